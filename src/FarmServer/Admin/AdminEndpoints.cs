@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using FarmServer.Storage;
+using FarmServer.Wire;
+using Microsoft.AspNetCore.Http;
+
+namespace FarmServer.Admin;
+
+/// <summary>
+/// The administration reports: URL-encoded form POSTs with the MD5 signature. Each report is
+/// stored; the ad worth report is also what confirms an ad impression for the farm (1202).
+/// </summary>
+public sealed class AdminEndpoints
+{
+    static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        "login", "device", "init_conf", "save_setting", "get_setting", "ad_worth", "ab_test_tag", "ad_click", "ad_bidding",
+    };
+
+    readonly FarmDatabase db;
+    readonly FarmServerOptions options;
+    readonly TimeProvider clock;
+
+    public AdminEndpoints(FarmDatabase db, FarmServerOptions options, TimeProvider clock)
+    {
+        this.db = db;
+        this.options = options;
+        this.clock = clock;
+    }
+
+    public async Task HandleAsync(HttpContext http, string name)
+    {
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        if (!Known.Contains(name ?? ""))
+        {
+            await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), now);
+            return;
+        }
+        if (http.Request.ContentLength > options.Server.MaxBodyBytes)
+        {
+            await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status413PayloadTooLarge, Envelope.Refused(ResultCodes.BodyTooLarge, "request body too large"), now);
+            return;
+        }
+        if (!http.Request.HasFormContentType)
+        {
+            await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "a URL-encoded form is expected"), now);
+            return;
+        }
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "the form could not be read"), now);
+            return;
+        }
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var pair in form)
+            fields[pair.Key] = pair.Value.ToString();
+
+        var reply = Check(fields, now) ?? await StoreAsync(name, fields, now);
+        await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status200OK, reply, now);
+    }
+
+    Envelope Check(Dictionary<string, string> fields, long now)
+    {
+        if (fields.GetValueOrDefault("app_key") != options.Admin.AppKey)
+            return Envelope.Refused(ResultCodes.BadSignature, "unknown app_key");
+        string expected = AdminSignature.Compute(fields, options.Admin.AppKey, options.Admin.SecretKey);
+        if (!FarmSignature.SameDigest(expected, fields.GetValueOrDefault("signature", "")))
+            return Envelope.Refused(ResultCodes.BadSignature, "signature does not match");
+        if (!long.TryParse(fields.GetValueOrDefault("timestamp", ""), NumberStyles.None, CultureInfo.InvariantCulture, out long stamp)
+            || Math.Abs(now - stamp) > options.Farm.ReplayWindowSeconds)
+            return Envelope.Refused(ResultCodes.StaleTimestamp, "timestamp outside the accepted window");
+        return null;
+    }
+
+    Task<Envelope> StoreAsync(string name, Dictionary<string, string> fields, long now)
+    {
+        var stored = new JsonObject();
+        foreach (var (key, value) in fields)
+            if (key != "signature" && key != "app_key")
+                stored[key] = value;
+        return db.InTransactionAsync(connection =>
+        {
+            var reply = new Envelope();
+            connection.Run("INSERT INTO admin_reports(endpoint, user_id, fields, received_at) VALUES ($e, $u, $f, $t);",
+                ("$e", name), ("$u", fields.GetValueOrDefault("user_id")), ("$f", stored.ToJsonString()), ("$t", now));
+            switch (name)
+            {
+                case "ad_worth":
+                    string extra = fields.GetValueOrDefault("extra_id", "");
+                    if (extra.Length == 0 || extra.Length > 256)
+                        return Envelope.Refused(ResultCodes.InvalidArgument, "\"extra_id\" is required");
+                    // a repeated report of the same impression changes nothing
+                    connection.Run("INSERT OR IGNORE INTO ad_impressions(extra_id, ad_source, network_id, revenue, reported_at) VALUES ($x, $s, $n, $r, $t);",
+                        ("$x", extra), ("$s", fields.GetValueOrDefault("ad_source", "")), ("$n", fields.GetValueOrDefault("network_id", "")),
+                        ("$r", fields.GetValueOrDefault("revenue", "")), ("$t", now));
+                    break;
+                case "save_setting":
+                    string user = fields.GetValueOrDefault("user_id", "");
+                    if (user.Length == 0)
+                        return Envelope.Refused(ResultCodes.InvalidArgument, "\"user_id\" is required");
+                    connection.Run("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ($u, $c, $t) " +
+                        "ON CONFLICT(user_id) DO UPDATE SET content = excluded.content, updated_at = excluded.updated_at;",
+                        ("$u", user), ("$c", fields.GetValueOrDefault("content", "")), ("$t", now));
+                    break;
+                case "get_setting":
+                    reply.Data["content"] = (string)connection.Scalar("SELECT content FROM admin_settings WHERE user_id = $u;", ("$u", fields.GetValueOrDefault("user_id", ""))) ?? "";
+                    break;
+                case "init_conf":
+                    reply.Data["report_worth"] = 1;
+                    reply.Data["report_click"] = 1;
+                    break;
+            }
+            return reply;
+        });
+    }
+}

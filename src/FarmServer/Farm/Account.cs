@@ -1,0 +1,92 @@
+using System.Text.Json;
+using FarmServer.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace FarmServer.Farm;
+
+/// <summary>One account row with its decoded state.</summary>
+public sealed class Account
+{
+    static readonly JsonSerializerOptions Json = new JsonSerializerOptions();
+
+    public long Id { get; init; }
+    public string Nickname { get; init; }
+    public string HeadImgUrl { get; init; }
+    public string InviteCode { get; init; }
+    public long InvitedBy { get; init; }
+    public long CreatedAt { get; init; }
+    public bool IsWeChat { get; init; }
+    public AccountState State { get; init; }
+    string loadedJson;
+
+    const string Columns = "id, nickname, headimgurl, invite_code, COALESCE(invited_by, 0), created_at, wechat_code IS NOT NULL, state";
+
+    public static Account Load(SqliteConnection db, long id)
+    {
+        using var command = db.Command($"SELECT {Columns} FROM accounts WHERE id = $id;", ("$id", id));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? Read(reader) : null;
+    }
+
+    public static List<Account> LoadInvitedBy(SqliteConnection db, long inviter)
+    {
+        using var command = db.Command($"SELECT {Columns} FROM accounts WHERE invited_by = $id ORDER BY id;", ("$id", inviter));
+        using var reader = command.ExecuteReader();
+        var result = new List<Account>();
+        while (reader.Read())
+            result.Add(Read(reader));
+        return result;
+    }
+
+    static Account Read(SqliteDataReader reader)
+    {
+        string json = reader.GetString(7);
+        return new Account
+        {
+            Id = reader.GetInt64(0),
+            Nickname = reader.GetString(1),
+            HeadImgUrl = reader.GetString(2),
+            InviteCode = reader.GetString(3),
+            InvitedBy = reader.GetInt64(4),
+            CreatedAt = reader.GetInt64(5),
+            IsWeChat = reader.GetBoolean(6),
+            State = JsonSerializer.Deserialize<AccountState>(json, Json),
+            loadedJson = json,
+        };
+    }
+
+    public static long Create(SqliteConnection db, string udid, string wechatCode, string nickname, long invitedBy, long now, AccountState state)
+    {
+        string inviteCode = NewInviteCode(db);
+        return (long)db.Scalar(
+            "INSERT INTO accounts(udid, wechat_code, nickname, headimgurl, invite_code, invited_by, created_at, chips, state) " +
+            "VALUES ($udid, $code, $nick, '', $invite, $by, $now, 0, $state) RETURNING id;",
+            ("$udid", udid), ("$code", wechatCode), ("$nick", nickname), ("$invite", inviteCode),
+            ("$by", invitedBy > 0 ? invitedBy : null), ("$now", now), ("$state", JsonSerializer.Serialize(state, Json)));
+    }
+
+    static string NewInviteCode(SqliteConnection db)
+    {
+        // no 0/O or 1/I: the code is read aloud and typed by friends
+        const string alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+        while (true)
+        {
+            var chars = new char[6];
+            for (int i = 0; i < chars.Length; i++)
+                chars[i] = alphabet[Random.Shared.Next(alphabet.Length)];
+            string code = new string(chars);
+            if (db.Scalar("SELECT 1 FROM accounts WHERE invite_code = $c;", ("$c", code)) == null)
+                return code;
+        }
+    }
+
+    /// <summary>Writes the state back when it changed; the chips column mirrors the balance for audits.</summary>
+    public void Save(SqliteConnection db)
+    {
+        string json = JsonSerializer.Serialize(State, Json);
+        if (json == loadedJson)
+            return;
+        db.Run("UPDATE accounts SET state = $s, chips = $c WHERE id = $id;", ("$s", json), ("$c", State.Chips), ("$id", Id));
+        loadedJson = json;
+    }
+}

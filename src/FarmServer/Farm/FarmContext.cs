@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using FarmServer.Game;
+using FarmServer.Storage;
+using FarmServer.Wire;
+using Microsoft.Data.Sqlite;
+
+namespace FarmServer.Farm;
+
+/// <summary>What a farm handler sees: the request fields, the account, the clock and the reply being built.</summary>
+public sealed class FarmContext
+{
+    public SqliteConnection Db { get; init; }
+    public FarmServerOptions Options { get; init; }
+    public Dictionary<string, string> Fields { get; init; }
+    public string Path { get; init; }
+    public string Token { get; init; }
+    public long Now { get; init; }
+    public Account Account { get; set; }
+    public JsonObject Data { get; } = new JsonObject();
+    public JsonArray Notifications { get; } = new JsonArray();
+
+    public AccountState State => Account.State;
+
+    public string Field(string name) => Fields.TryGetValue(name, out string v) ? v : "";
+
+    public int IntField(string name, int min, int max)
+    {
+        if (!Fields.TryGetValue(name, out string text) || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
+            throw new Refusal(ResultCodes.InvalidArgument, $"\"{name}\" must be a whole number");
+        if (value < min || value > max)
+            throw new Refusal(ResultCodes.InvalidArgument, $"\"{name}\" must be between {min} and {max}");
+        return value;
+    }
+
+    public bool HasAd => Field("ad_source").Length > 0;
+
+    public void Notify(string name, JsonNode value)
+    {
+        Notifications.Add(new JsonObject { ["name"] = name, ["value"] = value });
+    }
+
+    /// <summary>Moves chips and writes the movement to the ledger, so balances can always be audited.</summary>
+    public void AddChips(long delta, string reason)
+    {
+        if (delta == 0)
+            return;
+        if (State.Chips + delta < 0)
+            throw new Refusal(ResultCodes.NotEnoughChips, "not enough chips");
+        State.Chips += delta;
+        Db.Run("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES ($a, $d, $r, $t);",
+            ("$a", Account.Id), ("$d", delta), ("$r", reason), ("$t", Now));
+    }
+
+    /// <summary>Brings the daily counters to today (China time) when the day has turned.</summary>
+    public static void RollDay(AccountState s, long now)
+    {
+        long today = ChinaClock.DayOf(now);
+        if (s.Day == today)
+            return;
+        s.Day = today;
+        s.LandRp = GameRules.DailyHarvests;
+        s.LandClaimCount = 0;
+        s.RainLeft = GameRules.DailyRain;
+        s.OpenRp = GameRules.DailyOpenRp;
+        s.ClearRp = GameRules.DailyClearRp;
+        s.BobpopCount = GameRules.DailyBobpop;
+        s.DailyAdCount = 0;
+        s.Order.ClaimCount = 0;
+        s.Order.CompletedToday = 0;
+        if (s.Order.Remaining <= 0 && s.Order.TotalComplete == 0)
+            s.Order.Remaining = GameRules.OrderNeed(0);
+        s.ChipsBox.Chance = GameRules.DailyChipsBoxClaims;
+        s.ChipsBox.ClaimsToday = 0;
+        while (s.ChipsBox.RewardQueue.Count < GameRules.RaffleQueueLength)
+            s.ChipsBox.RewardQueue.Add(GameRules.RaffleRewards[Random.Shared.Next(GameRules.RaffleRewards.Length)]);
+        s.Cash.TiersToday.Clear();
+        s.Steal.StealRp = GameRules.DailySteals;
+        s.Steal.VictimId = StealState.NoVictim;
+    }
+}

@@ -1,0 +1,126 @@
+using FarmServer.Game;
+using FarmServer.Storage;
+using FarmServer.Wire;
+
+namespace FarmServer.Farm;
+
+/// <summary>The nine plots: unlock, water, manure, harvest.</summary>
+public static class LandHandlers
+{
+    public static void Info(FarmContext ctx) => ctx.Data["land"] = Records.Land(ctx.State);
+
+    /// <summary>Plots open in order; the first three are free, the rest cost a video.</summary>
+    public static void Unlock(FarmContext ctx)
+    {
+        int index = ctx.IntField("index", 1, GameRules.PlotCount);
+        var plots = ctx.State.Plots;
+        int firstLocked = Array.FindIndex(plots, p => p.Timestamp == 0) + 1;
+        if (firstLocked == 0)
+            throw new Refusal(ResultCodes.NothingToDo, "every plot is already unlocked");
+        if (index != firstLocked)
+            throw new Refusal(ResultCodes.PlotLocked, $"plot {firstLocked} must be unlocked first");
+        if (index > GameRules.FreePlots || ctx.HasAd)
+            AdGate.Spend(ctx);
+        Plant(plots[index - 1], index - 1, ctx.Now, manured: false);
+        ctx.Data["land"] = Records.Land(ctx.State);
+    }
+
+    /// <summary>
+    /// The first harvest of the day is free, later ones cost a video. The plot must be ripe by
+    /// the server's clock; watering counts 30 s per unit.
+    /// </summary>
+    public static void Claim(FarmContext ctx)
+    {
+        var s = ctx.State;
+        int index = ctx.IntField("index", 1, GameRules.PlotCount);
+        var plot = s.Plots[index - 1];
+        if (plot.Timestamp == 0)
+            throw new Refusal(ResultCodes.PlotLocked, "the plot is locked");
+        if (!Records.IsRipe(plot, index - 1, ctx.Now))
+            throw new Refusal(ResultCodes.NotRipe, "the plot is not ripe yet");
+        if (s.LandRp <= 0)
+            throw new Refusal(ResultCodes.DailyLimit, "no harvests left today");
+        if (s.LandClaimCount > 0 || ctx.HasAd)
+            AdGate.Spend(ctx);
+
+        int yield = plot.GrowChips;
+        ctx.AddChips(yield, "harvest");
+        int add = Math.Min(yield * GameRules.ChipsBoxPercent / 100, GameRules.ChipsBoxCapacity - s.ChipsBox.Chips);
+        if (add > 0)
+        {
+            s.ChipsBox.Chips += add;
+            ctx.Notify("chips_box", Records.ChipsBoxNotice(s, add));
+        }
+        s.Order.Remaining = Math.Max(0, s.Order.Remaining - 1);
+        s.LandRp--;
+        s.LandClaimCount++;
+        s.TotalHarvests++;
+        Plant(plot, index - 1, ctx.Now, manured: false);
+
+        ctx.Data["land"] = Records.Land(s);
+        ctx.Data["balance"] = Records.Balance(s);
+        ctx.Data["chips"] = s.Chips;
+    }
+
+    /// <summary>Manure raises this cycle's yield of every unlocked plot not yet manured.</summary>
+    public static void Manure(FarmContext ctx)
+    {
+        var plots = ctx.State.Plots;
+        if (!Array.Exists(plots, p => p.Timestamp > 0 && p.Manure == 0))
+            throw new Refusal(ResultCodes.NothingToDo, "every plot is already manured");
+        AdGate.Spend(ctx);
+        for (int i = 0; i < plots.Length; i++)
+        {
+            if (plots[i].Timestamp > 0 && plots[i].Manure == 0)
+            {
+                plots[i].Manure = 1;
+                plots[i].GrowChips = GameRules.BaseYield[i] * GameRules.ManurePercent / 100;
+            }
+        }
+        ctx.Data["land"] = Records.Land(ctx.State);
+    }
+
+    public static void Water(FarmContext ctx)
+    {
+        RequireGrowing(ctx);
+        AdGate.Spend(ctx);
+        AddWater(ctx);
+    }
+
+    /// <summary>The free water the puzzle game pays; a few per day.</summary>
+    public static void Rain(FarmContext ctx)
+    {
+        RequireGrowing(ctx);
+        if (ctx.State.RainLeft <= 0)
+            throw new Refusal(ResultCodes.DailyLimit, "no free water left today");
+        ctx.State.RainLeft--;
+        AddWater(ctx);
+    }
+
+    static void RequireGrowing(FarmContext ctx)
+    {
+        var plots = ctx.State.Plots;
+        for (int i = 0; i < plots.Length; i++)
+            if (plots[i].Timestamp > 0 && !Records.IsRipe(plots[i], i, ctx.Now))
+                return;
+        throw new Refusal(ResultCodes.NothingToDo, "no plot is growing");
+    }
+
+    static void AddWater(FarmContext ctx)
+    {
+        var plots = ctx.State.Plots;
+        for (int i = 0; i < plots.Length; i++)
+            if (plots[i].Timestamp > 0 && !Records.IsRipe(plots[i], i, ctx.Now))
+                plots[i].Water++;
+        ctx.Data["land"] = Records.Land(ctx.State);
+    }
+
+    static void Plant(Plot plot, int index, long now, bool manured)
+    {
+        plot.Timestamp = now;
+        plot.Water = 0;
+        plot.Manure = manured ? 1 : 0;
+        plot.GrowChips = GameRules.BaseYield[index];
+        plot.Stolen = false;
+    }
+}

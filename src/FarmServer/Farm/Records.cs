@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using FarmServer.Game;
+using FarmServer.Storage;
+
+namespace FarmServer.Farm;
+
+/// <summary>The account state in the record shapes the client decodes.</summary>
+public static class Records
+{
+    public static bool IsRipe(Plot plot, int index, long now) =>
+        plot.Timestamp > 0 && (now - plot.Timestamp) + (long)plot.Water * GameRules.WaterSeconds >= GameRules.GrowSeconds[index];
+
+    public static JsonObject Land(AccountState s)
+    {
+        var lands = new JsonArray();
+        foreach (var plot in s.Plots)
+            lands.Add(new JsonObject { ["timestamp"] = plot.Timestamp, ["water"] = plot.Water, ["manure"] = plot.Manure, ["grow_chips"] = plot.GrowChips });
+        int unlocked = 0;
+        foreach (var plot in s.Plots)
+            if (plot.Timestamp > 0)
+                unlocked++;
+        return new JsonObject
+        {
+            ["lands"] = lands,
+            // unlocked and total plots, for the screens' "n/9" display
+            ["storage"] = new JsonArray(unlocked, GameRules.PlotCount),
+            ["land_rp"] = s.LandRp,
+            ["land_claim_count"] = s.LandClaimCount,
+        };
+    }
+
+    public static JsonObject Balance(AccountState s) => new JsonObject { ["money"] = Math.Round(s.MoneyPaid, 2), ["chips"] = s.Chips };
+
+    public static JsonObject ChipsBox(AccountState s)
+    {
+        var numbers = new JsonArray();
+        foreach (var draw in s.ChipsBox.NumberQueue)
+            numbers.Add(GameRules.IntArray(draw));
+        return new JsonObject
+        {
+            ["chance"] = s.ChipsBox.Chance,
+            ["chips"] = s.ChipsBox.Chips,
+            ["cache"] = GameRules.ChipsBoxCapacity,
+            ["reward_queue"] = GameRules.IntArray(s.ChipsBox.RewardQueue),
+            ["key"] = s.ChipsBox.Key,
+            ["number_queue"] = numbers,
+        };
+    }
+
+    public static JsonObject ChipsBoxNotice(AccountState s, int add) =>
+        new JsonObject { ["chips"] = s.ChipsBox.Chips, ["cache"] = GameRules.ChipsBoxCapacity, ["add"] = add };
+
+    public static JsonObject Order(AccountState s) => new JsonObject
+    {
+        ["items"] = new JsonObject { ["harvest"] = s.Order.Remaining },
+        ["key"] = s.Order.Key,
+        ["claim_count"] = s.Order.ClaimCount,
+        ["reward"] = new JsonObject { ["order"] = s.Order.RewardOrder, ["type"] = s.Order.RewardType, ["amount"] = s.Order.RewardAmount },
+        ["total_complete"] = s.Order.TotalComplete,
+    };
+
+    public static JsonArray Pieces(AccountState s) => GameRules.IntArray(s.Pieces);
+
+    public static JsonObject Bobpop(AccountState s) => new JsonObject { ["count"] = s.BobpopCount, ["chips"] = GameRules.BobpopChips };
+
+    public static JsonObject Cash(AccountState s, Account account, long now) => new JsonObject
+    {
+        ["count"] = new JsonObject
+        {
+            ["land_order_complete"] = s.Order.CompletedToday,
+            ["ad"] = s.DailyAdCount,
+            ["chips_box"] = s.ChipsBox.ClaimsToday,
+        },
+        ["first_day"] = IsFirstDay(account, now) ? 1 : 0,
+    };
+
+    public static bool IsFirstDay(Account account, long now) => ChinaClock.DayOf(account.CreatedAt) == ChinaClock.DayOf(now);
+
+    public static string Yuan(double amount) => amount.ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>"yyyy-MM-dd HH:mm:ss" in UTC, the server time text of the invitation records.</summary>
+    public static string UtcText(long unixSeconds) =>
+        DateTimeOffset.FromUnixTimeSeconds(unixSeconds).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,55 @@
+using FarmServer.Admin;
+using FarmServer.Farm;
+using FarmServer.Storage;
+using FarmServer.Wire;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace FarmServer;
+
+/// <summary>Builds the web application: farm paths under /api/, admin paths under /admin/api/.</summary>
+public static class FarmServerApp
+{
+    public static WebApplication Build(FarmServerOptions options, string databasePath, TimeProvider clock, string url, string[] args = null, bool quietLogging = false)
+    {
+        options.Validate();
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args ?? Array.Empty<string>() });
+        builder.WebHost.UseUrls(url);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.Server.MaxBodyBytes;
+        });
+        builder.Logging.ClearProviders();
+        if (!quietLogging)
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        // request logs would carry tokens and signatures; only warnings and the start line are written
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+
+        var db = new FarmDatabase(databasePath);
+        builder.Services.AddSingleton(db);
+        var app = builder.Build();
+        var pipeline = new FarmPipeline(db, options, clock, app.Logger);
+        var admin = new AdminEndpoints(db, options, clock);
+
+        app.MapPost("/api/{**path}", (HttpContext http, string path) => pipeline.HandlePostAsync(http, path));
+        app.MapGet("/api/{**path}", (HttpContext http, string path) =>
+        {
+            // the package-2 client sends its upgrade check as the bare "&timestamp=..." path
+            if (path == "upgrade/check" || (path ?? "").StartsWith("&timestamp=", StringComparison.Ordinal))
+                return pipeline.HandleUpgradeAsync(http);
+            return Unknown(http, clock);
+        });
+        app.MapPost("/admin/api/{name}", (HttpContext http, string name) => admin.HandleAsync(http, name));
+        app.MapFallback((HttpContext http) => Unknown(http, clock));
+        app.Lifetime.ApplicationStopped.Register(db.Dispose);
+        return app;
+    }
+
+    static Task Unknown(HttpContext http, TimeProvider clock) =>
+        FarmPipeline.WriteAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), clock.GetUtcNow().ToUnixTimeSeconds());
+}

@@ -1,0 +1,112 @@
+using Microsoft.Extensions.Configuration;
+
+namespace FarmServer;
+
+/// <summary>
+/// Every key, secret and tunable rule of the server. The section names follow the shared
+/// development settings file, so that file binds directly; FARM_ environment variables
+/// (for example FARM_farm__authKey) override it.
+/// </summary>
+public sealed class FarmServerOptions
+{
+    public FarmKeys Farm { get; set; } = new FarmKeys();
+    public AdminKeys Admin { get; set; } = new AdminKeys();
+    public VerificationConstants Verification { get; set; } = new VerificationConstants();
+    public string BundleIdPrefix { get; set; } = "com.kexa.happyfarm.p";
+    public HostSettings Server { get; set; } = new HostSettings();
+    public RuleSettings Rules { get; set; } = new RuleSettings();
+
+    public sealed class FarmKeys
+    {
+        public string AuthKey { get; set; } = "";
+        public int ReplayWindowSeconds { get; set; } = 300;
+    }
+
+    public sealed class AdminKeys
+    {
+        public string AppKey { get; set; } = "";
+        public string SecretKey { get; set; } = "";
+    }
+
+    public sealed class VerificationConstants
+    {
+        public long Multiplier { get; set; }
+        public long Addend { get; set; }
+        public long Modulus { get; set; } = 1;
+        public long BandWidthX { get; set; } = 1;
+        public long BandStartX { get; set; }
+        public long BandHeightY { get; set; } = 1;
+        public long BandOffsetY { get; set; }
+    }
+
+    public sealed class HostSettings
+    {
+        public string Host { get; set; } = "127.0.0.1";
+        public int Port { get; set; } = 5080;
+        public string Database { get; set; } = "farm.db";
+        public int MaxBodyBytes { get; set; } = 64 * 1024;
+    }
+
+    public sealed class RuleSettings
+    {
+        /// <summary>Ad-paid requests allowed per rolling minute; more is refused as a cheat (1200). 0 turns the check off.</summary>
+        public int CheatAdBurstPerMinute { get; set; } = 8;
+        /// <summary>Ad-paid requests in a rolling 10 minutes that make the server ask for the slider puzzle. 0 turns it off.</summary>
+        public int VerificationAdsPer10Minutes { get; set; } = 30;
+        /// <summary>Horizontal tolerance of the puzzle answer, in layout units.</summary>
+        public int VerificationToleranceX { get; set; } = 7;
+        /// <summary>When set, every account not yet in this ad group is moved to it with an "abtest_change" notification.</summary>
+        public string AbTestChangeTo { get; set; } = "";
+        /// <summary>Clients whose "version" is below this number are told to upgrade ("2").</summary>
+        public int ForceUpgradeBelowVersion { get; set; }
+        public string UpgradeUrl { get; set; } = "https://example.invalid/happyfarm/download";
+        public string InviteUrlBase { get; set; } = "https://example.invalid/happyfarm/invite?code=";
+        /// <summary>Minutes after which a withdrawal counts as paid out.</summary>
+        public int CashPayoutMinutes { get; set; } = 5;
+    }
+
+    /// <summary>
+    /// The shared development defaults: dev-settings.json next to the assembly (it is copied
+    /// there at build) or in a settings folder above the working directory, then FARM_ variables.
+    /// </summary>
+    public static FarmServerOptions LoadDefaults()
+    {
+        var builder = new ConfigurationBuilder();
+        string file = FindSettingsFile();
+        if (file != null)
+            builder.AddJsonFile(file, optional: true, reloadOnChange: false);
+        builder.AddEnvironmentVariables("FARM_");
+        return FromConfiguration(builder.Build());
+    }
+
+    public static FarmServerOptions FromConfiguration(IConfiguration configuration)
+    {
+        var options = new FarmServerOptions();
+        configuration.Bind(options);
+        return options;
+    }
+
+    internal static string FindSettingsFile()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "dev-settings.json");
+        if (File.Exists(beside))
+            return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "settings", "dev-settings.json");
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    internal void Validate()
+    {
+        if (string.IsNullOrEmpty(Farm.AuthKey))
+            throw new InvalidOperationException("farm:authKey is not configured");
+        if (string.IsNullOrEmpty(Admin.AppKey) || string.IsNullOrEmpty(Admin.SecretKey))
+            throw new InvalidOperationException("admin:appKey and admin:secretKey must be configured");
+        if (Verification.Modulus <= 0 || Verification.BandWidthX <= 0 || Verification.BandHeightY <= 0)
+            throw new InvalidOperationException("verification constants are not configured");
+    }
+}

@@ -1,0 +1,114 @@
+using Microsoft.Data.Sqlite;
+
+namespace FarmServer.Storage;
+
+/// <summary>Creates the tables and moves an older file forward, one numbered step at a time.</summary>
+static class Schema
+{
+    static readonly string[] Steps =
+    {
+        // 1: accounts, tokens, the chips ledger, ad impressions, withdrawals, invitations, reports
+        """
+        CREATE TABLE accounts (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            udid TEXT,
+            wechat_code TEXT UNIQUE,
+            nickname TEXT NOT NULL,
+            headimgurl TEXT NOT NULL,
+            invite_code TEXT NOT NULL UNIQUE,
+            invited_by INTEGER,
+            created_at INTEGER NOT NULL,
+            chips INTEGER NOT NULL DEFAULT 0,
+            state TEXT NOT NULL
+        );
+        CREATE INDEX accounts_udid ON accounts(udid) WHERE wechat_code IS NULL;
+        CREATE INDEX accounts_invited_by ON accounts(invited_by);
+        CREATE TABLE tokens (
+            hash TEXT PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            created_at INTEGER NOT NULL,
+            replaced_at INTEGER
+        );
+        CREATE INDEX tokens_account ON tokens(account_id);
+        CREATE TABLE chips_ledger (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            delta INTEGER NOT NULL,
+            reason TEXT NOT NULL,
+            at INTEGER NOT NULL
+        );
+        CREATE INDEX chips_ledger_account ON chips_ledger(account_id);
+        CREATE TABLE ad_impressions (
+            extra_id TEXT PRIMARY KEY,
+            ad_source TEXT NOT NULL,
+            network_id TEXT NOT NULL,
+            revenue TEXT NOT NULL,
+            reported_at INTEGER NOT NULL,
+            used_by INTEGER,
+            used_at INTEGER,
+            used_path TEXT
+        );
+        CREATE TABLE cash_history (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            tier INTEGER NOT NULL,
+            chips INTEGER NOT NULL,
+            cash TEXT NOT NULL,
+            source TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX cash_history_account ON cash_history(account_id);
+        CREATE TABLE invite_redeems (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            option TEXT NOT NULL,
+            money REAL NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX invite_redeems_account ON invite_redeems(account_id);
+        CREATE TABLE admin_reports (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            endpoint TEXT NOT NULL,
+            user_id TEXT,
+            fields TEXT NOT NULL,
+            received_at INTEGER NOT NULL
+        );
+        CREATE TABLE admin_settings (
+            user_id TEXT PRIMARY KEY,
+            content TEXT NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+        CREATE TABLE support_reports (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            kind TEXT NOT NULL,
+            fields TEXT NOT NULL,
+            received_at INTEGER NOT NULL
+        );
+        """,
+    };
+
+    public static void Migrate(SqliteConnection connection)
+    {
+        connection.Run("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
+        long version = (long)(connection.Scalar("SELECT COALESCE(MAX(version), 0) FROM schema_version;") ?? 0L);
+        for (long step = version; step < Steps.Length; step++)
+        {
+            using var tx = connection.BeginTransaction();
+            using (var command = connection.CreateCommand())
+            {
+                command.Transaction = tx;
+                command.CommandText = Steps[step];
+                command.ExecuteNonQuery();
+            }
+            using (var command = connection.CreateCommand())
+            {
+                command.Transaction = tx;
+                command.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version(version) VALUES ($v);";
+                command.Parameters.AddWithValue("$v", step + 1);
+                command.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
+}
