@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>At a time in a clip, a method of the animated object's behaviours is called by name.</summary>
+public sealed class AnimationEvent
+{
+    public float time;
+    public string functionName;
+    /// <summary>Argument passed when the method takes one (an int, float, string or object).</summary>
+    public object parameter;
+}

@@ -1,0 +1,25 @@
+namespace Engine;
+
+/// <summary>Engine log. Messages go to the installed sink (console by default); tests can capture them.</summary>
+public static class Debug
+{
+    public enum Level { Info, Warning, Error }
+
+    /// <summary>Receives every message. Replace it to capture logs.</summary>
+    public static Action<Level, string> Sink { get; set; } = DefaultSink;
+
+    public static void Log(object message) => Sink(Level.Info, message?.ToString() ?? "null");
+    public static void LogWarning(object message) => Sink(Level.Warning, message?.ToString() ?? "null");
+    public static void LogError(object message) => Sink(Level.Error, message?.ToString() ?? "null");
+    public static void LogException(Exception e) => Sink(Level.Error, e.ToString());
+
+    public static void DefaultSink(Level level, string message)
+    {
+        if (level == Level.Error) Console.Error.WriteLine("[error] " + message);
+        else if (level == Level.Warning) Console.Error.WriteLine("[warn] " + message);
+        else if (Verbose) Console.WriteLine(message);
+    }
+
+    /// <summary>Info messages are printed only when verbose (the environment variable FARM_VERBOSE=1).</summary>
+    public static bool Verbose { get; set; } = Environment.GetEnvironmentVariable("FARM_VERBOSE") == "1";
+}

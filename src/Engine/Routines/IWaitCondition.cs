@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Anything a routine can wait on: it resumes once the condition reports done.</summary>
+public interface IWaitCondition
+{
+    bool IsDone { get; }
+}

@@ -1,0 +1,77 @@
+namespace Engine.Tweening;
+
+/// <summary>Tweens and callbacks placed on one timeline, one after another or side by side.</summary>
+public sealed class Sequence : Tween
+{
+    private readonly List<(float at, Tween tween)> items = new();
+    private readonly List<(float at, Action callback)> callbacks = new();
+    private float lastStart;
+    private float shown = -1;
+
+    internal Sequence() => ease = Ease.Linear;
+
+    public Sequence Append(Tween t)
+    {
+        Adopt(t);
+        lastStart = duration;
+        items.Add((duration, t));
+        duration += t.delay + t.duration;
+        return this;
+    }
+
+    /// <summary>Starts together with the tween appended last.</summary>
+    public Sequence Join(Tween t)
+    {
+        Adopt(t);
+        items.Add((lastStart, t));
+        duration = MathF.Max(duration, lastStart + t.delay + t.duration);
+        return this;
+    }
+
+    public Sequence Insert(float at, Tween t)
+    {
+        Adopt(t);
+        items.Add((at, t));
+        duration = MathF.Max(duration, at + t.delay + t.duration);
+        return this;
+    }
+
+    public Sequence AppendInterval(float seconds)
+    {
+        duration += seconds;
+        return this;
+    }
+
+    public Sequence AppendCallback(Action a)
+    {
+        callbacks.Add((duration, a));
+        return this;
+    }
+
+    private static void Adopt(Tween t)
+    {
+        t.inSequence = true;
+        World.Current.Tweens.Remove(t);
+    }
+
+    protected override void Apply(float p)
+    {
+        var now = p * duration;
+        if (now < shown) shown = -1; // a new loop
+        foreach (var (at, t) in items)
+        {
+            var local = now - at - t.delay;
+            if (local < 0 && shown < at) continue;
+            t.Goto(MathF.Max(0, local));
+            if (local >= t.duration && p >= 1) t.CompleteFromSequence();
+        }
+        foreach (var (at, cb) in callbacks)
+        {
+            if (at > shown && at <= now || at == 0 && shown < 0)
+            {
+                try { cb(); } catch (Exception e) { Debug.LogException(e); }
+            }
+        }
+        shown = now;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Turns the primary pointer into UI events: enter and exit as it moves over graphics, down and up,
+/// click when released over what was pressed, and drag while held. The topmost raycast target wins.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly World world;
+    private readonly PointerEventData data = new();
+    private readonly List<GameObject> hoverChain = new();
+    private readonly List<GameObject> newChain = new();
+    private readonly List<Canvas> canvases = new();
+    private GameObject pressTarget;
+    private GameObject clickTarget;
+    private GameObject dragTarget;
+    private GameObject hit;
+    private Vector2 lastPosition = new(float.NaN, float.NaN);
+
+    internal EventSystem(World world) => this.world = world;
+
+    /// <summary>The object the pointer is over (topmost raycast target), if any.</summary>
+    public GameObject Hovered => hit;
+
+    internal void Process()
+    {
+        var input = world.Input;
+        var pos = input.mousePosition;
+        var down = input.GetMouseButtonDown(0);
+        var up = input.GetMouseButtonUp(0);
+        var moved = pos != lastPosition;
+        if (!moved && !down && !up && (hit == null || hit.activeInHierarchy)) return;
+        lastPosition = pos;
+        data.delta = input.mouseDelta;
+        data.position = pos;
+        hit = Raycast(pos);
+        UpdateHover();
+
+        if (down)
+        {
+            data.pressPosition = pos;
+            data.dragging = false;
+            pressTarget = FindHandler<IPointerDownHandler>(hit);
+            clickTarget = FindHandler<IPointerClickHandler>(hit);
+            dragTarget = FindHandler<IDragHandler>(hit);
+            data.pointerPress = pressTarget ?? clickTarget;
+            if (pressTarget != null) Send<IPointerDownHandler>(pressTarget, static (h, d) => h.OnPointerDown(d));
+        }
+        else if (input.GetMouseButton(0) && dragTarget != null && moved)
+        {
+            if (!data.dragging)
+            {
+                data.dragging = true;
+                var begin = FindHandler<IBeginDragHandler>(dragTarget);
+                if (begin != null) Send<IBeginDragHandler>(begin, static (h, d) => h.OnBeginDrag(d));
+            }
+            Send<IDragHandler>(dragTarget, static (h, d) => h.OnDrag(d));
+        }
+
+        if (up)
+        {
+            var upTarget = FindHandler<IPointerUpHandler>(pressTarget ?? hit);
+            if (upTarget != null) Send<IPointerUpHandler>(upTarget, static (h, d) => h.OnPointerUp(d));
+            var releasedOn = FindHandler<IPointerClickHandler>(hit);
+            if (clickTarget != null && releasedOn == clickTarget && clickTarget.activeInHierarchy)
+                Send<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
+            if (dragTarget != null && data.dragging)
+            {
+                var end = FindHandler<IEndDragHandler>(dragTarget);
+                if (end != null) Send<IEndDragHandler>(end, static (h, d) => h.OnEndDrag(d));
+            }
+            pressTarget = clickTarget = dragTarget = null;
+            data.pointerPress = null;
+            data.dragging = false;
+        }
+    }
+
+    private void UpdateHover()
+    {
+        newChain.Clear();
+        for (var t = hit?.transform; t != null; t = t.parent) newChain.Add(t.owner);
+        foreach (var old in hoverChain)
+            if (!newChain.Contains(old) && !old.destroyed)
+            {
+                data.pointerEnter = old;
+                Send<IPointerExitHandler>(old, static (h, d) => h.OnPointerExit(d));
+            }
+        foreach (var now in newChain)
+            if (!hoverChain.Contains(now))
+            {
+                data.pointerEnter = now;
+                Send<IPointerEnterHandler>(now, static (h, d) => h.OnPointerEnter(d));
+            }
+        hoverChain.Clear();
+        hoverChain.AddRange(newChain);
+    }
+
+    private static GameObject FindHandler<T>(GameObject from) where T : class
+    {
+        for (var t = from?.transform; t != null; t = t.parent)
+        {
+            var comps = t.owner.components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i] is Behaviour b && b.isActiveAndEnabled) return t.owner;
+        }
+        return null;
+    }
+
+    private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
+    {
+        var comps = target.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T h || comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            try { call(h, data); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    /// <summary>The topmost active raycast target at a canvas position.</summary>
+    public GameObject Raycast(Vector2 p)
+    {
+        canvases.Clear();
+        foreach (var root in world.Roots())
+        {
+            if (!root.activeInHierarchy) continue;
+            var c = root.GetComponent<Canvas>();
+            if (c != null) canvases.Add(c);
+        }
+        SortCanvases(canvases);
+        GameObject best = null;
+        foreach (var c in canvases)
+        {
+            var t = c.transform;
+            var found = Walk(t, t.anchoredPosition, new Vector2(t.localScale.X, t.localScale.Y), t.sizeDelta, p);
+            if (found != null) best = found;
+        }
+        return best;
+    }
+
+    /// <summary>Canvases by sorting order, keeping hierarchy order among equals.</summary>
+    public static void SortCanvases(List<Canvas> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].sortingOrder > x.sortingOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
+    }
+
+    private static GameObject Walk(RectTransform t, Vector2 pivotWorld, Vector2 scale, Vector2 size, Vector2 p)
+    {
+        var go = t.owner;
+        if (!go.activeInHierarchy) return null;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled && !group.blocksRaycasts) return null;
+        GameObject best = null;
+        var g = go.GetComponent<Graphic>();
+        // Transparent graphics still catch the pointer, so invisible blockers work.
+        if (g != null && g.enabled && g.raycastTarget)
+        {
+            if (RectTransform.WorldRect(pivotWorld, scale, size, t.pivot).Contains(p)) best = go;
+        }
+        var children = t.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            c.ChildWorld(pivotWorld, scale, size, t.pivot, out var cp, out var cs, out var csize);
+            var f = Walk(c, cp, cs, csize, p);
+            if (f != null) best = f;
+        }
+        return best;
+    }
+}
