@@ -27,6 +27,8 @@ public class TokenTests
         var client = server.NewClient();
         long id = (await client.LoginGuestAsync())["data"]["user_id"].Long();
         var again = server.NewClient(udid: client.Udid);
+        // the same device in the same second would send a byte-identical, replayed request
+        server.Clock.Advance(1);
         Assert.Equal(id, (await again.LoginGuestAsync())["data"]["user_id"].Long());
 
         var auto = await again.PostAsync("user/auto_login", FarmClient.DeviceFields());
