@@ -53,7 +53,7 @@ public sealed class FarmPipeline
             return;
         }
         string token = route.Authorised ? http.Request.Headers["authorization"].ToString() : "";
-        var refusal = CheckSigned(fields, token, now);
+        var refusal = CheckSigned(path, fields, token, now);
         if (refusal != null)
         {
             await WriteAsync(http, StatusCodes.Status200OK, refusal, now);
@@ -83,7 +83,7 @@ public sealed class FarmPipeline
             fields[key] = value;
         }
         string token = http.Request.Headers["authorization"].ToString();
-        var refusal = CheckSigned(fields, token, now);
+        var refusal = CheckSigned("upgrade/check", fields, token, now);
         if (refusal != null)
         {
             await WriteAsync(http, StatusCodes.Status200OK, refusal, now);
@@ -97,7 +97,7 @@ public sealed class FarmPipeline
         await WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
 
-    Envelope CheckSigned(Dictionary<string, string> fields, string token, long now)
+    Envelope CheckSigned(string path, Dictionary<string, string> fields, string token, long now)
     {
         if (!fields.TryGetValue("timestamp", out string stampText) || !long.TryParse(stampText, NumberStyles.None, CultureInfo.InvariantCulture, out long stamp))
             return Envelope.Refused(ResultCodes.Malformed, "\"timestamp\" is required");
@@ -111,7 +111,8 @@ public sealed class FarmPipeline
             return Envelope.Refused(ResultCodes.BadSignature, "signature does not match");
         if (fields.TryGetValue("bundle_id", out string bundle) && !IsKnownBundle(bundle))
             return Envelope.Refused(ResultCodes.UnknownBundle, "unknown bundle id");
-        if (!replays.FirstUse(expected, now, window))
+        // the path is not signed, so two paths with the same fields in one second differ only by it
+        if (!replays.FirstUse(path + " " + expected, now, window))
             return Envelope.Refused(ResultCodes.Replayed, "this request was already received");
         return null;
     }

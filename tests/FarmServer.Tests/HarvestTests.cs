@@ -1,0 +1,83 @@
+using FarmServer.Wire;
+using Xunit;
+
+namespace FarmServer.Tests;
+
+public class HarvestTests
+{
+    [Fact]
+    public async Task The_same_ripe_plot_harvested_by_many_requests_at_once_pays_once()
+    {
+        await using var server = await TestServer.StartAsync();
+        var client = server.NewClient();
+        await client.LoginGuestAsync();
+        Assert.Equal("0", (await client.PostAsync("land/unlock", FarmClient.Index(1))).Code());
+        server.Clock.Advance(60);
+
+        // each carries a different ad impression, so none is a replay of another
+        var requests = new List<Task<System.Text.Json.Nodes.JsonObject>>();
+        for (int i = 0; i < 8; i++)
+            requests.Add(client.PostAsync("land/claim", await client.AdFieldsAsync(before: FarmClient.Index(1))));
+        var replies = await Task.WhenAll(requests);
+
+        Assert.Single(replies, r => r.Code() == "0");
+        Assert.All(replies.Where(r => r.Code() != "0"), r => Assert.Equal(ResultCodes.NotRipe.ToString(), r.Code()));
+        var info = await client.PostAsync("land/info");
+        Assert.Equal(1, info["data"]["land"]["land_claim_count"].Long());
+        var after = await client.PostAsync("bobpop");
+        Assert.True(after.Code() == "0", after.ToJsonString());
+        Assert.Equal(120 + 20, after.Chips());
+    }
+
+    [Theory]
+    [InlineData(59, 0, ResultCodes.NotRipe)]
+    [InlineData(60, 0, ResultCodes.Success)]
+    [InlineData(30, 1, ResultCodes.Success)]
+    [InlineData(29, 1, ResultCodes.NotRipe)]
+    public async Task A_plot_is_ripe_when_time_plus_water_reaches_its_growth_time(long wait, int waterings, int expected)
+    {
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        var client = server.NewClient();
+        await client.LoginGuestAsync();
+        await client.PostAsync("land/unlock", FarmClient.Index(1));
+        for (int i = 0; i < waterings; i++)
+            Assert.Equal("0", (await client.PostAsync("land/water", await client.AdFieldsAsync())).Code());
+        server.Clock.Advance(wait);
+        Assert.Equal(expected.ToString(), (await client.PostAsync("land/claim", FarmClient.Index(1))).Code());
+    }
+
+    [Theory]
+    [InlineData(2, ResultCodes.PlotLocked)]
+    [InlineData(0, ResultCodes.InvalidArgument)]
+    [InlineData(10, ResultCodes.InvalidArgument)]
+    public async Task Only_the_first_locked_plot_can_be_unlocked(int index, int expected)
+    {
+        await using var server = await TestServer.StartAsync();
+        var client = server.NewClient();
+        await client.LoginGuestAsync();
+        Assert.Equal(expected.ToString(), (await client.PostAsync("land/unlock", FarmClient.Index(index))).Code());
+    }
+
+    [Fact]
+    public async Task Plot_4_needs_a_video_and_a_second_harvest_the_same_day_too()
+    {
+        await using var server = await TestServer.StartAsync();
+        var client = server.NewClient();
+        await client.LoginGuestAsync();
+        for (int i = 1; i <= 3; i++)
+        {
+            Assert.Equal("0", (await client.PostAsync("land/unlock", FarmClient.Index(i))).Code());
+            server.Clock.Advance(1);
+        }
+        Assert.Equal(ResultCodes.AdRequired.ToString(), (await client.PostAsync("land/unlock", FarmClient.Index(4))).Code());
+        Assert.Equal("0", (await client.PostAsync("land/unlock", await client.AdFieldsAsync(before: FarmClient.Index(4)))).Code());
+
+        server.Clock.Advance(120);
+        Assert.Equal("0", (await client.PostAsync("land/claim", FarmClient.Index(1))).Code());
+        Assert.Equal(ResultCodes.AdRequired.ToString(), (await client.PostAsync("land/claim", FarmClient.Index(2))).Code());
+        var paid = await client.PostAsync("land/claim", await client.AdFieldsAsync(before: FarmClient.Index(2)));
+        Assert.Equal("0", paid.Code());
+        Assert.Equal(120 + 150, paid.Chips());
+        Assert.Equal(paid.Chips(), paid["data"]["chips"].Long());
+    }
+}
