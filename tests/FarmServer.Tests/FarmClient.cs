@@ -62,7 +62,7 @@ public sealed class FarmClient
         return Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
     }
 
-    public async Task<JsonObject> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> extras = null, bool? isAuth = null, Action<List<KeyValuePair<string, string>>> tamper = null)
+    public async Task<JsonObject> PostAsync(string path, List<KeyValuePair<string, string>> extras = null, bool? isAuth = null, Action<List<KeyValuePair<string, string>>> tamper = null)
     {
         bool auth = isAuth ?? !(path == "user/guest" || path == "user/weixin");
         var fields = CommonFields();

@@ -30,7 +30,7 @@ public static class GameRules
     /// <summary>Share of each harvest that also drops into the chips box, in percent.</summary>
     public const int ChipsBoxPercent = 10;
     public const int ChipsBoxCapacity = 5000;
-    public const int ChipsBoxMinClaim = 100;
+    public const int ChipsBoxMinClaim = 50;
     public static readonly int[] RaffleRewards = { 10, 20, 30, 50, 100, 200 };
     public const int RaffleQueueLength = 5;
 
