@@ -25,7 +25,9 @@ public class UpgradeCheckTests
     {
         await using var server = await TestServer.StartAsync(o => o.Rules.ForceUpgradeBelowVersion = 2);
         var client = server.NewClient();
-        var tampered = await client.UpgradeCheckAsync(url => url.Replace("&version=1&timestamp", "&version=9&timestamp").Replace("?bundle_id", "?bundle_id"));
+        // the client's own query before the second "?" is not signed; changing it changes nothing
+        var unsignedPart = await client.UpgradeCheckAsync(url => url.Replace("&version=1&timestamp", "&version=9&timestamp"));
+        server.Clock.Advance(1);
         var signedPart = await client.UpgradeCheckAsync(url =>
         {
             int last = url.LastIndexOf('?');
@@ -35,6 +37,6 @@ public class UpgradeCheckTests
         server.Clock.Advance(1);
         var forced = await client.UpgradeCheckAsync();
         Assert.Equal("2", (string)forced["data"]["upgrade"]);
-        Assert.Equal("0", tampered.Code());
+        Assert.Equal("0", unsignedPart.Code());
     }
 }
