@@ -27,12 +27,15 @@ public abstract class MonoBehaviour : Behaviour
     internal void CallAwake() => Guard(Awake);
     internal void CallOnEnable() => Guard(OnEnable);
     internal void CallStart() => Guard(Start);
+    // A behaviour enabled after this frame's Start pass waits for its Start before any per-frame call.
     internal void CallUpdate()
     {
+        if (!started) return;
         try { Update(); } catch (Exception e) { Debug.LogException(e); }
     }
     internal void CallLateUpdate()
     {
+        if (!started) return;
         try { LateUpdate(); } catch (Exception e) { Debug.LogException(e); }
     }
     internal void CallOnDisable() => Guard(OnDisable);

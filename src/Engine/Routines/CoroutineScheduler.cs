@@ -159,6 +159,20 @@ internal sealed class CoroutineScheduler
         c.finished = true;
         c.stack.Clear();
         dirty = true;
+        ResumeWaiters(c);
+    }
+
+    // A routine that yielded this one goes on in the same frame, not one frame late.
+    private void ResumeWaiters(Coroutine done)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            var w = running[i];
+            if (w.finished || w.wait != Coroutine.WaitKind.Routine || !ReferenceEquals(w.waitObject, done)) continue;
+            w.wait = Coroutine.WaitKind.None;
+            w.waitObject = null;
+            Step(w);
+        }
     }
 
     private void Compact()
