@@ -110,6 +110,8 @@ public sealed class Animator : MonoBehaviour
 
     protected override void Update()
     {
+        // States added after the animator was enabled: start from the default one.
+        if (currentState == null && defaultState != null) Enter(defaultState);
         if (currentState == null || !states.TryGetValue(currentState, out var clip)) return;
         var dt = (updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * speed;
         if (dt <= 0) return;

@@ -31,7 +31,9 @@ public sealed class Sequence : Tween
     public Sequence Insert(float at, Tween t)
     {
         Adopt(t);
-        items.Add((at, t));
+        var i = 0;
+        while (i < items.Count && items[i].at <= at) i++;
+        items.Insert(i, (at, t));
         duration = MathF.Max(duration, at + t.delay + t.duration);
         return this;
     }
@@ -58,20 +60,28 @@ public sealed class Sequence : Tween
     {
         var now = p * duration;
         if (now < shown) shown = -1; // a new loop
-        foreach (var (at, t) in items)
+        // Items and callbacks run in timeline order, so a callback appended between two tweens runs after
+        // the first completed and before the second starts, even when both happen in one frame.
+        var ci = 0;
+        for (var i = 0; i < items.Count; i++)
         {
+            var (at, t) = items[i];
+            while (ci < callbacks.Count && callbacks[ci].at <= at) FireCallback(ci++, now);
             var local = now - at - t.delay;
             if (local < 0 && shown < at) continue;
             t.Goto(MathF.Max(0, local));
-            if (local >= t.duration && p >= 1) t.CompleteFromSequence();
+            if (local >= t.duration) t.CompleteFromSequence();
         }
-        foreach (var (at, cb) in callbacks)
-        {
-            if (at > shown && at <= now || at == 0 && shown < 0)
-            {
-                try { cb(); } catch (Exception e) { Debug.LogException(e); }
-            }
-        }
+        while (ci < callbacks.Count) FireCallback(ci++, now);
         shown = now;
+    }
+
+    private void FireCallback(int index, float now)
+    {
+        var (at, cb) = callbacks[index];
+        if (at > shown && at <= now || at == 0 && shown < 0)
+        {
+            try { cb(); } catch (Exception e) { Debug.LogException(e); }
+        }
     }
 }

@@ -14,6 +14,7 @@ public sealed class EventSystem
     private readonly List<GameObject> newChain = new();
     private readonly List<Canvas> canvases = new();
     private GameObject pressTarget;
+    private GameObject pressHit;
     private GameObject clickTarget;
     private GameObject dragTarget;
     private GameObject hit;
@@ -42,6 +43,7 @@ public sealed class EventSystem
         {
             data.pressPosition = pos;
             data.dragging = false;
+            pressHit = hit;
             pressTarget = FindHandler<IPointerDownHandler>(hit);
             clickTarget = FindHandler<IPointerClickHandler>(hit);
             dragTarget = FindHandler<IDragHandler>(hit);
@@ -61,7 +63,8 @@ public sealed class EventSystem
 
         if (up)
         {
-            var upTarget = FindHandler<IPointerUpHandler>(pressTarget ?? hit);
+            // Up goes to what was pressed, wherever the pointer is released.
+            var upTarget = FindHandler<IPointerUpHandler>(pressHit);
             if (upTarget != null) Send<IPointerUpHandler>(upTarget, static (h, d) => h.OnPointerUp(d));
             var releasedOn = FindHandler<IPointerClickHandler>(hit);
             if (clickTarget != null && releasedOn == clickTarget && clickTarget.activeInHierarchy)
@@ -71,7 +74,7 @@ public sealed class EventSystem
                 var end = FindHandler<IEndDragHandler>(dragTarget);
                 if (end != null) Send<IEndDragHandler>(end, static (h, d) => h.OnEndDrag(d));
             }
-            pressTarget = clickTarget = dragTarget = null;
+            pressTarget = pressHit = clickTarget = dragTarget = null;
             data.pointerPress = null;
             data.dragging = false;
         }
