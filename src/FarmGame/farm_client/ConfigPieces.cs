@@ -1,0 +1,7 @@
+namespace FarmGame.FarmClient;
+
+/// <summary>Pieces needed per piece kind.</summary>
+public class ConfigPieces
+{
+    public List<int> redeem_need;
+}

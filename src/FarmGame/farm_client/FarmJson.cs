@@ -1,0 +1,68 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace FarmGame.FarmClient;
+
+/// <summary>
+/// Reading farm replies: the body parse and the record decoder. Records are filled by member name;
+/// members without a field are skipped, fields without a member keep their defaults.
+/// </summary>
+public static class FarmJson
+{
+    private static readonly JsonSerializerSettings DecoderSettings = new()
+    {
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        NullValueHandling = NullValueHandling.Include,
+        DateParseHandling = DateParseHandling.None,
+        FloatParseHandling = FloatParseHandling.Double,
+        Converters = { new WideningConverter() },
+    };
+
+    private static JsonSerializer decoder = JsonSerializer.Create(DecoderSettings);
+
+    /// <summary>The decoder the records go through.</summary>
+    public static JsonSerializer Decoder => decoder;
+
+    /// <summary>Decodes a JSON value into a record; absent or null gives null.</summary>
+    public static T Decode<T>(JToken token) where T : class
+    {
+        if (token == null || token.Type == JTokenType.Null) return null;
+        return token.ToObject<T>(decoder);
+    }
+
+    /// <summary>
+    /// Parses a reply body. An empty body is an empty object; anything that is not one JSON object gives null.
+    /// </summary>
+    public static JObject ParseReply(string body)
+    {
+        if (body == null) return null;
+        if (body.Length == 0 || string.IsNullOrWhiteSpace(body)) return new JObject();
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(body))
+            {
+                DateParseHandling = DateParseHandling.None,
+                FloatParseHandling = FloatParseHandling.Double,
+            };
+            var token = JToken.ReadFrom(reader);
+            // trailing content after the object means the body was not one JSON value
+            if (reader.Read() && reader.TokenType != JsonToken.Comment) return null;
+            return token as JObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>An integer read from its text form, so that a JSON number and a numeric text both work.</summary>
+    public static int IntOf(JToken token)
+    {
+        if (token is not JValue v || v.Value == null) throw new FormatException("An integer was expected");
+        return int.Parse(v.ToString(System.Globalization.CultureInfo.InvariantCulture), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A value's text as it is compared ("code" 1202 and "1202" are the same).</summary>
+    public static string TextOf(JToken token) =>
+        token is JValue v ? v.ToString(System.Globalization.CultureInfo.InvariantCulture) : token?.ToString(Formatting.None);
+}

@@ -1,0 +1,13 @@
+using FarmGame.Invite;
+
+namespace FarmGame.FarmClient;
+
+/// <summary>The "configs" of the configuration reply.</summary>
+public class LoginConfig
+{
+    public ConfigLand land;
+    public ConfigOrder land_order;
+    public ConfigPieces pieces;
+    public ConfigCash cash;
+    public InviteConfigBean custom_invite;
+}

@@ -1,0 +1,10 @@
+namespace FarmGame.FarmClient;
+
+/// <summary>The steal target.</summary>
+public class Steal_Info
+{
+    public List<SingleLandTimestamp> lands;
+    public int bonus;
+    public int steal_rp;
+    public StealUser steal_user;
+}

@@ -1,0 +1,13 @@
+using Engine;
+using FarmGame.FarmClient;
+
+namespace FarmGame.FarmScene;
+
+/// <summary>The floating red-coin bubble button.</summary>
+public class RedCoinBubble : MonoBehaviour
+{
+    public static RedCoinBubble instance;
+
+    // Placeholder: the red-coin effects issue shows or hides the bubble by the record's count here.
+    public void ShowBubbleBtn(Bobpop bobpop) { }
+}

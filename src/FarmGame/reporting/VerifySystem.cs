@@ -1,0 +1,20 @@
+using Engine;
+
+namespace FarmGame.Reporting;
+
+/// <summary>The withdrawal verification puzzle.</summary>
+public class VerifySystem : MonoBehaviour
+{
+    // Placeholder: the verification issue builds this component; the farm client reads and writes these fields.
+    public static VerifySystem instance;
+
+    /// <summary>The seed from the farm server; 0 means none.</summary>
+    public int randomSeedNum;
+
+    /// <summary>The computed answer; -1000 means none.</summary>
+    public int endPosService_x = -1000;
+    public int endPosService_y = -1000;
+
+    // Placeholder: the verification issue clears the answer here.
+    public void ResetEndPosService() { }
+}

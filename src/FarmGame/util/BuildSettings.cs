@@ -1,0 +1,97 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+
+namespace FarmGame.Util;
+
+/// <summary>
+/// Values fixed at build time: the farm signing key, the server address, the package identifiers and the
+/// package number. Read from settings/dev-settings.json next to the executable; environment variables override.
+/// </summary>
+public sealed class BuildSettings
+{
+    private static BuildSettings current;
+
+    /// <summary>The settings of this run; loaded on first use. Tests assign their own.</summary>
+    public static BuildSettings Current
+    {
+        get => current ??= Load();
+        set => current = value;
+    }
+
+    /// <summary>Key appended to every farm request signature; the farm server holds the same value.</summary>
+    public string FarmAuthKey { get; set; } = "";
+
+    /// <summary>Farm server base address ending in "api/"; empty means the game starts its own server.</summary>
+    public string FarmServerUrl { get; set; } = "";
+
+    /// <summary>Package identifier of package n is this prefix followed by n.</summary>
+    public string BundleIdPrefix { get; set; } = "com.kexa.happyfarm.p";
+
+    /// <summary>Number of this build among the sibling packages.</summary>
+    public int PackageNum { get; set; } = 19;
+
+    /// <summary>The desktop stand-in for the application's meta-data (for example "APP_CHANNEL"); null when the build names none.</summary>
+    public Dictionary<string, string> ApplicationMetaData { get; set; }
+
+    public static BuildSettings Load() => Load(FindSettingsFile(), Environment.GetEnvironmentVariable);
+
+    /// <summary>Reads a settings file (absent or unreadable: the defaults) and applies the environment on top.</summary>
+    public static BuildSettings Load(string file, Func<string, string> environment)
+    {
+        var s = new BuildSettings();
+        if (file != null && File.Exists(file))
+        {
+            try { s.ApplyFile(JObject.Parse(File.ReadAllText(file))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or FormatException or InvalidCastException)
+            {
+                Engine.Debug.LogError("Build settings could not be read: " + e.Message);
+            }
+        }
+        s.ApplyEnvironment(environment);
+        return s;
+    }
+
+    private void ApplyFile(JObject root)
+    {
+        var farm = root["farm"] as JObject;
+        if (farm?["authKey"] is JValue key) FarmAuthKey = (string)key;
+        if (farm?["serverUrl"] is JValue url) FarmServerUrl = (string)url;
+        if (root["bundleIdPrefix"] is JValue prefix) BundleIdPrefix = (string)prefix;
+        if (root["packageNum"] is JValue package) PackageNum = (int)package;
+        if (root["appMetaData"] is JObject meta)
+        {
+            ApplicationMetaData = new Dictionary<string, string>();
+            foreach (var p in meta.Properties()) ApplicationMetaData[p.Name] = p.Value.ToString();
+        }
+    }
+
+    private void ApplyEnvironment(Func<string, string> env)
+    {
+        // FARM_farm__authKey is the reference server's own name for the key; both agree on one value
+        var key = env("FARM_AUTH_KEY") ?? env("FARM_farm__authKey");
+        if (!string.IsNullOrEmpty(key)) FarmAuthKey = key;
+        var url = env("FARM_SERVER_URL");
+        if (!string.IsNullOrEmpty(url)) FarmServerUrl = url;
+        var prefix = env("FARM_BUNDLE_ID_PREFIX") ?? env("FARM_bundleIdPrefix");
+        if (!string.IsNullOrEmpty(prefix)) BundleIdPrefix = prefix;
+        if (int.TryParse(env("FARM_PACKAGE_NUM"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) PackageNum = n;
+        var channel = env("FARM_APP_CHANNEL");
+        if (!string.IsNullOrEmpty(channel))
+        {
+            ApplicationMetaData ??= new Dictionary<string, string>();
+            ApplicationMetaData["APP_CHANNEL"] = channel;
+        }
+    }
+
+    private static string FindSettingsFile()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "settings", "dev-settings.json");
+        if (File.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "settings", "dev-settings.json");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
