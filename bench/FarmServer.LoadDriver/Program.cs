@@ -8,17 +8,38 @@ using FarmServer;
 using Microsoft.Data.Sqlite;
 
 // Simulated players over loopback: login, configs, then water and harvest in a loop.
-// Usage: dotnet run -c Release --project bench/FarmServer.LoadDriver -- [seconds=20] [players=64]
-int seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
-int players = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 64;
+// Usage: dotnet run -c Release --project bench/FarmServer.LoadDriver -- [seconds=20] [players=64] [--server URL --db PATH]
+// With --server the players talk to a server already running in another process (so the driver
+// does not compete with it for CPU); --db is that server's database file, read for the coin audit.
+var positional = new List<string>();
+string remote = null, remoteDb = null;
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--server" && i + 1 < args.Length)
+        remote = args[++i].TrimEnd('/') + "/";
+    else if (args[i] == "--db" && i + 1 < args.Length)
+        remoteDb = args[++i];
+    else
+        positional.Add(args[i]);
+}
+int seconds = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 20;
+int players = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 64;
+if (remote != null && remoteDb == null)
+{
+    Console.Error.WriteLine("--server needs --db (the server's database file, for the coin audit)");
+    return 2;
+}
 
 var options = FarmServerOptions.LoadDefaults();
 // a simulated player watches videos far faster than a person could
 options.Rules.CheatAdBurstPerMinute = 0;
 options.Rules.VerificationAdsPer10Minutes = 0;
 string folder = Path.Combine(Path.GetTempPath(), "farm-load-" + Guid.NewGuid().ToString("N"));
-string dbPath = Path.Combine(folder, "farm.db");
-await using var server = await EmbeddedFarmServer.StartAsync(dbPath, options);
+string dbPath = remoteDb ?? Path.Combine(folder, "farm.db");
+// a remote server must run with the same two rules off: --rules:cheatAdBurstPerMinute=0 --rules:verificationAdsPer10Minutes=0
+var server = remote == null ? await EmbeddedFarmServer.StartAsync(dbPath, options) : null;
+string farmBase = remote == null ? server.FarmBaseAddress : remote + "api/";
+string adminBase = remote == null ? server.AdminBaseAddress : remote + "admin/";
 
 var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players * 2 });
 var latencies = new List<double>[players];
@@ -40,7 +61,7 @@ async Task<JsonObject> Post(string path, List<KeyValuePair<string, string>> extr
     var body = new JsonObject();
     foreach (var (k, v) in fields)
         body[k] = v;
-    using var request = new HttpRequestMessage(HttpMethod.Post, server.FarmBaseAddress + path) { Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json") };
+    using var request = new HttpRequestMessage(HttpMethod.Post, farmBase + path) { Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json") };
     if (token != null)
         request.Headers.TryAddWithoutValidation("authorization", token);
     var watch = Stopwatch.StartNew();
@@ -65,7 +86,7 @@ async Task ReportWorth(string extraId, int who)
     form["signature"] = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(text.ToString().ToLowerInvariant())));
     form["app_key"] = options.Admin.AppKey;
     var watch = Stopwatch.StartNew();
-    using var response = await http.PostAsync(server.AdminBaseAddress + "api/ad_worth", new FormUrlEncodedContent(form));
+    using var response = await http.PostAsync(adminBase + "api/ad_worth", new FormUrlEncodedContent(form));
     await response.Content.ReadAsStringAsync();
     latencies[who].Add(watch.Elapsed.TotalMilliseconds);
 }
@@ -127,10 +148,12 @@ total.Stop();
 
 var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
 double P(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))];
-Console.WriteLine($"cores {Environment.ProcessorCount}, players {players}, {total.Elapsed.TotalSeconds:F1} s");
+Console.WriteLine($"{(remote == null ? "server in this process" : "server at " + remote)}, driver cores {Environment.ProcessorCount}, players {players}, {total.Elapsed.TotalSeconds:F1} s");
 Console.WriteLine($"requests {all.Length}, {all.Length / total.Elapsed.TotalSeconds:F0} req/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, unexpected refusals {errors}");
 
-await server.StopAsync();
+if (server != null)
+    await server.StopAsync();
+// the remote server is idle now; its WAL is readable while it keeps running
 using (var db = new SqliteConnection("Data Source=" + dbPath))
 {
     db.Open();
@@ -145,4 +168,9 @@ using (var db = new SqliteConnection("Data Source=" + dbPath))
     Environment.ExitCode = ok ? 0 : 1;
 }
 SqliteConnection.ClearAllPools();
-Directory.Delete(folder, true);
+if (server != null)
+{
+    await server.DisposeAsync();
+    Directory.Delete(folder, true);
+}
+return Environment.ExitCode;
