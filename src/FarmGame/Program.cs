@@ -1,3 +1,7 @@
+using Engine;
+using Engine.Desktop;
+using FarmGame.SceneBuilding;
+
 namespace FarmGame;
 
 /// <summary>Starts the game in a desktop window.</summary>
@@ -5,7 +9,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("FarmGame: the window is not wired yet.");
-        return 0;
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"FarmGame: {error}");
+            return 2;
+        }
+        options.Title = "开心农场";
+        using var host = new DesktopHost(options);
+        Application.targetFrameRate = 30;
+        PlaceholderScene.Register();
+        SceneManager.LoadSceneNow(PlaceholderScene.BuildIndex);
+        return host.Run();
     }
 }
