@@ -31,6 +31,8 @@ public sealed class World
     private readonly List<(EngineObject obj, float at)> delayedDestroys = new();
     private readonly List<MonoBehaviour> batchQueue = new();
     private int batchDepth;
+    /// <summary>Web requests of this world sent and not yet delivered (a dropped world's requests never count elsewhere).</summary>
+    internal int webInFlight;
 
     public World()
     {

@@ -47,7 +47,7 @@ public sealed class HeadlessHost : EngineHost
         while (!condition())
         {
             if (clock >= end || DateTime.UtcNow > realEnd) return false;
-            if (World.MainThread.Pending == 0 && Web.WebRequest.InFlight > 0)
+            if (World.MainThread.Pending == 0 && Volatile.Read(ref World.webInFlight) > 0)
             {
                 Thread.Sleep(1);
                 continue;

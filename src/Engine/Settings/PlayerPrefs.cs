@@ -13,7 +13,7 @@ public static class PlayerPrefs
     /// <summary>Points the settings at another file (tests, or a second profile). Pending changes are written first.</summary>
     public static void Use(string filePath)
     {
-        store?.Save();
+        Flush();
         store = new SettingsStore(filePath);
     }
 

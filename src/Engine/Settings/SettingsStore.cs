@@ -66,6 +66,22 @@ public sealed class SettingsStore
         var dir = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = FilePath + ".tmp";
+        try
+        {
+            Write(tmp);
+            File.Move(tmp, FilePath, overwrite: true);
+        }
+        catch
+        {
+            // A failed write leaves the previous file as it was and no half-written copy beside it.
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+        dirty = false;
+    }
+
+    private void Write(string tmp)
+    {
         using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             if (!OperatingSystem.IsWindows())
@@ -86,8 +102,6 @@ public sealed class SettingsStore
             writer.Flush();
             stream.Flush(flushToDisk: true);
         }
-        File.Move(tmp, FilePath, overwrite: true);
-        dirty = false;
     }
 
     private void Load()

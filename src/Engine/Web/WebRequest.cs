@@ -8,13 +8,11 @@ namespace Engine.Web;
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
-    private static int inFlight;
-
     /// <summary>The transport every request uses; tests replace it.</summary>
     public static IWebTransport Transport { get; set; } = new HttpWebTransport();
 
-    /// <summary>Requests sent whose completion has not been delivered yet.</summary>
-    public static int InFlight => Volatile.Read(ref inFlight);
+    /// <summary>Requests of the current world sent whose completion has not been delivered yet.</summary>
+    public static int InFlight => Volatile.Read(ref World.Current.webInFlight);
 
     private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource abort = new();
@@ -85,7 +83,7 @@ public sealed class WebRequest : IDisposable
         var op = new WebRequestOperation(this);
         var world = World.Current;
         var message = new WebMessage(method, url, new Dictionary<string, string>(headers), uploadData, contentType, timeout);
-        Interlocked.Increment(ref inFlight);
+        Interlocked.Increment(ref world.webInFlight);
         var transport = Transport;
         Task.Run(async () =>
         {
@@ -102,7 +100,7 @@ public sealed class WebRequest : IDisposable
             }
             world.MainThread.Post(() =>
             {
-                Interlocked.Decrement(ref inFlight);
+                Interlocked.Decrement(ref world.webInFlight);
                 Complete(reply, decoded, decodeFailed);
             });
         });
