@@ -11,9 +11,11 @@ public static class Time
         set => S.timeScale = value < 0 ? 0 : value;
     }
 
-    public static float time => S.time;
+    public static float time => (float)S.time;
+    public static double timeAsDouble => S.time;
     public static float deltaTime => S.deltaTime;
-    public static float unscaledTime => S.unscaledTime;
+    public static float unscaledTime => (float)S.unscaledTime;
+    public static double unscaledTimeAsDouble => S.unscaledTime;
     public static float unscaledDeltaTime => S.unscaledDeltaTime;
     public static float realtimeSinceStartup => (float)S.realtime;
     public static double realtimeSinceStartupAsDouble => S.realtime;

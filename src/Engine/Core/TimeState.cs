@@ -4,9 +4,10 @@ namespace Engine;
 internal sealed class TimeState
 {
     public float timeScale = 1f;
-    public float time;
+    // Clocks add up in double: a float clock drifts by many milliseconds within minutes of play.
+    public double time;
     public float deltaTime;
-    public float unscaledTime;
+    public double unscaledTime;
     public float unscaledDeltaTime;
     public double realtime;
     public int frameCount;

@@ -28,7 +28,7 @@ public sealed class World
     private readonly List<MonoBehaviour> startQueue = new();
     private readonly List<MonoBehaviour> startWork = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject obj, float at)> delayedDestroys = new();
+    private readonly List<(EngineObject obj, double at)> delayedDestroys = new();
     private readonly List<MonoBehaviour> batchQueue = new();
     private int batchDepth;
     /// <summary>Web requests of this world sent and not yet delivered (a dropped world's requests never count elsewhere).</summary>
