@@ -1,0 +1,208 @@
+using System.Text.RegularExpressions;
+using Engine.Web;
+using FarmGame.FarmClient;
+using FarmGame.Util;
+
+namespace FarmGame.Tests.FarmClient;
+
+public class ReplyHandlingTests
+{
+    private static string TimestampOf(WebMessage m) => Regex.Match(FakeTransport.BodyOf(m), "\"timestamp\":\"(\\d+)\"").Groups[1].Value;
+    private static string SignatureOf(WebMessage m) => Regex.Match(FakeTransport.BodyOf(m), "\"signature\":\"([0-9a-f]+)\"").Groups[1].Value;
+
+    [Fact]
+    public void Code_1202_retries_the_armed_request_four_times_three_seconds_apart()
+    {
+        using var f = new FarmClientFixture();
+        f.Transport.AnswerJson("{\"code\":1202,\"message\":\"ad not confirmed\"}");
+        var extras = new Dictionary<string, string> { ["ad_source"] = "8", ["network_extra_id"] = "imp1" };
+        var completions = 0;
+        f.Client.ArmRetry("land/water", extras);
+        f.Post("land/water", extras, true, () => completions++);
+
+        for (var attempt = 1; attempt <= 4; attempt++)
+        {
+            f.Host.Advance(2.9f);
+            Assert.Equal(attempt, f.Transport.Sent.Count);
+            Assert.True(f.Host.RunUntil(() => f.Transport.Sent.Count == attempt + 1, 0.3f));
+            Assert.True(f.Host.RunUntil(() => WebRequest.InFlight == 0, 1f));
+        }
+        f.Host.Advance(10f);
+
+        Assert.Equal(5, f.Transport.Sent.Count);
+        Assert.Equal(0, f.Client.reTryTime);
+        Assert.All(f.Transport.Sent, m => Assert.Equal(FarmClientFixture.BaseUrl + "land/water", m.Url));
+        Assert.All(f.Transport.Sent, m => Assert.Contains("\"network_extra_id\":\"imp1\"", FakeTransport.BodyOf(m)));
+        var stamps = f.Transport.Sent.Select(m => int.Parse(TimestampOf(m))).ToList();
+        for (var i = 1; i < stamps.Count; i++) Assert.InRange(stamps[i] - stamps[i - 1], 3, 4);
+        Assert.Equal(5, f.Transport.Sent.Select(SignatureOf).Distinct().Count());
+        // every reply, the retried ones included, runs the completion action
+        Assert.Equal(5, completions);
+    }
+
+    [Fact]
+    public void The_retry_reads_the_request_armed_when_the_delay_ends()
+    {
+        using var f = new FarmClientFixture();
+        f.Transport.AnswerJson("{\"code\":\"1202\",\"message\":\"x\"}").AnswerJson("{\"code\":0,\"message\":\"success\"}");
+        f.Client.ArmRetry("land/water", new Dictionary<string, string>());
+        f.Post("land/water");
+        f.Client.ArmRetry("open_rp", new Dictionary<string, string> { ["ad_source"] = "9" });
+        f.Host.Advance(3.1f);
+        Assert.True(f.Host.RunUntil(() => f.Transport.Sent.Count == 2, 1f));
+        Assert.Equal(FarmClientFixture.BaseUrl + "open_rp", f.Transport.Sent[1].Url);
+    }
+
+    [Fact]
+    public void Success_with_a_chips_box_notice_applies_it_before_the_completion_action()
+    {
+        using var f = new FarmClientFixture();
+        f.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"time\":1709604000,\"notification\":[" +
+            "{\"name\":\"chips_box\",\"value\":{\"chips\":120,\"cache\":\"7\",\"add\":12}}," +
+            "{\"name\":\"daily_ad_count\",\"value\":\"31\"}," +
+            "{\"name\":\"chips_box_key\",\"value\":2}," +
+            "{\"name\":\"something_new\",\"value\":[1]}]," +
+            "\"data\":{\"ok\":1}}");
+        var seenAdd = -1;
+        f.Post("land/claim", completion: () =>
+        {
+            seenAdd = f.Client.savedMoneyIncreasedAmount;
+            Shell.LuaCaller.CallGame("Done");
+        });
+
+        Assert.Equal(12, seenAdd);
+        Assert.Equal(31, f.Client.dailyAdAmount);
+        Assert.Equal(new[] { "SetSavedMoneyAmount", "RefreshRedeemPanel", "SetRaffleKeyAmount", "Done" }, f.Lua.Names);
+        Assert.Equal(new object[] { 120, 7 }, f.Lua.ArgsOf("SetSavedMoneyAmount"));
+        Assert.Equal(new object[] { 2 }, f.Lua.ArgsOf("SetRaffleKeyAmount"));
+        Assert.Equal(1, (int)f.Client.jsonData_realTime["data"]["ok"]);
+    }
+
+    [Fact]
+    public void Each_reply_resets_the_saved_money_increase()
+    {
+        using var f = new FarmClientFixture();
+        f.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"notification\":[{\"name\":\"chips_box\",\"value\":{\"chips\":1,\"cache\":1,\"add\":5}}]}")
+            .AnswerJson("{\"code\":0,\"message\":\"success\"}");
+        f.Post("a");
+        Assert.Equal(5, f.Client.savedMoneyIncreasedAmount);
+        f.Post("b");
+        Assert.Equal(0, f.Client.savedMoneyIncreasedAmount);
+    }
+
+    [Fact]
+    public void Server_time_sets_the_offset()
+    {
+        using var f = new FarmClientFixture();
+        // the device clock is 120 s ahead of the server
+        f.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"time\":" + (FarmClientFixture.StartSeconds - 120) + "}");
+        f.Post("land/info");
+        Assert.Equal(120, TimeUtils.timeOffset);
+        Assert.Equal(TimeUtils.GetTimeStamp() - 120, TimeUtils.GetServerTimeStamp());
+    }
+
+    [Theory]
+    [InlineData("{\"code\":0,\"message\":\"success\",\"time\":\"1709603880\",\"notification\":[{\"name\":\"daily_ad_count\",\"value\":9}]}")]
+    [InlineData("{\"code\":0,\"message\":\"success\",\"time\":1709603880.5,\"notification\":[{\"name\":\"daily_ad_count\",\"value\":9}]}")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"code\":0,\"message\":\"success\"")]
+    [InlineData("{\"code\":0,\"message\":\"success\"} trailing")]
+    [InlineData("{\"code\":0,\"notification\":[{\"name\":\"daily_ad_count\",\"value\":9}]}")]
+    [InlineData("{\"message\":\"success\",\"notification\":[{\"name\":\"daily_ad_count\",\"value\":9}]}")]
+    [InlineData("")]
+    [InlineData("{\"code\":0,\"message\":\"success\",\"notification\":[{\"name\":\"daily_ad_count\",\"value\":\"many\"}]}")]
+    public void A_reply_that_does_not_fit_ends_its_handling_without_the_completion_action(string body)
+    {
+        using var f = new FarmClientFixture();
+        var ran = false;
+        f.Transport.AnswerJson(body);
+        f.Post("land/info", completion: () => ran = true);
+        f.Host.Step(3);
+
+        Assert.False(ran);
+        Assert.Equal(0, f.Client.dailyAdAmount);
+        Assert.Equal(0, TimeUtils.timeOffset);
+
+        // the client goes on working
+        f.Transport.AnswerJson("{\"code\":0,\"message\":\"success\"}");
+        f.Post("land/info", completion: () => ran = true);
+        Assert.True(ran);
+    }
+
+    [Theory]
+    [InlineData("1200")]
+    [InlineData("1100")]
+    [InlineData("2004")]
+    public void Known_and_other_codes_still_run_the_tail(string code)
+    {
+        using var f = new FarmClientFixture();
+        f.Transport.AnswerJson("{\"code\":\"" + code + "\",\"message\":\"refused\",\"time\":" + FarmClientFixture.StartSeconds + "}");
+        var ran = false;
+        f.Post("land/claim", completion: () => ran = true);
+        Assert.True(ran);
+        Assert.Equal(code, f.Client.jsonData_realTime["code"].ToString());
+    }
+
+    [Fact]
+    public void An_http_error_with_an_envelope_runs_the_tail_and_a_network_error_does_not()
+    {
+        using var f = new FarmClientFixture();
+        var runs = 0;
+        f.Transport.Answer(_ => FakeTransport.Json("{\"code\":1001,\"message\":\"bad\",\"notification\":[{\"name\":\"daily_ad_count\",\"value\":3}]}", 400));
+        f.Post("land/info", completion: () => runs++);
+        Assert.Equal(1, runs);
+        Assert.Equal(3, f.Client.dailyAdAmount);
+
+        f.Transport.Answer(_ => WebReply.Failed("connection refused"));
+        f.Post("land/info", completion: () => runs++);
+        Assert.Equal(1, runs);
+
+        f.Transport.Answer(_ => FakeTransport.Json("", 502));
+        f.Post("land/info", completion: () => runs++);
+        Assert.Equal(2, runs);
+    }
+
+    [Fact]
+    public void Get_reply_applies_time_and_completion_but_not_notifications()
+    {
+        using var f = new FarmClientFixture();
+        f.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"time\":" + (FarmClientFixture.StartSeconds - 5) + ",\"notification\":[{\"name\":\"daily_ad_count\",\"value\":9}],\"data\":{\"upgrade\":\"1\"}}");
+        string upgrade = null;
+        f.Get("upgrade/check?x=1", completion: () => upgrade = f.Client.jsonData_realTime["data"]["upgrade"].ToString());
+        Assert.Equal("1", upgrade);
+        Assert.Equal(5, TimeUtils.timeOffset);
+        Assert.Equal(0, f.Client.dailyAdAmount);
+    }
+
+    [Fact]
+    public void A_failing_completion_action_ends_only_that_reply()
+    {
+        using var f = new FarmClientFixture();
+        f.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"data\":{}}");
+        var after = false;
+        f.Post("land/info", completion: () =>
+        {
+            var land = FarmJson.Decode<Land>(f.Client.jsonData_realTime["data"]["land"]);
+            _ = land.lands.Count; // "land" missing: the handler stops here
+            after = true;
+        });
+        f.Host.Step(2);
+        Assert.False(after);
+        var ok = false;
+        f.Post("land/info", completion: () => ok = true);
+        Assert.True(ok);
+    }
+
+    [Fact]
+    public void Notices_for_verification_and_ad_group_are_applied()
+    {
+        using var f = new FarmClientFixture();
+        var verify = f.AddVerifySystem();
+        f.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"notification\":[{\"name\":\"verification_check\",\"value\":\"4711\"},{\"name\":\"abtest_change\",\"value\":{\"new_value\":\"B\"}}]}");
+        var ran = false;
+        f.Post("land/water", completion: () => ran = true);
+        Assert.Equal(4711, verify.randomSeedNum);
+        Assert.True(ran);
+    }
+}
