@@ -7,10 +7,24 @@ namespace Engine.Hosting;
 /// </summary>
 public abstract class EngineHost : IDisposable
 {
+    // Phase delegates made once: a method group or lambda per frame would allocate every frame.
+    private readonly Action processEvents;
+    private readonly Action updateTweens;
+    private readonly Action draw;
+    private readonly Action flushDestroys;
+    private readonly Action processSceneLoad;
+    private static readonly Action flushSettings = PlayerPrefs.FlushIfDirty;
+
     protected EngineHost()
     {
         World = World.Reset();
         Application.QuitRequested = false;
+        var w = World;
+        processEvents = w.Events.Process;
+        updateTweens = w.Tweens.Update;
+        draw = () => Renderer?.Draw(w);
+        flushDestroys = w.FlushDestroys;
+        processSceneLoad = w.Scenes.ProcessPending;
     }
 
     public World World { get; }
@@ -28,17 +42,17 @@ public abstract class EngineHost : IDisposable
         w.Time.BeginFrame(dt, RealNow);
         w.MainThread.Drain();
         w.Input.BeginFrame();
-        Guard(w.Events.Process);
+        Guard(processEvents);
         w.RunStarts();
         w.RunUpdates();
         w.Routines.ResumeFrame();
-        Guard(w.Tweens.Update);
+        Guard(updateTweens);
         w.RunLateUpdates();
-        if (Renderer != null) Guard(() => Renderer.Draw(w));
+        if (Renderer != null) Guard(draw);
         w.Routines.ResumeEndOfFrame();
-        Guard(w.FlushDestroys);
-        Guard(w.Scenes.ProcessPending);
-        Guard(PlayerPrefs.FlushIfDirty);
+        Guard(flushDestroys);
+        Guard(processSceneLoad);
+        Guard(flushSettings);
     }
 
     private static void Guard(Action a)

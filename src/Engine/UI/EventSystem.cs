@@ -126,12 +126,9 @@ public sealed class EventSystem
     public GameObject Raycast(Vector2 p)
     {
         canvases.Clear();
-        foreach (var root in world.Roots())
-        {
-            if (!root.activeInHierarchy) continue;
-            var c = root.GetComponent<Canvas>();
-            if (c != null) canvases.Add(c);
-        }
+        // The scenes' root lists directly: an iterator here would allocate on every pointer move.
+        CollectCanvases(world.Scenes.Active.roots);
+        CollectCanvases(world.Scenes.Persistent.roots);
         SortCanvases(canvases);
         GameObject best = null;
         foreach (var c in canvases)
@@ -141,6 +138,17 @@ public sealed class EventSystem
             if (found != null) best = found;
         }
         return best;
+    }
+
+    private void CollectCanvases(List<GameObject> roots)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.activeInHierarchy) continue;
+            var c = root.GetComponent<Canvas>();
+            if (c != null) canvases.Add(c);
+        }
     }
 
     /// <summary>Canvases by sorting order, keeping hierarchy order among equals.</summary>
