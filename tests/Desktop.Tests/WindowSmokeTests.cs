@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Desktop;
+using Engine.Hosting;
+using FarmGame.SceneBuilding;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>Runs the game in screenshot mode and looks at the picture: drawn, and showing the title.</summary>
+public class WindowSmokeTests : IDisposable
+{
+    private const int W = 540, H = 960;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "farmgame-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [WindowSmokeFact]
+    public void TheGameWindowShowsTheFarmScreenWithItsTitle()
+    {
+        var png = Path.Combine(dir, "farm.png");
+        var (code, output) = RunGame("--screenshot", png, "--frames", "30", "--size", $"{W}x{H}");
+        Assert.True(code == 0, $"The game ended with {code}:\n{output}");
+        Assert.True(File.Exists(png), "No screenshot written:\n" + output);
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((W, H), (img.Width, img.Height));
+        var colours = new HashSet<int>();
+        for (var i = 0; i < img.Data.Length; i += 4) colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+        Assert.True(colours.Count >= 8, $"Only {colours.Count} colours: the screen looks blank");
+
+        var (x0, y0, x1, y1) = TitleArea();
+        var sky = PlaceholderScene.Sky;
+        var titleColour = PlaceholderScene.TitleColor;
+        int textPixels = 0, skyPixels = 0, minX = int.MaxValue, maxX = -1;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                if (Near(img, x, y, titleColour)) { textPixels++; minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); }
+                else if (Near(img, x, y, sky)) skyPixels++;
+            }
+        var area = (x1 - x0) * (y1 - y0);
+        Assert.True(textPixels > area / 50, $"Only {textPixels} of {area} pixels in the title's area have the title's colour");
+        Assert.True(skyPixels > area / 3, $"The sky shows through only {skyPixels} of {area} pixels around the title");
+        // Four CJK glyphs at 132 units are about 528 units wide; the font's "?" stand-ins would be half that.
+        var expected = 4 * 132 * W / 1080f;
+        Assert.True(maxX - minX > expected * 0.75f, $"The title is {maxX - minX}px wide, expected about {expected:F0}px");
+
+        // Above the title there is only sky.
+        var top = 0;
+        for (var y = 2; y < 20; y++)
+            for (var x = 0; x < W; x++)
+                if (Near(img, x, y, sky)) top++;
+        Assert.True(top > 18 * W * 0.95, "The top of the screen is not sky");
+    }
+
+    /// <summary>Where the placeholder's title is drawn in a W x H window.</summary>
+    private static (int, int, int, int) TitleArea()
+    {
+        using var host = new HeadlessHost();
+        PlaceholderScene.Register();
+        SceneManager.LoadSceneNow(PlaceholderScene.BuildIndex);
+        var title = GameObject.Find("Canvas/Title");
+        Assert.NotNull(title);
+        var (x, y, w, h) = new CanvasFit(W, H).ToScreen(title.transform.GetWorldRect());
+        return ((int)x, (int)y, (int)(x + w), (int)(y + h));
+    }
+
+    private static bool Near(ImageResult img, int x, int y, Color c)
+    {
+        var i = (y * img.Width + x) * 4;
+        return Math.Abs(img.Data[i] - c.r * 255) < 24 && Math.Abs(img.Data[i + 1] - c.g * 255) < 24 && Math.Abs(img.Data[i + 2] - c.b * 255) < 24;
+    }
+
+    private (int code, string output) RunGame(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "FarmGame.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["FARMGAME_DATA_DIR"] = Path.Combine(dir, "data");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "The game did not end within two minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
