@@ -20,17 +20,19 @@ public sealed class Account
     string loadedJson;
 
     const string Columns = "id, nickname, headimgurl, invite_code, COALESCE(invited_by, 0), created_at, wechat_code IS NOT NULL, state";
+    const string ById = "SELECT " + Columns + " FROM accounts WHERE id = $id;";
+    const string ByInviter = "SELECT " + Columns + " FROM accounts WHERE invited_by = $id ORDER BY id;";
 
     public static Account Load(SqliteConnection db, long id)
     {
-        using var command = db.Command($"SELECT {Columns} FROM accounts WHERE id = $id;", ("$id", id));
+        var command = db.Command(ById, ("$id", id));
         using var reader = command.ExecuteReader();
         return reader.Read() ? Read(reader) : null;
     }
 
     public static List<Account> LoadInvitedBy(SqliteConnection db, long inviter)
     {
-        using var command = db.Command($"SELECT {Columns} FROM accounts WHERE invited_by = $id ORDER BY id;", ("$id", inviter));
+        var command = db.Command(ByInviter, ("$id", inviter));
         using var reader = command.ExecuteReader();
         var result = new List<Account>();
         while (reader.Read())

@@ -29,7 +29,7 @@ public static class AdGate
         bool known = false;
         if (extraId.Length > 0)
         {
-            using var command = ctx.Db.Command("SELECT used_by FROM ad_impressions WHERE extra_id = $e;", ("$e", extraId));
+            var command = ctx.Db.Command("SELECT used_by FROM ad_impressions WHERE extra_id = $e;", ("$e", extraId));
             using var reader = command.ExecuteReader();
             if (reader.Read())
             {

@@ -162,7 +162,7 @@ public sealed class FarmPipeline
     {
         if (string.IsNullOrEmpty(token))
             throw new Refusal(ResultCodes.NotLoggedIn, "not logged in");
-        using var command = connection.Command("SELECT account_id, replaced_at IS NOT NULL FROM tokens WHERE hash = $h;", ("$h", LoginHandlers.TokenHash(token)));
+        var command = connection.Command("SELECT account_id, replaced_at IS NOT NULL FROM tokens WHERE hash = $h;", ("$h", LoginHandlers.TokenHash(token)));
         using var reader = command.ExecuteReader();
         if (!reader.Read())
             throw new Refusal(ResultCodes.NotLoggedIn, "unknown login token");

@@ -38,8 +38,7 @@ public static class InviteHandlers
     {
         long payout = ctx.Options.Rules.CashPayoutMinutes * 60L;
         var list = new JsonArray();
-        using (var command = ctx.Db.Command("SELECT id, money, created_at FROM invite_redeems WHERE account_id = $a ORDER BY id DESC LIMIT 50;", ("$a", ctx.Account.Id)))
-        using (var reader = command.ExecuteReader())
+        using (var reader = ctx.Db.Command("SELECT id, money, created_at FROM invite_redeems WHERE account_id = $a ORDER BY id DESC LIMIT 50;", ("$a", ctx.Account.Id)).ExecuteReader())
         {
             while (reader.Read())
             {

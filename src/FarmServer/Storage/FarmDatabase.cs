@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace FarmServer.Storage;
@@ -58,12 +59,7 @@ public sealed class FarmDatabase : IDisposable
         }
     }
 
-    void Execute(string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    void Execute(string sql) => connection.Run(sql);
 
     public void Dispose()
     {
@@ -73,28 +69,41 @@ public sealed class FarmDatabase : IDisposable
     }
 }
 
-/// <summary>Small helpers for parameterised commands.</summary>
+/// <summary>
+/// Small helpers for parameterised commands. Commands are kept prepared, one per SQL text and
+/// connection: preparing a statement costs more than running most of these. A connection serves
+/// one caller at a time anyway, so its cache needs no lock. The commands belong to the cache:
+/// callers dispose their readers, never the command.
+/// </summary>
 public static class Sql
 {
+    static readonly ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> Prepared = new();
+
     public static SqliteCommand Command(this SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        var commands = Prepared.GetOrCreateValue(connection);
+        if (!commands.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, _) in parameters)
+                command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            commands.Add(sql, command);
+        }
+        var bound = command.Parameters;
+        for (int i = 0; i < parameters.Length; i++)
+            bound[i].Value = parameters[i].Value ?? DBNull.Value;
         return command;
     }
 
     public static int Run(this SqliteConnection connection, string sql, params (string, object)[] parameters)
     {
-        using var command = connection.Command(sql, parameters);
-        return command.ExecuteNonQuery();
+        return connection.Command(sql, parameters).ExecuteNonQuery();
     }
 
     public static object Scalar(this SqliteConnection connection, string sql, params (string, object)[] parameters)
     {
-        using var command = connection.Command(sql, parameters);
-        object value = command.ExecuteScalar();
+        object value = connection.Command(sql, parameters).ExecuteScalar();
         return value is DBNull ? null : value;
     }
 }
