@@ -7,6 +7,7 @@ namespace Engine.Bench;
 /// <summary>One headless frame of the 500-object scene in steady state.</summary>
 [MemoryDiagnoser]
 [ShortRunJob]
+[MedianColumn]
 public class FrameBenchmark
 {
     private HeadlessHost host;
