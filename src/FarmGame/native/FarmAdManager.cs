@@ -10,4 +10,5 @@ public class FarmAdManager : MonoBehaviour
     public static string ad_source = "";
     public static string network_id = "";
     public static string revenue = "";
+    public static string reward_custom_data = "";
 }

@@ -24,6 +24,15 @@ public sealed class BuildSettings
     /// <summary>Farm server base address ending in "api/"; empty means the game starts its own server.</summary>
     public string FarmServerUrl { get; set; } = "";
 
+    /// <summary>Admin server base address ending in "/"; empty means the game's own server.</summary>
+    public string AdminServerUrl { get; set; } = "";
+
+    /// <summary>Admin application key, sent with every report.</summary>
+    public string AdminAppKey { get; set; } = "";
+
+    /// <summary>Admin secret mixed into report signatures; never sent or logged.</summary>
+    public string AdminSecretKey { get; set; } = "";
+
     /// <summary>Package identifier of package n is this prefix followed by n.</summary>
     public string BundleIdPrefix { get; set; } = "com.kexa.happyfarm.p";
 
@@ -56,6 +65,10 @@ public sealed class BuildSettings
         var farm = root["farm"] as JObject;
         if (farm?["authKey"] is JValue key) FarmAuthKey = (string)key;
         if (farm?["serverUrl"] is JValue url) FarmServerUrl = (string)url;
+        var admin = root["admin"] as JObject;
+        if (admin?["appKey"] is JValue appKey) AdminAppKey = (string)appKey;
+        if (admin?["secretKey"] is JValue secret) AdminSecretKey = (string)secret;
+        if (admin?["serverUrl"] is JValue adminUrl) AdminServerUrl = (string)adminUrl;
         if (root["bundleIdPrefix"] is JValue prefix) BundleIdPrefix = (string)prefix;
         if (root["packageNum"] is JValue package) PackageNum = (int)package;
         if (root["appMetaData"] is JObject meta)
@@ -72,6 +85,12 @@ public sealed class BuildSettings
         if (!string.IsNullOrEmpty(key)) FarmAuthKey = key;
         var url = env("FARM_SERVER_URL");
         if (!string.IsNullOrEmpty(url)) FarmServerUrl = url;
+        var adminUrl = env("FARM_ADMIN_URL");
+        if (!string.IsNullOrEmpty(adminUrl)) AdminServerUrl = adminUrl;
+        var adminKey = env("FARM_admin__appKey");
+        if (!string.IsNullOrEmpty(adminKey)) AdminAppKey = adminKey;
+        var adminSecret = env("FARM_admin__secretKey");
+        if (!string.IsNullOrEmpty(adminSecret)) AdminSecretKey = adminSecret;
         var prefix = env("FARM_BUNDLE_ID_PREFIX") ?? env("FARM_bundleIdPrefix");
         if (!string.IsNullOrEmpty(prefix)) BundleIdPrefix = prefix;
         if (int.TryParse(env("FARM_PACKAGE_NUM"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) PackageNum = n;

@@ -84,7 +84,7 @@ public class RecordSetterTests
     public void Pushes_do_nothing_while_lua_is_not_up()
     {
         using var f = new FarmClientFixture();
-        Shell.LuaCaller.Runtime = null;
+        FarmGame.Shell.LuaCaller.Runtime = null;
         WebTest.SetLandOrder(new Land_Order { key = 1 });
         Assert.Equal(1, f.Client.landOrder.key);
         Assert.Empty(f.Lua.Calls);

@@ -67,7 +67,7 @@ public class ReplyHandlingTests
         f.Post("land/claim", completion: () =>
         {
             seenAdd = f.Client.savedMoneyIncreasedAmount;
-            Shell.LuaCaller.CallGame("Done");
+            FarmGame.Shell.LuaCaller.CallGame("Done");
         });
 
         Assert.Equal(12, seenAdd);
