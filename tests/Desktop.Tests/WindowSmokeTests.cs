@@ -23,7 +23,8 @@ public class WindowSmokeTests : IDisposable
     [WindowSmokeFact]
     public void TheGameWindowShowsTheFarmScreenWithItsTitle()
     {
-        var png = Path.Combine(dir, "farm.png");
+        // FARMGAME_SMOKE_SHOT keeps the picture for a person to look at.
+        var png = Environment.GetEnvironmentVariable("FARMGAME_SMOKE_SHOT") is { Length: > 0 } keep ? Path.GetFullPath(keep) : Path.Combine(dir, "farm.png");
         var (code, output) = RunGame("--screenshot", png, "--frames", "30", "--size", $"{W}x{H}");
         Assert.True(code == 0, $"The game ended with {code}:\n{output}");
         Assert.True(File.Exists(png), "No screenshot written:\n" + output);
