@@ -48,7 +48,8 @@ public sealed class DesktopHost : EngineHost
         renderer = new RaylibRenderer(font) { ShakeOffset = services.ShakeOffset };
         Renderer = renderer;
 
-        audio = RaylibAudioBackend.TryOpen();
+        // Screenshot runs (tests, CI) have nothing to hear; they skip the device and its probing.
+        audio = this.options.ScreenshotMode ? null : RaylibAudioBackend.TryOpen();
         AudioListener.Backend = (IAudioBackend)audio ?? new SilentAudioBackend();
         AudioListener.Backend.SetMasterVolume(AudioListener.volume);
     }

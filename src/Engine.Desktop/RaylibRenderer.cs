@@ -17,7 +17,8 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int RlTriangles = 4;
+    // Quads, as raylib draws textured shapes: a new triangles batch would drop the bound texture.
+    private const int RlQuads = 7;
 
     private readonly TextureCache textures = new();
     private readonly List<(int order, int index, GameObject root)> canvases = new();
@@ -63,7 +64,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         var (cx, cy, cw, ch) = fit.ToScreen(new Rect(0, 0, fit.Reference.X, fit.Reference.Y));
         RL.BeginScissorMode((int)MathF.Floor(cx), (int)MathF.Floor(cy), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
-        Rlgl.DisableBackfaceCulling();
         try
         {
             foreach (var (_, _, root) in canvases)
@@ -74,7 +74,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         finally
         {
-            Rlgl.EnableBackfaceCulling();
             RL.EndScissorMode();
         }
         textures.SweepNowAndThen();
@@ -277,13 +276,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else texId = RL.GetShapesTexture().Id;
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < fan.Count - 1; i++)
         {
+            // Back faces are culled: each triangle goes counter-clockwise as seen on screen.
+            var a = fan[i] - centre;
+            var b = fan[i + 1] - centre;
+            var clockwise = a.X * b.Y - a.Y * b.X > 0;
             Vertex(centre);
-            Vertex(fan[i]);
-            Vertex(fan[i + 1]);
+            Vertex(clockwise ? fan[i + 1] : fan[i]);
+            Vertex(clockwise ? fan[i] : fan[i + 1]);
+            Vertex(clockwise ? fan[i] : fan[i + 1]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
