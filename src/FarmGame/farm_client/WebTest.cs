@@ -111,7 +111,7 @@ public partial class WebTest : MonoBehaviour
     }
 
     /// <summary>Common fields, then the extras in their insertion order, then "signature".</summary>
-    private JObject BuildSignedFields(Dictionary<string, string> extras, bool isAuth)
+    internal JObject BuildSignedFields(Dictionary<string, string> extras, bool isAuth)
     {
         var fields = BasePostJsonData();
         if (extras != null)

@@ -11,4 +11,13 @@ public class FarmAdManager : MonoBehaviour
     public static string network_id = "";
     public static string revenue = "";
     public static string reward_custom_data = "";
+
+    // Placeholder: the ad orchestration issue handles the bridge's ad events here; the SDK manager subscribes them at start.
+    public static void OnAndroidRewardVideoClose(string value, string getFreeLockKey, int tag) { }
+    public static void OnAndroidRewardVideoComplete(string value, string getFreeLockKey, int tag) { }
+    public static void OnAndroidRewardVideoStart(string value, string getFreeLockKey, int tag) { }
+    public static void OnInterVideoShow(string value, int tag) { }
+    public static void OnInterVideoClose(string value, int tag) { }
+    public static void OnNativeVideoShow(string value) { }
+    public static void OnAdClick(string value, int tag) { }
 }
