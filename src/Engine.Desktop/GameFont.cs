@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class GameFont : IDisposable
 {
-    /// <summary>Pixel size the atlas is rasterised at; drawn smaller or larger with bilinear filtering.</summary>
+    /// <summary>Pixel size the atlas is rasterised at; drawn smaller or larger with filtering.</summary>
     public const int AtlasSize = 72;
 
     private readonly Dictionary<int, float> advances = new();
@@ -29,7 +29,9 @@ public sealed class GameFont : IDisposable
                 var font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
                 if (font.GlyphCount > 0 && font.Texture.Id != 0)
                 {
-                    RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    // Small labels are drawn well below the atlas size; mipmaps keep them from shimmering.
+                    RL.GenTextureMipmaps(ref font.Texture);
+                    RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                     f.Font = font;
                     f.GlyphCount = font.GlyphCount;
                     f.owned = true;
