@@ -70,6 +70,8 @@ def main():
     sub.populate(unicodes=keep)
     sub.subset(font)
     OUT.parent.mkdir(parents=True, exist_ok=True)
+    # Same sources, same bytes: keep the source font's timestamps instead of stamping today's date.
+    font.recalcTimestamp = False
     font.save(str(OUT))
     print(f"make-font: {len(keep)} characters -> {OUT.relative_to(ROOT)} ({OUT.stat().st_size} bytes)")
 
