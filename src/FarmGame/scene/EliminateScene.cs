@@ -328,6 +328,8 @@ public static class EliminateScene
         hand.raycastTarget = false;
         animated.AddComponent<NoobGuideAction>();
         var ani = animated.AddComponent<Animator>();
+        // an idle default state, so showing the panel plays nothing until a tutorial is chosen
+        ani.AddState("Idle", new AnimationClip("Idle", 0.1f).Curve("Hand", AnimatedProperty.Active, AnimationCurve.Linear(0, 0, 0.1f, 0)));
         var swipe = AnimationCurve.Polyline((0, -66), (0.3f, -66), (0.9f, 66), (1.4f, 66));
         ani.AddState("Tutorial4", new AnimationClip("Tutorial4", 1.4f, loop: true)
             .Curve("Hand", AnimatedProperty.Active, AnimationCurve.Linear(0, 1, 1.4f, 1))

@@ -1,0 +1,118 @@
+using Engine;
+using FarmGame.Eliminate;
+
+namespace FarmGame.Tests.Eliminate;
+
+public class GuideTests
+{
+    private static void Tap(BoardHost b)
+    {
+        b.host.Input.PressButton();
+        b.host.Step();
+        b.host.Input.ReleaseButton();
+        b.host.Step();
+    }
+
+    [Fact]
+    public void The_start_guide_takes_two_taps_and_is_stored_once_finished()
+    {
+        using var b = new BoardHost(Boards.Playable());
+        var guide = NoobGuide.instance;
+        guide.PlayGuide_Start();
+        Assert.True(guide.noobGuidePanel.activeSelf);
+        Assert.True(guide.darkShadow_Up.gameObject.activeSelf);
+        Assert.Equal(-1, guide.guideStep);
+        Tap(b); // before the animation named the page: ignored
+        Assert.True(guide.guideAni.IsInState("Tutorial4"));
+        b.host.Advance(0.6f);
+        Assert.Equal(1, guide.guideStep);
+        Tap(b);
+        Assert.True(guide.guideAni.IsInState("Tutorial1"));
+        Assert.False(guide.darkShadow_Left.gameObject.activeSelf);
+        Assert.False(PlayerPrefs.HasKey("NoobGuide_Start"));
+        b.host.Advance(0.6f);
+        Assert.Equal(2, guide.guideStep);
+        Tap(b);
+        Assert.Equal(1, PlayerPrefs.GetInt("NoobGuide_Start"));
+        Assert.False(guide.noobGuidePanel.activeSelf);
+        Assert.True(guide.isGuided_Start);
+
+        using var again = b.Restart();
+        NoobGuide.instance.PlayGuide_Start();
+        Assert.False(NoobGuide.instance.noobGuidePanel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("NoobGuide_Start", 5)]
+    [InlineData("NoobGuide_Start", 0)]
+    public void A_stored_start_flag_of_any_value_skips_the_start_guide(string key, int value)
+    {
+        using var b = new BoardHost(Boards.Playable(), build: false);
+        PlayerPrefs.SetInt(key, value);
+        b.Build();
+        NoobGuide.instance.PlayGuide_Start();
+        Assert.False(NoobGuide.instance.noobGuidePanel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(3, "NoobGuide_Harvest")]
+    [InlineData(4, "NoobGuide_Redeem")]
+    [InlineData(5, "NoobGuide_Order")]
+    public void The_other_guides_close_on_one_tap_and_store_their_key(int step, string key)
+    {
+        using var b = new BoardHost(Boards.Playable());
+        var guide = NoobGuide.instance;
+        switch (step)
+        {
+            case 3: guide.PlayGuide_Harvest(); break;
+            case 4: guide.PlayGuide_Redeem(); break;
+            default: guide.PlayGuide_Order(); break;
+        }
+        Assert.False(guide.darkShadow_Down.gameObject.activeSelf);
+        b.host.Advance(0.6f);
+        Assert.Equal(step, guide.guideStep);
+        Tap(b);
+        Assert.Equal(1, PlayerPrefs.GetInt(key));
+        Assert.False(guide.noobGuidePanel.activeSelf);
+    }
+
+    [Fact]
+    public void An_unknown_step_shows_the_empty_panel_and_ignores_taps()
+    {
+        using var b = new BoardHost(Boards.Playable());
+        var guide = NoobGuide.instance;
+        guide.StartGuide(7);
+        Assert.True(guide.noobGuidePanel.activeSelf);
+        Assert.Equal("Idle", guide.guideAni.currentState);
+        Tap(b);
+        b.host.Advance(1);
+        Assert.True(guide.noobGuidePanel.activeSelf);
+        Assert.Equal(-1, guide.guideStep);
+    }
+
+    [Fact]
+    public void The_dark_rectangles_leave_a_300_by_160_window_around_the_first_control()
+    {
+        using var b = new BoardHost(Boards.Playable());
+        var g = NoobGuide.instance;
+        // the first control's corner is at (342, 352) on the screen, so the window's middle is (408, 418)
+        Assert.Equal(408 - 150, g.darkShadow_Left.rectTransform.sizeDelta.X);
+        Assert.Equal(1080 - 408 - 150, g.darkShadow_Right.rectTransform.sizeDelta.X);
+        Assert.Equal(418 - 80, g.darkShadow_Down.rectTransform.sizeDelta.Y);
+        Assert.Equal(1920 - 418 - 80, g.darkShadow_Up.rectTransform.sizeDelta.Y);
+        Assert.Equal(418, g.darkShadow_Left.rectTransform.anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void The_spotlight_centre_is_the_middle_of_the_control_whatever_its_pivot()
+    {
+        using var b = new BoardHost(Boards.Playable());
+        var g = NoobGuide.instance;
+        var control = new GameObject("Control", b.board.capsuleParent).transform;
+        control.Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100), new System.Numerics.Vector2(132, 132), System.Numerics.Vector2.Zero);
+        // bottom-left pivot at screen (112, 320): its middle is (178, 386), 540 and 960 from the screen centre
+        Assert.Equal(new System.Numerics.Vector2(178 - 540, 386 - 960), g.theHaloCenter(control));
+        g.SetHaloCenter(0);
+        Assert.Equal(g.haloPosList[0].X, g.theMaterial.GetVector("_Center").X);
+    }
+}
