@@ -38,6 +38,7 @@ public sealed class AdminEndpoints
         }
         if (http.Request.ContentLength > options.Server.MaxBodyBytes)
         {
+            http.Response.Headers.Connection = "close";
             await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status413PayloadTooLarge, Envelope.Refused(ResultCodes.BodyTooLarge, "request body too large"), now);
             return;
         }

@@ -43,6 +43,8 @@ public sealed class FarmPipeline
         var (body, tooLarge) = await ReadBodyAsync(http);
         if (tooLarge)
         {
+            // the unread rest of the body leaves the connection unusable; tell the client not to reuse it
+            http.Response.Headers.Connection = "close";
             await WriteAsync(http, StatusCodes.Status413PayloadTooLarge, Envelope.Refused(ResultCodes.BodyTooLarge, "request body too large"), now);
             return;
         }
