@@ -20,4 +20,7 @@ public class FarmAdManager : MonoBehaviour
     public static void OnInterVideoClose(string value, int tag) { }
     public static void OnNativeVideoShow(string value) { }
     public static void OnAdClick(string value, int tag) { }
+
+    // Placeholder: the ad orchestration issue gates, plays the video and runs the reward action after it.
+    public static void PlayRewardVideo(AdType theType, Action action, string tips) { }
 }

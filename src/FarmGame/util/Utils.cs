@@ -1,0 +1,55 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Newtonsoft.Json;
+
+namespace FarmGame.Util;
+
+/// <summary>Device and app facts for the admin reports.</summary>
+public static class Utils
+{
+    public const string SOURCE = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
+
+    private static string sTimeZone;
+    private static string sDeviceInfo;
+
+    /// <summary>The app's version code; only Android packages carry one.</summary>
+    public static int GetVersionCode() => 0;
+
+    /// <summary>The device's time-zone id (for example Asia/Shanghai), read once.</summary>
+    public static string GetTimeZone()
+    {
+        if (sTimeZone != null) return sTimeZone;
+        try { sTimeZone = TimeZoneInfo.Local.Id; }
+        catch (TimeZoneNotFoundException) { return ""; }
+        return sTimeZone;
+    }
+
+    /// <summary>{"os": ..., "name": ..., "model": ...}, built once.</summary>
+    public static string GetDeviceInfo()
+    {
+        if (sDeviceInfo != null) return sDeviceInfo;
+        var sb = new StringBuilder();
+        using (var w = new JsonTextWriter(new StringWriter(sb)))
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("os"); w.WriteValue(SystemInfo.operatingSystem);
+            w.WritePropertyName("name"); w.WriteValue(SystemInfo.deviceName);
+            w.WritePropertyName("model"); w.WriteValue(SystemInfo.deviceModel);
+            w.WriteEndObject();
+        }
+        return sDeviceInfo = sb.ToString();
+    }
+
+    /// <summary>Six characters drawn from <see cref="SOURCE"/> (a nonce, not a secret).</summary>
+    public static string GetRandomString()
+    {
+        var rng = new System.Random(unchecked((int)DateTime.UtcNow.Ticks) ^ Environment.TickCount);
+        var chars = new char[6];
+        for (var i = 0; i < chars.Length; i++) chars[i] = SOURCE[rng.Next(SOURCE.Length)];
+        return new string(chars);
+    }
+
+    public static string GetMD5Hash(string content) =>
+        Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(content ?? ""))).ToLowerInvariant();
+}
