@@ -98,7 +98,8 @@ public sealed class SingleCapsule : MonoBehaviour, IPointerDownHandler, IPointer
                 rectTransform.anchoredPosition = target;
                 moveRoutine = null;
                 action?.Invoke();
-                isMoving = false;
+                // the action may have sent the capsule on a new move (a swap moving back)
+                if (moveRoutine == null) isMoving = false;
                 yield break;
             }
         }

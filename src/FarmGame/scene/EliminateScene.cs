@@ -300,7 +300,10 @@ public static class EliminateScene
 
     private static void BuildGuide(RectTransform root, List<RectTransform> halo)
     {
-        var panel = Node("NoobGuidePanel", root);
+        // the guide lives on an object that stays shown, so it starts even while its panel is hidden
+        var holder = Node("NoobGuide", root);
+        holder.transform.Stretch();
+        var panel = Node("NoobGuidePanel", holder.transform);
         panel.transform.Stretch();
         // clear, but it takes the presses, so the board underneath does not move during a tutorial
         panel.AddComponent<Image>().color = Color.clear;
@@ -311,7 +314,7 @@ public static class EliminateScene
         spotImg.raycastTarget = false;
         spot.AddComponent<SpotlightMaterial>();
 
-        var guide = panel.AddComponent<NoobGuide>();
+        var guide = holder.AddComponent<NoobGuide>();
         guide.noobGuidePanel = panel;
         guide.theMaterialObj = spot;
         guide.haloRectList = halo;
