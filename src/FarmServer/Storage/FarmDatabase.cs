@@ -1,18 +1,30 @@
 using System.Runtime.CompilerServices;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace FarmServer.Storage;
 
 /// <summary>
-/// The SQLite file. One connection serves the process: SQLite admits one writer at a time
-/// anyway, and queueing on an in-process lock is far cheaper than SQLITE_BUSY back-off.
-/// Every unit of work runs inside BEGIN IMMEDIATE, so another process sharing the file is
-/// kept out while a balance changes.
+/// The SQLite file. One connection, driven by one writer thread, serves the process: SQLite
+/// admits one writer at a time anyway. Units of work queue up; the writer runs whatever has
+/// queued as one BEGIN IMMEDIATE transaction (a group commit), each unit inside its own
+/// savepoint, so a unit that fails or refuses is rolled back alone and the others still commit.
+/// A caller's task completes only after the commit that holds its changes.
+/// WAL with synchronous=NORMAL: a commit survives a crash of the process; a power cut may lose
+/// the last commits (never corrupting the file), which is enough for a reference server.
 /// </summary>
 public sealed class FarmDatabase : IDisposable
 {
+    // bounds the wait of a unit queued behind a running batch
+    const int MaxBatch = 32;
+
     readonly SqliteConnection connection;
-    readonly SemaphoreSlim gate = new SemaphoreSlim(1, 1);
+    readonly Channel<WriteJob> queue = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Thread writer;
+    readonly List<WriteJob> batch = new List<WriteJob>(MaxBatch);
+
+    /// <summary>Called on the writer thread when a whole batch was lost (its commit failed), for caches of committed state.</summary>
+    public event Action BatchLost;
 
     public FarmDatabase(string path)
     {
@@ -27,45 +39,124 @@ public sealed class FarmDatabase : IDisposable
         }.ToString());
         connection.Open();
         Execute("PRAGMA journal_mode=WAL;");
-        // WAL with NORMAL sync keeps every commit durable against a process crash
         Execute("PRAGMA synchronous=NORMAL;");
         Execute("PRAGMA busy_timeout=5000;");
         Execute("PRAGMA foreign_keys=ON;");
         Schema.Migrate(connection);
+        writer = new Thread(WriteLoop) { Name = "farm database writer", IsBackground = true };
+        writer.Start();
     }
 
-    public async Task<T> InTransactionAsync<T>(Func<SqliteConnection, T> work)
+    /// <summary>Runs the work in a transaction; an exception it throws rolls back its changes and reaches the caller.</summary>
+    public Task<T> InTransactionAsync<T>(Func<SqliteConnection, T> work)
     {
-        await gate.WaitAsync().ConfigureAwait(false);
+        var job = new WriteJob<T>(work);
+        if (!queue.Writer.TryWrite(job))
+            return Task.FromException<T>(new ObjectDisposedException(nameof(FarmDatabase)));
+        return job.Task;
+    }
+
+    void WriteLoop()
+    {
+        var reader = queue.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            while (batch.Count < MaxBatch && reader.TryRead(out var job))
+                batch.Add(job);
+            RunBatch();
+            batch.Clear();
+        }
+    }
+
+    void RunBatch()
+    {
         try
         {
             Execute("BEGIN IMMEDIATE;");
-            T result;
-            try
+            foreach (var job in batch)
             {
-                result = work(connection);
-            }
-            catch
-            {
-                Execute("ROLLBACK;");
-                throw;
+                Execute("SAVEPOINT unit;");
+                if (!job.Run(connection))
+                    Execute("ROLLBACK TO unit;");
+                Execute("RELEASE unit;");
             }
             Execute("COMMIT;");
-            return result;
         }
-        finally
+        catch (Exception e)
         {
-            gate.Release();
+            // the transaction itself failed: nothing of this batch is stored
+            try
+            {
+                if (!IsAutocommit())
+                    Execute("ROLLBACK;");
+            }
+            catch (SqliteException)
+            {
+            }
+            BatchLost?.Invoke();
+            foreach (var job in batch)
+                job.Fail(e);
+            return;
         }
+        foreach (var job in batch)
+            job.Complete();
     }
+
+    bool IsAutocommit() => SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) != 0;
 
     void Execute(string sql) => connection.Run(sql);
 
     public void Dispose()
     {
-        gate.Wait();
+        queue.Writer.TryComplete();
+        if (Thread.CurrentThread != writer)
+            writer.Join();
         connection.Dispose();
-        gate.Dispose();
+    }
+
+    abstract class WriteJob
+    {
+        /// <summary>Runs the work; false when it threw and its changes must be rolled back.</summary>
+        public abstract bool Run(SqliteConnection connection);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    sealed class WriteJob<T> : WriteJob
+    {
+        readonly Func<SqliteConnection, T> work;
+        // the writer thread must not run the callers' continuations
+        readonly TaskCompletionSource<T> done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        T result;
+        Exception error;
+
+        public WriteJob(Func<SqliteConnection, T> work) => this.work = work;
+
+        public Task<T> Task => done.Task;
+
+        public override bool Run(SqliteConnection connection)
+        {
+            try
+            {
+                result = work(connection);
+                return true;
+            }
+            catch (Exception e)
+            {
+                error = e;
+                return false;
+            }
+        }
+
+        public override void Complete()
+        {
+            if (error != null)
+                done.TrySetException(error);
+            else
+                done.TrySetResult(result);
+        }
+
+        public override void Fail(Exception e) => done.TrySetException(error ?? e);
     }
 }
 
