@@ -409,7 +409,4 @@ public partial class WebTest : MonoBehaviour
 
     // Placeholder: the login and configuration issue switches the ad units to the group here.
     public void ChangeAdUnit(string adGroup) { }
-
-    // Placeholder: the land operations issue sends the free watering ("land/rain") here.
-    public void WaterFreePost() { }
 }

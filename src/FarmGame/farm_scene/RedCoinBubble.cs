@@ -10,4 +10,7 @@ public class RedCoinBubble : MonoBehaviour
 
     // Placeholder: the red-coin effects issue shows or hides the bubble by the record's count here.
     public void ShowBubbleBtn(Bobpop bobpop) { }
+
+    // Placeholder: the red-coin effects issue hides the bubble for 5 s here, then shows it by the record held then.
+    public void HideBubbleBtnTemporary() { }
 }
