@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(FarmGame.EliminateBench.BoardBenchmarks).Assembly).Run(args);
