@@ -407,6 +407,4 @@ public partial class WebTest : MonoBehaviour
 
     // ---- members other issues fill ----
 
-    // Placeholder: the login and configuration issue switches the ad units to the group here.
-    public void ChangeAdUnit(string adGroup) { }
 }

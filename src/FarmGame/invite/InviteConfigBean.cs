@@ -1,6 +1,10 @@
 namespace FarmGame.Invite;
 
-// Placeholder: the invitation issue gives this record its fields; until then every member of its JSON is skipped.
+/// <summary>The "custom_invite" member of the login configuration.</summary>
 public class InviteConfigBean
 {
+    public Dictionary<string, double> redeem;
+    public InviteTaskBean_Large large_task;
+    public Dictionary<string, InviteTaskBean> small_task;
+    public string cash_rate;
 }

@@ -1,6 +1,7 @@
 namespace FarmGame.Invite;
 
-// Placeholder: the invitation issue gives this record its fields; until then every member of its JSON is skipped.
+/// <summary>The "data" of the invitation info and invitation redeem replies.</summary>
 public class InviteInfoBean
 {
+    public CustomInviteBean custom_invite;
 }

@@ -1,6 +1,7 @@
 namespace FarmGame.Invite;
 
-// Placeholder: the invitation issue gives this record its fields; until then every member of its JSON is skipped.
+/// <summary>The "data" of the invitation redeem-history reply.</summary>
 public class InviteRHistoryBean
 {
+    public List<InviteRHistory> custom_invite_redeem_history;
 }

@@ -1,0 +1,12 @@
+using Engine;
+
+namespace FarmGame.Invite;
+
+/// <summary>The invitation share panel.</summary>
+public class InviteSharePanel : MonoBehaviour
+{
+    public static InviteSharePanel instance;
+
+    // Placeholder: the invitation panels issue fills the panel from the invitation info here, once.
+    public void RefreshPanel() { }
+}

@@ -1,0 +1,65 @@
+namespace FarmGame.Native;
+
+/// <summary>The library's action codes.</summary>
+public partial class KxUtils
+{
+    public const int ACTION_RETSTR_GET_PACKAGENAME = 1;
+    public const int ACTION_RETSTR_CHECK_NETWORK_AVAILABLE = 2;
+    public const int ACTION_VOID_CALLBACK_VIBRATE = 3;
+    public const int ACTION_VOID_SENDMAIL = 4;
+    public const int ACTION_VOID_TRY_GET_GAID = 5;
+    public const int ACTION_RETSTR_IS_GAID_GOT = 6;
+    public const int ACTION_RETSTR_GET_GAID = 8;
+    public const int ACTION_RETSTR_GET_APPFLYER_ID = 9;
+    public const int ACTION_RETSTR_GET_UUID = 10;
+    public const int ACTION_RETSTR_GET_DEVICE_INFO = 11;
+    public const int ACTION_RETSTR_GET_VERSION_CODE = 12;
+    public const int ACTION_RETSTR_GET_VERSION_NAME = 13;
+    public const int ACTION_RETSTR_GET_APPFLYER_CONVER_DATA = 14;
+    public const int ACTION_RETSTR_HAS_NOTCH_IN_SCREEN = 15;
+    public const int ACTION_RETSTR_GET_TIME_ZONE = 16;
+    public const int ACTION_RETSTR_GET_LANGUAGE = 17;
+    public const int ACTION_VOID_GOTO_MARKET_DETAIL = 18;
+    public const int ACTION_VOID_SET_CLIP_TEXT = 19;
+    public const int ACTION_VOID_APPLE_REVIEW = 20;
+    public const int ACTION_RETSTR_GET_SYSTEM_VERSION = 21;
+    public const int ACTION_Rate = 22;
+    public const int ACTION_VOID_OPEN_NOTIFICATION = 93;
+    public const int ACTION_RETSTR_NOTIFICATION_IS_OPEN = 94;
+    public const int ACTION_RETSTR_GET_AID = 95;
+    public const int ACTION_RETSTR_GET_IEMI = 96;
+    public const int ACTION_RETSTR_GET_MAC = 97;
+    public const int ACTION_RETSTR_GET_OAID = 98;
+    public const int ACTION_VOID_SET_USER_ID = 99;
+    public const int ACTION_VOID_INIT_AD_SDK = 100;
+    public const int ACTION_RETSTR_HAS_REWARDED = 101;
+    public const int ACTION_VOID_PLAY_REWARD = 102;
+    public const int ACTION_VOID_CALLBACK_VIDEO_START = 103;
+    public const int ACTION_VOID_CALLBACK_VIDEO_CLOSE = 104;
+    public const int ACTION_VOID_CALLBACK_VIDEO_REWARD = 105;
+    public const int ACTION_RETSTR_IS_INTER_READY = 106;
+    public const int ACTION_VOID_PLAY_INTER_AD = 107;
+    public const int ACTION_VOID_CALLBACK_INTER_START = 108;
+    public const int ACTION_VOID_CALLBACK_INTER_END = 109;
+    public const int ACTION_VOID_CALLBACK_SPLASH_END = 110;
+    public const int ACTION_VOID_LOAD_BANNER_AD = 111;
+    public const int ACTION_VOID_SET_BANNER_AD = 112;
+    public const int ACTION_VOID_DES_BANNER_AD = 113;
+    public const int ACTION_VOID_CALLBACK_BANNER_DISPLAY = 114;
+    public const int ACTION_RETSTR_IS_BANNER_READY = 115;
+    public const int ACTION_VOID_LOAD_NATIVE_AD = 121;
+    public const int ACTION_VOID_SHOW_NATIVE_AD = 122;
+    public const int ACTION_VOID_DES_NATIVE_AD = 123;
+    public const int ACTION_VOID_CALLBACK_NATIVE_DISPLAY = 124;
+    public const int ACTION_RETSTR_IS_NATIVE_READY = 125;
+    public const int ACTION_RETSTR_AD_RANDOM_STR = 126;
+    public const int ACTION_RETSTR_WX_INSTALLED = 131;
+    public const int ACTION_VOID_LOGIN_WX = 132;
+    public const int ACTION_VOID_CALLBACK_WX_SUCCESS_LOGIN = 133;
+    public const int ACTION_RANGERS_SEND_EVENT = 134;
+    public const int ACTION_RANGERS_SEND_VALUE = 135;
+    public const int ACTION_VOID_OPEN_STATIC_NOTIFICATION = 136;
+    public const int ACTION_VOID_CALLBACK_WX_FAIL_LOGIN = 137;
+    public const int ACTION_VOID_CALLBACK_AD_CLICK = 138;
+    public const int ACTION_RETSTR_SECURITY_SESSION = 139;
+}

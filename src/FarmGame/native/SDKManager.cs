@@ -1,0 +1,45 @@
+using Engine;
+using FarmGame.FarmClient;
+
+namespace FarmGame.Native;
+
+/// <summary>Subscribes the ad orchestration and WeChat login to the bridge, fetches the advertising id, starts crash reporting.</summary>
+public class SDKManager : MonoBehaviour
+{
+    public const string IdfaKey = "User_Idfa";
+
+    protected override void Awake()
+    {
+        PlatformAdvertisingId.Request(id =>
+        {
+            if (string.IsNullOrEmpty(id)) return;
+            PlayerPrefs.SetString(IdfaKey, id);
+        });
+    }
+
+    protected override void Start()
+    {
+        BindEvent();
+        BuglySdk.InitBugly();
+    }
+
+    public void BindEvent()
+    {
+        KxUtils.OnGetFreeRewardVideoClose += FarmAdManager.OnAndroidRewardVideoClose;
+        KxUtils.OnGetFreeRewardVideoCallback += FarmAdManager.OnAndroidRewardVideoComplete;
+        KxUtils.OnGetFreeRewardVideoStart += FarmAdManager.OnAndroidRewardVideoStart;
+        KxUtils.OnInterstitialVideoShow += FarmAdManager.OnInterVideoShow;
+        KxUtils.OnInterstitialVideoClose += FarmAdManager.OnInterVideoClose;
+        KxUtils.OnNativeVideoShow += FarmAdManager.OnNativeVideoShow;
+        KxUtils.OnAdClick += FarmAdManager.OnAdClick;
+        KxUtils.OnBindWxSuccessCallback += WxLoginSuccessCallBack;
+        KxUtils.OnBindWxFailCallback += WxLoginFailCallBack;
+    }
+
+    public static void WxLoginSuccessCallBack(string value)
+    {
+        if (WebTest.instance != null) WebTest.instance.LoginWeChatPost(value);
+    }
+
+    public static void WxLoginFailCallBack(string value) { }
+}

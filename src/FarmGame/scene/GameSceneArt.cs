@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace FarmGame.SceneBuilding;
+
+/// <summary>The game's look, drawn in code: farm colours, rounded panels, labels and buttons.</summary>
+public static class GameSceneArt
+{
+    public static readonly Color Sky = Color.Hex("#8FD3F4");
+    public static readonly Color SkyLow = Color.Hex("#CDEFFB");
+    public static readonly Color Grass = Color.Hex("#7BC74D");
+    public static readonly Color GrassDark = Color.Hex("#4E9A2E");
+    public static readonly Color Soil = Color.Hex("#A8733F");
+    public static readonly Color Cream = Color.Hex("#FFF6DC");
+    public static readonly Color Wood = Color.Hex("#C8843C");
+    public static readonly Color WoodDark = Color.Hex("#8A5423");
+    public static readonly Color Orange = Color.Hex("#FF9F1C");
+    public static readonly Color WeChatGreen = Color.Hex("#07C160");
+    public static readonly Color Ink = Color.Hex("#5A3414");
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    public static GameObject Node(string name, RectTransform parent) => new(name, parent);
+
+    /// <summary>An object that fills its parent.</summary>
+    public static GameObject Fill(string name, RectTransform parent, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.Stretch();
+        go.AddComponent<Image>().Set(color);
+        return go;
+    }
+
+    public static GameObject Panel(string name, RectTransform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 36f)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.Place(anchor, pos, size);
+        var img = go.AddComponent<Image>().Set(color, radius);
+        img.outlineWidth = radius > 0 ? 6f : 0f;
+        img.outlineColor = WoodDark;
+        return go;
+    }
+
+    public static Text Label(string name, RectTransform parent, string text, int size, Color color, Vector2 anchor, Vector2 pos, Vector2 box, bool bold = false)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.Place(anchor, pos, box);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.bold = bold;
+        return t;
+    }
+
+    public static Button RoundButton(string name, RectTransform parent, string text, Vector2 anchor, Vector2 pos, Vector2 size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.Place(anchor, pos, size);
+        var img = go.AddComponent<Image>().Set(color, size.Y / 2f);
+        img.outlineWidth = 5f;
+        img.outlineColor = Color.white.WithAlpha(0.8f);
+        var btn = go.AddComponent<Button>();
+        btn.targetGraphic = img;
+        var label = Label("Text", go.transform, text, (int)(size.Y * 0.42f), Color.white, Center, Vector2.Zero, size, true);
+        label.outline = color * new Color(0.6f, 0.6f, 0.6f, 1f);
+        return btn;
+    }
+
+    /// <summary>A root canvas that survives scene loads (overlays of the native stand-in).</summary>
+    public static GameObject OverlayCanvas(string name, int sortingOrder)
+    {
+        var existing = GameObject.Find(name);
+        if (existing != null) return existing;
+        var go = new GameObject(name);
+        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        EngineObject.DontDestroyOnLoad(go);
+        return go;
+    }
+}

@@ -1,0 +1,42 @@
+using Engine;
+using Engine.UI;
+
+namespace FarmGame.Shell;
+
+/// <summary>Utility functions for the Lua screens: components by object, managers by name, labels by path.</summary>
+public static class LuaHelper
+{
+    public static GameObject Find(string path) => GameObject.Find(path);
+
+    public static GameObject FindChild(GameObject root, string path) => root?.transform.Find(path)?.gameObject;
+
+    public static Text GetText(GameObject go) => go?.GetComponent<Text>();
+    public static Image GetImage(GameObject go) => go?.GetComponent<Image>();
+    public static Button GetButton(GameObject go) => go?.GetComponent<Button>();
+    public static LuaBehaviour GetLuaBehaviour(GameObject go) => go?.GetComponent<LuaBehaviour>();
+
+    /// <summary>Sets the label of the object at path (under root, or from the scene when root is nil); false when there is none.</summary>
+    public static bool SetText(GameObject root, string path, string text)
+    {
+        var go = root != null ? FindChild(root, path) : GameObject.Find(path);
+        var label = go?.GetComponent<Text>();
+        if (label == null) return false;
+        label.text = text ?? "";
+        return true;
+    }
+
+    public static bool SetActive(string path, bool active)
+    {
+        var go = GameObject.Find(path);
+        if (go == null) return false;
+        go.SetActive(active);
+        return true;
+    }
+
+    public static PanelManager GetPanelManager() => AppFacade.Instance.GetManager<PanelManager>(ManagerName.Panel);
+    public static ResourceManager GetResourceManager() => AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource);
+    public static SoundManager GetSoundManager() => AppFacade.Instance.GetManager<SoundManager>(ManagerName.Sound);
+    public static TimerManager GetTimerManager() => AppFacade.Instance.GetManager<TimerManager>(ManagerName.Timer);
+
+    public static void Log(string msg) => Debug.Log(msg);
+}
