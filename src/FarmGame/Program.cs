@@ -17,8 +17,8 @@ public static class Program
         options.Title = "开心农场";
         using var host = new DesktopHost(options);
         Application.targetFrameRate = 30;
-        PlaceholderScene.Register();
-        SceneManager.LoadSceneNow(PlaceholderScene.BuildIndex);
+        BootScene.Register();
+        SceneManager.LoadSceneNow(BootScene.BuildIndex);
         return host.Run();
     }
 }

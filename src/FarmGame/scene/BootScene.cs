@@ -1,0 +1,31 @@
+using Engine;
+using FarmGame.Native;
+using FarmGame.Shell;
+
+namespace FarmGame.SceneBuilding;
+
+/// <summary>
+/// Scene 0: the native bridge's receiver (which survives) and LoginOut, which loads the game scene at once.
+/// Registering the boot scene registers the game scene too.
+/// </summary>
+public static class BootScene
+{
+    public const int BuildIndex = 0;
+    public const string Name = "Boot";
+
+    public static void Register()
+    {
+        SceneManager.RegisterScene(BuildIndex, Name, Build);
+        GameScene.Register();
+    }
+
+    public static void Build(Scene scene)
+    {
+        BootSceneServer.StartIfNeeded();
+        using (World.Current.BeginBatch())
+        {
+            if (KxApplication.s_instance == null) new GameObject("KxApplication").AddComponent<KxApplication>();
+            new GameObject("LoginOut").AddComponent<LoginOut>();
+        }
+    }
+}

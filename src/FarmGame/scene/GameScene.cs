@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using FarmGame.FarmClient;
+using FarmGame.Native;
+using FarmGame.Reporting;
+using FarmGame.Shell;
+using FarmGame.UI;
+using FarmGame.Util;
+
+namespace FarmGame.SceneBuilding;
+
+/// <summary>
+/// Scene 1, the game: the farm (still bare), the eliminate board, the overlays, the loading cover, the relogin
+/// panel and the tip under the canvas tagged "MainCanvas"; the compiled components on their objects; and Main,
+/// created last so every other object has started before the Lua side comes up.
+/// </summary>
+public static class GameScene
+{
+    public const int BuildIndex = 1;
+    public const string Name = "Game";
+
+    /// <summary>Seconds a farm request may take before the relogin panel shows. Long enough for a slow mobile
+    /// reply (the server answers in milliseconds, a poor network in a few seconds), short enough that a lost
+    /// connection is noticed before the player gives up.</summary>
+    public const float ReloginCountDown = 15f;
+
+    public static void Register() => SceneManager.RegisterScene(BuildIndex, Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        BootSceneServer.WaitUntilReady();
+        using (World.Current.BeginBatch())
+        {
+            var canvasObj = new GameObject("MainCanvas") { tag = PanelManager.CanvasTag };
+            canvasObj.AddComponent<Canvas>();
+            var canvas = canvasObj.transform;
+
+            GameSceneFarm.Build(canvas, out var userIdTxt);
+            var board = BuildEliminateBoard(canvas);
+            new GameObject("Panels", canvas).transform.Stretch();
+            var aniPanel = GameSceneOverlays.BuildAniPanel(canvas);
+            var loading = GameSceneLoading.Build(canvas);
+            var relogin = GameSceneOverlays.BuildReloginPanel(canvas);
+            var tip = GameSceneOverlays.BuildTip(canvas);
+            _ = board;
+            _ = aniPanel;
+
+            var client = new GameObject("WebTest");
+            client.AddComponent<WebTest>();
+            new GameObject("VerifySystem").AddComponent<VerifySystem>();
+            new GameObject("MultiplePackageVireo").AddComponent<MultiplePackageVireo>();
+            new GameObject("SDKManager").AddComponent<SDKManager>();
+            var test = new GameObject("Test").AddComponent<Test>();
+            test.userIdTxt = userIdTxt;
+            relogin.reloginCountDown = ReloginCountDown;
+            _ = loading;
+            _ = tip;
+
+            new GameObject("GlobalGenerator");
+            new GameObject("Main").AddComponent<Main>();
+        }
+    }
+
+    private static GameObject BuildEliminateBoard(RectTransform canvas) => EliminateScene.Build(canvas);
+}
