@@ -12,6 +12,9 @@ public class TokenTests
         var phone = server.NewClient();
         var tablet = server.NewClient();
         var first = await phone.LoginWeChatAsync("wx-code-1");
+        // a token in use is remembered by the server; the newer login must still retire it
+        Assert.Equal("0", (await phone.PostAsync("land/info")).Code());
+        server.Clock.Advance(1);
         var second = await tablet.LoginWeChatAsync("wx-code-1");
         Assert.Equal(first["data"]["user_id"].Long(), second["data"]["user_id"].Long());
         Assert.NotEqual(phone.Token, tablet.Token);

@@ -16,6 +16,7 @@ public sealed class FarmContext
     public string Path { get; init; }
     public string Token { get; init; }
     public long Now { get; init; }
+    public AccountCache Accounts { get; init; }
     public Account Account { get; set; }
     public JsonObject Data { get; } = new JsonObject();
     public JsonArray Notifications { get; } = new JsonArray();

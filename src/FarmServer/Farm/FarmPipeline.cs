@@ -4,6 +4,7 @@ using System.Text.Json;
 using FarmServer.Storage;
 using FarmServer.Wire;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace FarmServer.Farm;
@@ -20,6 +21,7 @@ public sealed class FarmPipeline
     readonly FarmServerOptions options;
     readonly TimeProvider clock;
     readonly ReplayGuard replays = new ReplayGuard();
+    readonly AccountCache accounts = new AccountCache();
     readonly ILogger logger;
 
     public FarmPipeline(FarmDatabase db, FarmServerOptions options, TimeProvider clock, ILogger logger)
@@ -28,6 +30,7 @@ public sealed class FarmPipeline
         this.options = options;
         this.clock = clock;
         this.logger = logger;
+        db.BatchLost += accounts.Clear;
     }
 
     long Now => clock.GetUtcNow().ToUnixTimeSeconds();
@@ -129,30 +132,11 @@ public sealed class FarmPipeline
 
     async Task<Envelope> RunAsync(string path, FarmRoutes.Route route, Dictionary<string, string> fields, string token, long now)
     {
+        // hashed here, off the database writer
+        string tokenHash = route.Authorised && !string.IsNullOrEmpty(token) ? LoginHandlers.TokenHash(token) : null;
         try
         {
-            return await db.InTransactionAsync(connection =>
-            {
-                var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now };
-                if (route.Authorised)
-                {
-                    ctx.Account = Authenticate(connection, token);
-                    FarmContext.RollDay(ctx.State, now);
-                }
-                route.Handle(ctx);
-                if (ctx.Account != null)
-                {
-                    string group = options.Rules.AbTestChangeTo;
-                    if (!string.IsNullOrEmpty(group) && ctx.State.AdGroup != group)
-                    {
-                        ctx.State.AdGroup = group;
-                        ctx.Notify("abtest_change", new System.Text.Json.Nodes.JsonObject { ["new_value"] = group });
-                    }
-                    ctx.Account.Save(connection);
-                }
-                var reply = new Envelope { Data = ctx.Data, Notifications = ctx.Notifications };
-                return reply;
-            });
+            return await db.InTransactionAsync(connection => accounts.InUnit(() => Handle(connection, route, fields, path, token, tokenHash, now)));
         }
         catch (Refusal refusal)
         {
@@ -160,19 +144,46 @@ public sealed class FarmPipeline
         }
     }
 
-    static Account Authenticate(Microsoft.Data.Sqlite.SqliteConnection connection, string token)
+    Envelope Handle(SqliteConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now)
     {
-        if (string.IsNullOrEmpty(token))
+        var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts };
+        if (route.Authorised)
+        {
+            ctx.Account = Authenticate(connection, tokenHash);
+            FarmContext.RollDay(ctx.State, now);
+        }
+        route.Handle(ctx);
+        if (ctx.Account != null)
+        {
+            string group = options.Rules.AbTestChangeTo;
+            if (!string.IsNullOrEmpty(group) && ctx.State.AdGroup != group)
+            {
+                ctx.State.AdGroup = group;
+                ctx.Notify("abtest_change", new System.Text.Json.Nodes.JsonObject { ["new_value"] = group });
+            }
+            ctx.Account.Save(connection);
+        }
+        return new Envelope { Data = ctx.Data, Notifications = ctx.Notifications };
+    }
+
+    Account Authenticate(SqliteConnection connection, string tokenHash)
+    {
+        if (tokenHash == null)
             throw new Refusal(ResultCodes.NotLoggedIn, "not logged in");
-        var command = connection.Command("SELECT account_id, replaced_at IS NOT NULL FROM tokens WHERE hash = $h;", ("$h", LoginHandlers.TokenHash(token)));
-        using var reader = command.ExecuteReader();
-        if (!reader.Read())
-            throw new Refusal(ResultCodes.NotLoggedIn, "unknown login token");
-        if (reader.GetBoolean(1))
-            throw new Refusal(ResultCodes.TokenReplaced, "the account logged in on another device");
-        long id = reader.GetInt64(0);
-        reader.Close();
-        return Account.Load(connection, id) ?? throw new Refusal(ResultCodes.NotLoggedIn, "unknown account");
+        long id = accounts.AccountOfToken(tokenHash);
+        if (id == 0)
+        {
+            using (var reader = connection.Command("SELECT account_id, replaced_at IS NOT NULL FROM tokens WHERE hash = $h;", ("$h", tokenHash)).ExecuteReader())
+            {
+                if (!reader.Read())
+                    throw new Refusal(ResultCodes.NotLoggedIn, "unknown login token");
+                if (reader.GetBoolean(1))
+                    throw new Refusal(ResultCodes.TokenReplaced, "the account logged in on another device");
+                id = reader.GetInt64(0);
+            }
+            accounts.RememberToken(tokenHash, id);
+        }
+        return accounts.Load(connection, id) ?? throw new Refusal(ResultCodes.NotLoggedIn, "unknown account");
     }
 
     async Task<(byte[] Body, bool TooLarge)> ReadBodyAsync(HttpContext http)

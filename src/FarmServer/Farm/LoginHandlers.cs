@@ -81,10 +81,11 @@ public static class LoginHandlers
     static void SignIn(FarmContext ctx, long accountId, bool withWeChat)
     {
         ctx.Db.Run("UPDATE tokens SET replaced_at = $t WHERE account_id = $a AND replaced_at IS NULL;", ("$t", ctx.Now), ("$a", accountId));
+        ctx.Accounts.ForgetToken(accountId);
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         ctx.Db.Run("INSERT INTO tokens(hash, account_id, created_at) VALUES ($h, $a, $t);",
             ("$h", TokenHash(token)), ("$a", accountId), ("$t", ctx.Now));
-        ctx.Account = Account.Load(ctx.Db, accountId);
+        ctx.Account = ctx.Accounts.Load(ctx.Db, accountId);
         FarmContext.RollDay(ctx.State, ctx.Now);
         FillLoginRecord(ctx, token, withWeChat);
     }

@@ -83,7 +83,7 @@ public static class StealHandlers
     static Account LoadVictim(FarmContext ctx)
     {
         long id = ctx.State.Steal.VictimId;
-        return id > 0 ? Account.Load(ctx.Db, id) : null;
+        return id > 0 ? ctx.Accounts.Load(ctx.Db, id) : null;
     }
 
     static void PickVictim(FarmContext ctx)
@@ -99,7 +99,7 @@ public static class StealHandlers
             object id = ctx.Db.Scalar("SELECT id FROM accounts WHERE id >= $f AND id <> $me ORDER BY id LIMIT 1;", ("$f", from), ("$me", ctx.Account.Id));
             if (id == null)
                 continue;
-            var candidate = Account.Load(ctx.Db, (long)id);
+            var candidate = ctx.Accounts.Load(ctx.Db, (long)id);
             var ripe = new List<int>();
             for (int i = 0; i < GameRules.PlotCount; i++)
                 if (!candidate.State.Plots[i].Stolen && Records.IsRipe(candidate.State.Plots[i], i, ctx.Now))
