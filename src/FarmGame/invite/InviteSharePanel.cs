@@ -9,4 +9,7 @@ public class InviteSharePanel : MonoBehaviour
 
     // Placeholder: the invitation panels issue fills the panel from the invitation info here, once.
     public void RefreshPanel() { }
+
+    // Placeholder: the invitation panels issue activates the panel here.
+    public void OpenPanel() { }
 }

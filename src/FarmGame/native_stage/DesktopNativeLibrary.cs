@@ -18,7 +18,7 @@ public sealed class DesktopNativeLibrary : INativeLibrary
         GetDeviceInfo = 11, GetVersionCode = 12, GetVersionName = 13, GetTimeZone = 16, GetLanguage = 17,
         SetClipText = 19, GetSystemVersion = 21, NotificationIsOpen = 94, HasRewarded = 101, IsInterReady = 106,
         IsBannerReady = 115, IsNativeReady = 125, AdRandomStr = 126, WxInstalled = 131, LoginWx = 132,
-        WxSuccess = 133, WxFail = 137, SecuritySession = 139;
+        WxSuccess = 133, WxFail = 137, SecuritySession = 139, PlayReward = 102, PlayInter = 107;
 
     public readonly List<(int action, string param)> Calls = new();
 
@@ -37,6 +37,8 @@ public sealed class DesktopNativeLibrary : INativeLibrary
             case SetClipText:
                 GUIUtility.systemCopyBuffer = param;
                 break;
+            case PlayReward: AdStage.PlayRewardVideo(param); break;
+            case PlayInter: AdStage.PlayInterAd(); break;
         }
     }
 
@@ -67,7 +69,7 @@ public sealed class DesktopNativeLibrary : INativeLibrary
             case GetTimeZone: return TimeZoneInfo.Local.Id;
             case GetLanguage: return CultureInfo.CurrentUICulture.Name;
             case GetSystemVersion: return Environment.OSVersion.VersionString;
-            case AdRandomStr: return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+            case AdRandomStr: return AdStage.NextRandomStr();
             case SecuritySession: return "desktop-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
             default: return "";
         }

@@ -15,6 +15,9 @@ public class VerifySystem : MonoBehaviour
     public int endPosService_x = -1000;
     public int endPosService_y = -1000;
 
+    // Placeholder: the verification issue opens the puzzle panel here.
+    public void ShowVerifyPanel() { }
+
     // Placeholder: the verification issue clears the answer here.
     public void ResetEndPosService() { }
 }

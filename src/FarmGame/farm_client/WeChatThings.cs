@@ -1,0 +1,13 @@
+using Engine;
+using Engine.UI;
+
+namespace FarmGame.FarmClient;
+
+/// <summary>Avatar downloads into images.</summary>
+public class WeChatThings : MonoBehaviour
+{
+    public static WeChatThings instance;
+
+    // Placeholder: the withdrawal and avatars issue downloads the picture into the images here.
+    public static void ChangeSprite(string path, bool isIcon, List<Image> image) { }
+}

@@ -1,0 +1,77 @@
+using Engine;
+using Engine.UI;
+
+namespace FarmGame.NativeStage;
+
+/// <summary>A made-up game advert of the stand-in: its title, product line, colours and a drawn trailer frame.</summary>
+public sealed class AdCreative
+{
+    public string title;
+    public string line;
+    public string cta;
+    public Color top;
+    public Color bottom;
+    public Color accent;
+
+    public static readonly AdCreative[] All =
+    {
+        new() { title = "萌宠消消乐", line = "全新关卡 · 三消闯关 · 好友对战", cta = "立即下载", top = Color.Hex("#FF7EB3"), bottom = Color.Hex("#7A5CFF"), accent = Color.Hex("#FFE66D") },
+        new() { title = "开心钓鱼王", line = "海量鱼种 · 一竿到底 · 天天领奖", cta = "免费试玩", top = Color.Hex("#3FC1FF"), bottom = Color.Hex("#0A4C8C"), accent = Color.Hex("#FFD23F") },
+        new() { title = "西游大冒险", line = "经典再现 · 组队闯关 · 登录送好礼", cta = "立即下载", top = Color.Hex("#FFB347"), bottom = Color.Hex("#C2185B"), accent = Color.Hex("#FFF59D") },
+    };
+
+    public static AdCreative Of(int index) => All[((index % All.Length) + All.Length) % All.Length];
+
+    /// <summary>
+    /// A trailer frame: a sky gradient, a sun, rolling hills and bouncing balls, drawn once per advert.
+    /// </summary>
+    public Texture2D DrawFrame(int width = 360, int height = 300)
+    {
+        var tex = new Texture2D(width, height) { name = "AdTrailer" };
+        var sunX = width * 0.74f;
+        var sunY = height * 0.70f;
+        var sunR = height * 0.13f;
+        for (var y = 0; y < height; y++)
+        {
+            var t = y / (float)(height - 1);
+            var sky = Color.Lerp(bottom, top, t);
+            for (var x = 0; x < width; x++)
+            {
+                var c = sky;
+                var dx = x - sunX;
+                var dy = y - sunY;
+                var d2 = dx * dx + dy * dy;
+                if (d2 < sunR * sunR) c = accent;
+                else if (d2 < sunR * sunR * 2.2f) c = Color.Lerp(c, accent, 0.35f);
+                var far = height * 0.38f + height * 0.06f * MathF.Sin(x * 0.021f + 1.3f);
+                var near = height * 0.24f + height * 0.08f * MathF.Sin(x * 0.013f);
+                if (y < far) c = Color.Lerp(c, Color.Hex("#3BB273"), 0.85f);
+                if (y < near) c = Color.Lerp(c, Color.Hex("#1E7F4F"), 0.9f);
+                tex.SetPixel(x, y, c);
+            }
+        }
+        DrawBall(tex, width * 0.22f, height * 0.30f, height * 0.09f, Color.Hex("#FF4D6D"));
+        DrawBall(tex, width * 0.40f, height * 0.42f, height * 0.07f, accent);
+        DrawBall(tex, width * 0.55f, height * 0.27f, height * 0.08f, Color.Hex("#4DD2FF"));
+        tex.Apply();
+        return tex;
+    }
+
+    private static void DrawBall(Texture2D tex, float cx, float cy, float r, Color color)
+    {
+        var light = Color.Lerp(color, Color.white, 0.55f);
+        for (var y = (int)(cy - r); y <= (int)(cy + r); y++)
+        for (var x = (int)(cx - r); x <= (int)(cx + r); x++)
+        {
+            if (x < 0 || y < 0 || x >= tex.width || y >= tex.height) continue;
+            var dx = x - cx;
+            var dy = y - cy;
+            if (dx * dx + dy * dy > r * r) continue;
+            // a highlight towards the upper left makes it read as a ball
+            var hx = dx + r * 0.35f;
+            var hy = dy - r * 0.35f;
+            var shine = Math.Clamp(1f - MathF.Sqrt(hx * hx + hy * hy) / r, 0f, 1f);
+            tex.SetPixel(x, y, Color.Lerp(color, light, shine));
+        }
+    }
+}
