@@ -1,0 +1,97 @@
+using Engine;
+using Engine.Web;
+using FarmGame.FarmClient;
+using FarmGame.Tests.FarmScene;
+using FarmGame.Util;
+using FarmServer;
+using Newtonsoft.Json;
+
+namespace FarmGame.Tests.FarmClient;
+
+/// <summary>A harvest on the real reference server, with the server's clock and the game's clock moved together.</summary>
+public sealed class LandOperationsServerTests : IAsyncLifetime
+{
+    private sealed class MovableClock(long unixSeconds) : TimeProvider
+    {
+        private long now = unixSeconds;
+        public long Now => Interlocked.Read(ref now);
+        public void Advance(long seconds) => Interlocked.Add(ref now, seconds);
+        public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeSeconds(Now);
+    }
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "farmgame-tests", Guid.NewGuid().ToString("N"));
+    private readonly MovableClock clock = new(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+    private EmbeddedFarmServer server;
+    private FarmSceneFixture f;
+
+    public async Task InitializeAsync()
+    {
+        server = await EmbeddedFarmServer.StartAsync(Path.Combine(folder, "farm.db"), clock: clock);
+        f = new FarmSceneFixture();
+        WebRequest.Transport = new HttpWebTransport();
+        TimeUtils.UtcNowSource = () => DateTimeOffset.FromUnixTimeSeconds(clock.Now).UtcDateTime;
+        BuildSettings.Current = BuildSettings.Load();
+        SystemInfo.OverrideDeviceUniqueIdentifier(Guid.NewGuid().ToString("N"));
+        f.Client.authKey = BuildSettings.Current.FarmAuthKey;
+        f.Client.baseAdress = server.FarmBaseAddress;
+    }
+
+    public async Task DisposeAsync()
+    {
+        f.Dispose();
+        await server.DisposeAsync();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private void Until(Func<bool> done) => Assert.True(f.Farm.Host.RunUntil(done, 10f));
+
+    [Fact]
+    public void Guest_unlocks_plot_one_free_waits_until_it_is_ripe_and_harvests_it_free_for_a_higher_balance()
+    {
+        var device = new Dictionary<string, string>
+        {
+            ["timezone"] = "+8",
+            ["language"] = "ChineseSimplified",
+            ["device_info"] = JsonConvert.SerializeObject(new { name = "test", os = "Linux" }),
+            ["source"] = "ocean",
+        };
+        f.Farm.Post("user/guest", device, false, () =>
+        {
+            var login = FarmJson.Decode<LoginReturnInformation>(f.Client.jsonData_realTime["data"]);
+            WebTest.authorization = login.authorization;
+            f.Client.land = login.land;
+            f.Client.balance = login.balance;
+        });
+        f.Farm.Post("configs", null, true, () =>
+        {
+            f.Client.loginConfig = FarmJson.Decode<LoginConfig>(f.Client.jsonData_realTime["data"]["configs"]);
+            f.Client.isNetSuccess = true;
+        });
+        Assert.NotNull(f.Client.loginConfig?.land?.cd);
+        var before = f.Client.balance.chips;
+        Assert.Equal(0, f.Client.land.land_claim_count);
+
+        f.Client.UnlockLandPost(1, "", "", 0f);
+        Until(() => f.Client.land.lands[0].timestamp != 0);
+        Assert.Equal("success", (string)f.Client.jsonData_realTime["message"]);
+        // the redraw follows the unlock animation, on game time
+        Time.timeScale = 1f;
+        f.Farm.Host.Advance(2f);
+        Assert.Equal(1, f.Lc.unlockedPlantNum);
+
+        var cd = f.Client.loginConfig.land.cd[0];
+        clock.Advance(cd + 1);
+        f.Lc.SetLandCondition();
+        f.Farm.Host.Step(1);
+        Assert.Equal(3, f.Lc.plantGrowStage[0]);
+
+        var called = false;
+        f.Client.HarvestLandPost(1, "", "", 0f, FarmGame.Shell.LuaCallback.From(_ => called = true));
+        Until(() => called);
+        Assert.Equal("success", (string)f.Client.jsonData_realTime["message"]);
+        Assert.True(f.Client.balance.chips > before);
+        Assert.Equal(1, f.Client.land.land_claim_count);
+        Assert.Equal(0, f.Lc.plantGrowStage[0]);
+        Assert.Equal(f.Client.balance.chips - f.Lc.decreasedRedCoinAmount, (int)f.Farm.Lua.ArgsOf("SetCoinNum")[0]);
+    }
+}
