@@ -31,7 +31,7 @@ public class RedCoinBubble : MonoBehaviour
 
     private void OnClickBubble()
     {
-        if (WebTest.instance != null) WebTest.instance.RedCoinPost_Bubble(null);
+        KLuaFunction.RedCoinPost_Bubble(null);
         SetVisible(false);
     }
 
