@@ -180,6 +180,8 @@ public class LandController : MonoBehaviour
             if (cd != null) plantCdArray = cd.ToArray();
         }
 
+        // a redraw may come before the first enable, while the scene is still being loaded
+        singleGrowRedCoinAmountArray ??= new int[PlotCount][];
         unlockedPlantNum = 0;
         var someWatered = false;
         var someManured = false;

@@ -87,7 +87,7 @@ public static class FarmSceneBuilder
         lc.waterParticles[i] = Effect("WaterParticle", plot, FarmSceneArt.Drop(), new Vector2(0, 100), Color.white, -90f, 40f, 0).gameObject;
 
         lc.waterSpeedBarAnimations[i] = Badge("WaterSpeedBar", plot, "加速", Color.Hex("#1E88E5"), new Vector2(100, 100));
-        lc.manureIncreaseAnimation[i] = Badge("ManureIncrease", plot, "增产", Color.Hex("#7CB342"), new Vector2(-100, 100));
+        lc.manureIncreaseAnimation[i] = Badge("ManureIncrease", plot, "增产", Color.Hex("#FF8F00"), new Vector2(-100, 100));
 
         lc.plantGrowRedCoins[i] = RedCoinWidget(plot);
 
