@@ -9,6 +9,11 @@ namespace FarmGame.Tests.Audio;
 
 public class AudioControllerTests
 {
+    private sealed class Forget(Action action) : IDisposable
+    {
+        public void Dispose() => action();
+    }
+
     [Fact]
     public void Music_starts_at_creation_on_a_player_of_its_own_that_loops()
     {
@@ -109,6 +114,7 @@ public class AudioControllerTests
         EliminateScene.BuildAlone();
         a.Build();
         var board = EliminateGameManager.instance;
+        using var forget = new Forget(() => EliminateGameManager.instance = null);
         board.isGainedSpecialCapsule = false;
 
         a.audio.PlayTheAudio(3, 1f, false);

@@ -7,8 +7,11 @@ using FarmGame.Tests.FarmClient;
 
 namespace FarmGame.Tests.Effects;
 
-public class RedCoinBubbleTests
+public sealed class RedCoinBubbleTests : IDisposable
 {
+    // the client pushes records to the bubble through its instance; a later test must not reach this one
+    public void Dispose() => RedCoinBubble.instance = null;
+
     private static RedCoinBubble Build(FarmClientFixture f)
     {
         var canvas = new GameObject("Canvas");
