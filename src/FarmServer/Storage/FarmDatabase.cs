@@ -12,13 +12,21 @@ namespace FarmServer.Storage;
 /// A caller's task completes only after the commit that holds its changes.
 /// WAL with synchronous=NORMAL: a commit survives a crash of the process; a power cut may lose
 /// the last commits (never corrupting the file), which is enough for a reference server.
+/// A second connection copies the log back into the file every 100 ms.
 /// </summary>
 public sealed class FarmDatabase : IDisposable
 {
     // bounds the wait of a unit queued behind a running batch
     const int MaxBatch = 32;
 
+    // pages in the log before the writer copies them back itself; the checkpointer normally has done it already
+    const int WriterCheckpointPages = 10_000;
+    const int CheckpointMilliseconds = 100;
+
     readonly SqliteConnection connection;
+    readonly SqliteConnection checkpointConnection;
+    readonly Timer checkpointer;
+    readonly object checkpointGate = new object();
     readonly Channel<WriteJob> queue = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
     readonly Thread writer;
     readonly List<WriteJob> batch = new List<WriteJob>(MaxBatch);
@@ -30,19 +38,27 @@ public sealed class FarmDatabase : IDisposable
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full));
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        string connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
             DefaultTimeout = 30,
-        }.ToString());
+        }.ToString();
+        connection = new SqliteConnection(connectionString);
         connection.Open();
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=NORMAL;");
         Execute("PRAGMA busy_timeout=5000;");
         Execute("PRAGMA foreign_keys=ON;");
+        // copying the log back into the file (and its two fsyncs) is the checkpointer's job, off the writer
+        Execute($"PRAGMA wal_autocheckpoint={WriterCheckpointPages};");
+        Execute("PRAGMA journal_size_limit=33554432;");
         Schema.Migrate(connection);
+        checkpointConnection = new SqliteConnection(connectionString);
+        checkpointConnection.Open();
+        checkpointConnection.Run("PRAGMA synchronous=NORMAL;");
+        checkpointer = new Timer(_ => Checkpoint(), null, CheckpointMilliseconds, CheckpointMilliseconds);
         writer = new Thread(WriteLoop) { Name = "farm database writer", IsBackground = true };
         writer.Start();
     }
@@ -106,11 +122,34 @@ public sealed class FarmDatabase : IDisposable
 
     void Execute(string sql) => connection.Run(sql);
 
+    /// <summary>A passive checkpoint: never waits for the writer and never holds it up.</summary>
+    void Checkpoint()
+    {
+        if (!Monitor.TryEnter(checkpointGate))
+            return;
+        try
+        {
+            if (checkpointConnection.State == System.Data.ConnectionState.Open)
+                checkpointConnection.Run("PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException)
+        {
+            // busy or interrupted: the next tick (or the writer's own checkpoint) catches up
+        }
+        finally
+        {
+            Monitor.Exit(checkpointGate);
+        }
+    }
+
     public void Dispose()
     {
         queue.Writer.TryComplete();
         if (Thread.CurrentThread != writer)
             writer.Join();
+        checkpointer.Dispose();
+        lock (checkpointGate)
+            checkpointConnection.Dispose();
         connection.Dispose();
     }
 
