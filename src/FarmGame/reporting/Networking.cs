@@ -12,6 +12,7 @@ namespace FarmGame.Reporting;
 public sealed class Networking : MonoBehaviour
 {
     private static Networking instance;
+    private static World instanceWorld;
 
     /// <summary>Live requests, from their start until their last attempt ends or they are cancelled.</summary>
     public readonly List<Request> mRequests = new();
@@ -20,10 +21,12 @@ public sealed class Networking : MonoBehaviour
     {
         get
         {
-            if (instance == null)
+            // A new world (a restarted host) gets its own runner.
+            if (instance == null || instanceWorld != World.Current)
             {
                 var go = new GameObject("Networking");
                 instance = go.AddComponent<Networking>();
+                instanceWorld = World.Current;
                 DontDestroyOnLoad(go);
             }
             return instance;
@@ -78,7 +81,7 @@ public sealed class Networking : MonoBehaviour
     public static void CancelRequest(object tag)
     {
         if (instance == null) return;
-        foreach (var r in instance.mRequests.ToArray())
+        foreach (var r in Instance.mRequests.ToArray())
             if (ReferenceEquals(r.Tag, tag))
             {
                 r.Canceled = true;

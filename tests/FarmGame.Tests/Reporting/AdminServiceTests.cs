@@ -147,7 +147,7 @@ public sealed class AdminServiceTests : IDisposable
     {
         var transport = new ScriptedTransport(_ => ScriptedTransport.Json("{}"));
         WebRequest.Transport = transport;
-        Native.FarmAdManager.reward_custom_data = "tag123";
+        global::FarmGame.Native.FarmAdManager.reward_custom_data = "tag123";
         AdminService.ReportAdWorth("", null, "0.0012", null);
         Assert.True(host.RunUntil(() => transport.Sent.Count == 1));
         var f = ScriptedTransport.Form(transport.Sent.Single());
