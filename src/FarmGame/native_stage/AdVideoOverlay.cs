@@ -40,7 +40,16 @@ public sealed class AdVideoOverlay : MonoBehaviour
     private bool finished;
     private string infoJson;
 
-    public static AdVideoOverlay Current { get; private set; }
+    /// <summary>The advert showing in the current world, if any.</summary>
+    public static AdVideoOverlay Current
+    {
+        get
+        {
+            var canvas = GameObject.Find(CanvasName);
+            var t = canvas != null ? canvas.transform.Find(OverlayName) : null;
+            return t != null ? t.gameObject.GetComponent<AdVideoOverlay>() : null;
+        }
+    }
 
     /// <summary>Opens an advert; while one is showing a new play is ignored, as the library does.</summary>
     public static AdVideoOverlay Open(AdImpression impression, bool rewarded, float seconds)
@@ -117,7 +126,6 @@ public sealed class AdVideoOverlay : MonoBehaviour
         overlay.closeBtn.onClick.AddListener(overlay.Close);
         overlay.cardBtn.onClick.AddListener(overlay.ClickAdvert);
         overlay.ctaBtn.onClick.AddListener(overlay.ClickAdvert);
-        Current = overlay;
 
         overlay.Send(rewarded ? AdStage.VideoStart : AdStage.InterStart);
         if (rewarded) TopOnUtils.NotifyBidding(overlay.infoJson);
@@ -172,13 +180,7 @@ public sealed class AdVideoOverlay : MonoBehaviour
         if (finished) return;
         finished = true;
         Send(rewarded ? AdStage.VideoClose : AdStage.InterEnd);
-        if (Current == this) Current = null;
         gameObject.name = OverlayName + "_closed";
         Destroy(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Current == this) Current = null;
     }
 }
