@@ -83,6 +83,27 @@ public class SignatureTests
     }
 
     [Theory]
+    [InlineData(0, 300, ResultCodes.Replayed)]
+    // stamped ahead of the server: still acceptable after a window has passed since its first use
+    [InlineData(300, 301, ResultCodes.Replayed)]
+    [InlineData(300, 600, ResultCodes.Replayed)]
+    [InlineData(300, 601, ResultCodes.StaleTimestamp)]
+    public async Task A_replay_is_refused_for_as_long_as_its_timestamp_is_accepted(long skew, long later, int expected)
+    {
+        await using var server = await TestServer.StartAsync();
+        var client = server.NewClient();
+        await client.LoginGuestAsync();
+        var fields = client.CommonFields(server.Clock.Now + skew);
+        fields.Add(new("signature", FarmClient.Sign(fields, server.Options.Farm.AuthKey, client.Token)));
+        var body = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (k, v) in fields)
+            body[k] = v;
+        Assert.Equal("0", (await client.SendRawAsync("land/info", body.ToJsonString(), client.Token)).Code());
+        server.Clock.Advance(later);
+        Assert.Equal(expected.ToString(), (await client.SendRawAsync("land/info", body.ToJsonString(), client.Token)).Code());
+    }
+
+    [Theory]
     [InlineData(-301, ResultCodes.StaleTimestamp)]
     [InlineData(301, ResultCodes.StaleTimestamp)]
     [InlineData(-300, ResultCodes.Success)]

@@ -117,7 +117,7 @@ public sealed class FarmPipeline
         if (fields.TryGetValue("bundle_id", out string bundle) && !IsKnownBundle(bundle))
             return Envelope.Refused(ResultCodes.UnknownBundle, "unknown bundle id");
         // the path is not signed, so two paths with the same fields in one second differ only by it
-        if (!replays.FirstUse(path + " " + expected, now, window))
+        if (!replays.FirstUse(path, expected, stamp, now, window))
             return Envelope.Refused(ResultCodes.Replayed, "this request was already received");
         return null;
     }
