@@ -25,7 +25,7 @@ public sealed class AdCreative
     /// <summary>
     /// A trailer frame: a sky gradient, a sun, rolling hills and bouncing balls, drawn once per advert.
     /// </summary>
-    public Texture2D DrawFrame(int width = 360, int height = 300)
+    public Texture2D DrawFrame(int width = 480, int height = 400)
     {
         var tex = new Texture2D(width, height) { name = "AdTrailer" };
         var sunX = width * 0.74f;
@@ -47,7 +47,7 @@ public sealed class AdCreative
                 var near = height * 0.24f + height * 0.08f * MathF.Sin(x * 0.013f);
                 if (y < far) c = Color.Lerp(c, Color.Hex("#3BB273"), 0.85f);
                 if (y < near) c = Color.Lerp(c, Color.Hex("#1E7F4F"), 0.9f);
-                tex.SetPixel(x, y, c);
+                Put(tex, x, y, c);
             }
         }
         DrawBall(tex, width * 0.22f, height * 0.30f, height * 0.09f, Color.Hex("#FF4D6D"));
@@ -56,6 +56,9 @@ public sealed class AdCreative
         tex.Apply();
         return tex;
     }
+
+    // drawn with y up; texture rows run from the top
+    private static void Put(Texture2D tex, int x, int y, Color c) => tex.SetPixel(x, tex.height - 1 - y, c);
 
     private static void DrawBall(Texture2D tex, float cx, float cy, float r, Color color)
     {
@@ -71,7 +74,7 @@ public sealed class AdCreative
             var hx = dx + r * 0.35f;
             var hy = dy - r * 0.35f;
             var shine = Math.Clamp(1f - MathF.Sqrt(hx * hx + hy * hy) / r, 0f, 1f);
-            tex.SetPixel(x, y, Color.Lerp(color, light, shine));
+            Put(tex, x, y, Color.Lerp(color, light, shine));
         }
     }
 }
