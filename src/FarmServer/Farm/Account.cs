@@ -7,7 +7,6 @@ namespace FarmServer.Farm;
 /// <summary>One account row with its decoded state.</summary>
 public sealed class Account
 {
-    static readonly JsonSerializerOptions Json = new JsonSerializerOptions();
 
     public long Id { get; init; }
     public string Nickname { get; init; }
@@ -52,7 +51,7 @@ public sealed class Account
             InvitedBy = reader.GetInt64(4),
             CreatedAt = reader.GetInt64(5),
             IsWeChat = reader.GetBoolean(6),
-            State = JsonSerializer.Deserialize<AccountState>(json, Json),
+            State = JsonSerializer.Deserialize(json, AccountStateJson.Default.AccountState),
             loadedJson = json,
         };
     }
@@ -64,7 +63,7 @@ public sealed class Account
             "INSERT INTO accounts(udid, wechat_code, nickname, headimgurl, invite_code, invited_by, created_at, chips, state) " +
             "VALUES ($udid, $code, $nick, '', $invite, $by, $now, 0, $state) RETURNING id;",
             ("$udid", udid), ("$code", wechatCode), ("$nick", nickname), ("$invite", inviteCode),
-            ("$by", invitedBy > 0 ? invitedBy : null), ("$now", now), ("$state", JsonSerializer.Serialize(state, Json)));
+            ("$by", invitedBy > 0 ? invitedBy : null), ("$now", now), ("$state", JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState)));
     }
 
     static string NewInviteCode(SqliteConnection db)
@@ -85,7 +84,7 @@ public sealed class Account
     /// <summary>Writes the state back when it changed; the chips column mirrors the balance for audits.</summary>
     public void Save(SqliteConnection db)
     {
-        string json = JsonSerializer.Serialize(State, Json);
+        string json = JsonSerializer.Serialize(State, AccountStateJson.Default.AccountState);
         if (json == loadedJson)
             return;
         db.Run("UPDATE accounts SET state = $s, chips = $c WHERE id = $id;", ("$s", json), ("$c", State.Chips), ("$id", Id));
