@@ -5,7 +5,7 @@ namespace FarmGame.Native;
 /// <summary>A panel base with ad hooks: the closed hooks run only for the ad this panel showed while shown.</summary>
 public class UIAdBase : UIBase
 {
-    /// <summary>A "topon_NONE" impression is reported by the library without a usable revenue; this is its floor.</summary>
+    /// <summary>The least worth a "topon_NONE" impression is passed on with.</summary>
     public const double ToponNoneMinWorth = 0.006;
 
     public bool showing;
