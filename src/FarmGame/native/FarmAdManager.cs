@@ -4,7 +4,6 @@ using Engine;
 using Engine.UI;
 using FarmGame.FarmClient;
 using FarmGame.Reporting;
-using FarmGame.Util;
 
 namespace FarmGame.Native;
 
