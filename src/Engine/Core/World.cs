@@ -44,8 +44,31 @@ public sealed class World
     /// <summary>Makes a fresh world current (each host and each test starts from nothing).</summary>
     public static World Reset()
     {
+        // The old world's objects are torn down, so a component's static instance left over from it
+        // compares equal to null instead of steering the new game.
+        current?.Shutdown();
         current = new World();
         return current;
+    }
+
+    /// <summary>Destroys every object of every scene (OnDisable and OnDestroy run).</summary>
+    public void Shutdown()
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            foreach (var scene in Scenes.Loaded_())
+                foreach (var root in scene.roots.ToArray())
+                {
+                    try { DestroyNow(root); }
+                    catch (Exception e) { Debug.LogException(e); }
+                }
+        }
+        finally
+        {
+            current = previous;
+        }
     }
 
     // ---- objects ----

@@ -75,11 +75,16 @@ public partial class WebTest
         };
     }
 
-    public void LoginAutoPost() => StartPost("user/auto_login", DeviceFields(), true, () =>
+    public void LoginAutoPost()
     {
-        SetLoinData();
-        TakeWeChatProfile();
-    });
+        // Automatic login signs with the token kept from the last login (empty after a logout deleted it).
+        authorization = SaveSystem.ReadParameter<string>(LoginAuthorizationKey);
+        StartPost("user/auto_login", DeviceFields(), true, () =>
+        {
+            SetLoinData();
+            TakeWeChatProfile();
+        });
+    }
 
     public void LoginWeChatPost(string weChatCode)
     {

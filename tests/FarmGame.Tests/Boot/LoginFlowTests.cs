@@ -52,7 +52,7 @@ public sealed class LoginFlowTests : IDisposable, IClassFixture<ReferenceServer>
         {
             buttonEverShown |= game.LoginButtonShown;
             return game.Entered;
-        }));
+        }), game.Describe() + "\nlog:\n" + string.Join("\n", game.Log));
         Assert.False(buttonEverShown);
         Assert.Equal(firstUser, game.Client.loginReturnInformation.user_id);
     }

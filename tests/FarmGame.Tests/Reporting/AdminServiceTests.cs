@@ -135,7 +135,8 @@ public sealed class AdminServiceTests : IDisposable
         AdminService.ReportABTest("wheel", "A");
         host.RunUntil(() => transport.Sent.Count >= 2 && MainThread.Pending == 0 && WebRequest.InFlight == 0, seconds: 2);
         host.Step(2);
-        var forms = transport.Sent.Select(ScriptedTransport.Form).ToList();
+        // Requests run side by side, so they reach the transport in any order.
+        var forms = transport.Sent.Select(ScriptedTransport.Form).OrderBy(f => f["test_no"]).ToList();
         Assert.Equal(2, forms.Count);
         Assert.Equal(("1", "ad_B"), (forms[0]["test_no"], forms[0]["test_group_name"]));
         Assert.Equal(("2", "wheel_A"), (forms[1]["test_no"], forms[1]["test_group_name"]));
