@@ -51,6 +51,9 @@ public static class GameScene
             new GameObject("VerifySystem").AddComponent<VerifySystem>();
             new GameObject("MultiplePackageVireo").AddComponent<MultiplePackageVireo>();
             new GameObject("SDKManager").AddComponent<SDKManager>();
+            new GameObject("FarmAdManager").AddComponent<FarmAdManager>();
+            new GameObject("KLuaFunction").AddComponent<KLuaFunction>();
+            new GameObject("BiddingMsg").AddComponent<BiddingMsg>();
             var test = new GameObject("Test").AddComponent<Test>();
             test.userIdTxt = userIdTxt;
             relogin.reloginCountDown = ReloginCountDown;
