@@ -39,4 +39,34 @@ public static class LuaHelper
     public static TimerManager GetTimerManager() => AppFacade.Instance.GetManager<TimerManager>(ManagerName.Timer);
 
     public static void Log(string msg) => Debug.Log(msg);
+
+    // ---- helpers of the farm screens ----
+
+    public static void SetChildActive(GameObject root, string path, bool active) => FindChild(root, path)?.SetActive(active);
+
+    public static Text ChildText(GameObject root, string path) => GetText(FindChild(root, path));
+    public static Button ChildButton(GameObject root, string path) => GetButton(FindChild(root, path));
+    public static Image ChildImage(GameObject root, string path) => GetImage(FindChild(root, path));
+
+    /// <summary>Calls fn once after the given seconds of real time (panels run while the game clock stops).</summary>
+    public static void After(float seconds, NLua.LuaFunction fn)
+    {
+        var cb = NLuaCallback.Wrap(fn);
+        if (cb == null) return;
+        Engine.Tweening.Tweens.Sequence().AppendInterval(Math.Max(0f, seconds)).AppendCallback(() =>
+        {
+            LuaCallback.Call(cb);
+            cb.Release();
+        }).SetUpdate(true);
+    }
+
+    /// <summary>The keys of a record's text-keyed map, in ordinal order (Lua cannot walk a .NET map itself).</summary>
+    public static List<string> KeysOf(Dictionary<string, int> map)
+    {
+        var keys = map == null ? new List<string>() : new List<string>(map.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
+    public static int ValueOf(Dictionary<string, int> map, string key) => map != null && key != null && map.TryGetValue(key, out var v) ? v : 0;
 }
