@@ -68,5 +68,8 @@ public static class LuaHelper
         return keys;
     }
 
+    /// <summary>A list of one image, for the facade's avatar loaders.</summary>
+    public static List<Image> ImagesOf(Image image) => image == null ? new List<Image>() : new List<Image> { image };
+
     public static int ValueOf(Dictionary<string, int> map, string key) => map != null && key != null && map.TryGetValue(key, out var v) ? v : 0;
 }
