@@ -2,14 +2,38 @@ using Engine;
 
 namespace FarmGame.FarmScene;
 
-/// <summary>The searching animation played while a victim's farm is looked for.</summary>
+/// <summary>
+/// The searching animation played while a victim's farm is looked for. Its animator moves on with the integer
+/// "SearchState": 1 keeps searching, 2 plays the end, whose last frame hides the panel (<see cref="HideSearchPanel"/>).
+/// </summary>
 public class SearchingVictim : MonoBehaviour
 {
+    public const string SearchState = "SearchState";
+    public const string StartState = "SearchStart";
+
     public static SearchingVictim instance;
 
-    // Placeholder: the steal mode issue shows the searching animation here.
-    public void ShowStartSearchingAni() { }
+    public Animator searchingVictimAni;
 
-    // Placeholder: the steal mode issue ends the searching animation here.
-    public void ShowEndSearchingAni() { }
+    protected override void OnEnable()
+    {
+        if (instance == null) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ShowStartSearchingAni()
+    {
+        if (searchingVictimAni == null) return;
+        searchingVictimAni.gameObject.SetActive(true);
+        searchingVictimAni.SetInteger(SearchState, 0);
+        searchingVictimAni.Play(StartState);
+    }
+
+    public void ShowKeepSearchingAni() => searchingVictimAni?.SetInteger(SearchState, 1);
+
+    public void ShowEndSearchingAni() => searchingVictimAni?.SetInteger(SearchState, 2);
 }

@@ -11,7 +11,7 @@ using FarmGame.Util;
 namespace FarmGame.SceneBuilding;
 
 /// <summary>
-/// Scene 1, the game: the farm (still bare), the eliminate board, the overlays, the loading cover, the relogin
+/// Scene 1, the game: the farm with its plots and screens, the eliminate board, the overlays, the loading cover, the relogin
 /// panel and the tip under the canvas tagged "MainCanvas"; the compiled components on their objects; and Main,
 /// created last so every other object has started before the Lua side comes up.
 /// </summary>
@@ -36,8 +36,13 @@ public static class GameScene
             canvasObj.AddComponent<Canvas>();
             var canvas = canvasObj.transform;
 
-            GameSceneFarm.Build(canvas, out var userIdTxt);
-            var board = BuildEliminateBoard(canvas);
+            GameSceneFarm.Build(canvas);
+            var field = FarmSceneBuilder.Build(canvas);
+            FarmScreens.PlaceField(field);
+            var hud = FarmScreens.BuildHud(canvas);
+            var board = EliminateScene.Build(canvas, FarmScreens.GuideControls(field, hud));
+            EffectsScene.BuildBubble(FarmScreens.BubbleArea(canvas));
+            FarmScreens.BuildPanels(canvas);
             new GameObject("Panels", canvas).transform.Stretch();
             var aniPanel = GameSceneOverlays.BuildAniPanel(canvas);
             var loading = GameSceneLoading.Build(canvas);
@@ -55,15 +60,19 @@ public static class GameScene
             new GameObject("KLuaFunction").AddComponent<KLuaFunction>();
             new GameObject("BiddingMsg").AddComponent<BiddingMsg>();
             var test = new GameObject("Test").AddComponent<Test>();
-            test.userIdTxt = userIdTxt;
+            test.userIdTxt = FarmScreens.UserIdLabel(hud);
             relogin.reloginCountDown = ReloginCountDown;
             _ = loading;
             _ = tip;
+
+            EffectsScene.BuildAudio(canvas);
+            // last, so the coin flights cover everything
+            EffectsScene.BuildCoinFlight(canvas);
+            FarmScreensDebug.AddIfRequested();
 
             new GameObject("GlobalGenerator");
             new GameObject("Main").AddComponent<Main>();
         }
     }
 
-    private static GameObject BuildEliminateBoard(RectTransform canvas) => EliminateScene.Build(canvas);
 }

@@ -102,3 +102,6 @@ function Game.SetInviteCoinAmountToday(coins) keep("inviteCoinsToday", coins) en
 function Game.SetInviteAssetRecord(list) keep("inviteAssets", list) end
 function Game.SetInviteOnTheWayRecord(list) keep("inviteOnTheWay", list) end
 function Game.SetInviteRedeemHistory(list) keep("inviteHistory", list) end
+
+-- the farm screens replace the functions above that only keep the value
+require("Screens.Screens")

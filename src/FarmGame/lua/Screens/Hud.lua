@@ -1,0 +1,98 @@
+-- The farm HUD: balance, player, today's videos, the farm buttons and the tip line.
+
+Hud = Hud or {}
+
+local GainStart = Vector2(230, 70)
+local OwnTip = "作物成熟后点一下红包就能收获"
+
+function Hud.Bind(hud)
+  Hud.root = hud
+  Ui.Click(hud, "OwnButtons/WaterBtn", Hud.OnWater)
+  Ui.Click(hud, "OwnButtons/ManureBtn", Hud.OnManure)
+  Ui.Click(hud, "OwnButtons/OrderBtn", function() Order.Open() end)
+  Ui.Click(hud, "OwnButtons/ChipsBoxBtn", function() ChipsBox.Open() end)
+  Ui.Click(hud, "OwnButtons/StealBtn", function() Steal.Enter() end)
+  Ui.Click(hud, "VictimBar/ChangeVictimBtn", function() Steal.ChangeVictim() end)
+  Ui.Click(hud, "VictimBar/HomeBtn", function() Steal.GoHome() end)
+  Hud.ShowCoin()
+end
+
+function Hud.Refresh()
+  if Hud.root == nil then return end
+  Ui.Text(Hud.root, "TopBar/AdCountTxt", "今日视频 " .. tostring(KLuaFunction.GetDailyAdCount()) .. "/150")
+end
+
+function Hud.ShowCoin()
+  if Hud.root ~= nil then Ui.Text(Hud.root, "TopBar/CoinNum", tostring(Screens.coin)) end
+end
+
+function Hud.Tip(text)
+  if Hud.root ~= nil then Ui.Text(Hud.root, "TipLine/TipTxt", text) end
+end
+
+function Hud.OnWater()
+  Ui.Hold(Hud.root, "OwnButtons/WaterBtn")
+  KLuaFunction.WaterLandPost("", "", 0, function()
+    Ui.Release(Hud.root, "OwnButtons/WaterBtn")
+    Hud.Refresh()
+    KLuaFunction.ShowTip("浇水成功，作物长得更快了")
+  end)
+end
+
+function Hud.OnManure()
+  Ui.Hold(Hud.root, "OwnButtons/ManureBtn")
+  KLuaFunction.ManureLandPost("", "", 0, function()
+    Ui.Release(Hud.root, "OwnButtons/ManureBtn")
+    Hud.Refresh()
+    KLuaFunction.ShowTip("施肥成功，这一季红包更多了")
+  end)
+end
+
+function Hud.ShowOwnFarm()
+  if Hud.root == nil then return end
+  Ui.Show(Hud.root, "OwnButtons", true)
+  Ui.Show(Hud.root, "VictimBar", false)
+  Hud.Tip(OwnTip)
+end
+
+function Hud.ShowVictimFarm()
+  if Hud.root == nil then return end
+  Ui.Show(Hud.root, "OwnButtons", false)
+  Ui.Show(Hud.root, "VictimBar", true)
+  Hud.Tip("成熟的作物可以偷，有小手的那块免费偷")
+end
+
+function Game.SetCoinNum(num)
+  Game.state.coin = num
+  Screens.coin = num
+  Hud.ShowCoin()
+end
+
+-- the chips just gained: a "+N" rising from the balance and coins flying across the screen
+function Game.SetGainCoinNum(num)
+  Game.state.gainCoin = num
+  Screens.gain = num
+  if Hud.root == nil or num == nil or num <= 0 then return end
+  local label = LuaHelper.ChildText(Hud.root, "TopBar/GainTxt")
+  label.text = "+" .. tostring(num)
+  KLuaFunction.StartFlyTxt(label, GainStart)
+  KLuaFunction.RedCoinFly_N(nil)
+  KLuaFunction.PlayAudio(6)
+end
+
+function Game.SetUserId(num)
+  Game.state.userId = num
+  LuaHelper.SetText(nil, "UserIdNum", "ID:" .. tostring(num))
+end
+
+function Game.SetWeChatUserName()
+  Game.state.nameRequested = true
+  if Hud.root == nil then return end
+  KLuaFunction.GetWeChatNameStr(LuaHelper.ChildText(Hud.root, "TopBar/UserName"))
+end
+
+function Game.SetWeChatUserIcon()
+  Game.state.iconRequested = true
+  if Hud.root == nil then return end
+  KLuaFunction.ChangeWeChatIconImg(LuaHelper.ImagesOf(LuaHelper.ChildImage(Hud.root, "TopBar/UserIcon")))
+end

@@ -1,0 +1,87 @@
+-- The farm's screens. Logic/Game loads this file after its own functions, so the functions here replace the
+-- ones that only kept the value. The panels are drawn by the game scene; here they get their behaviour.
+
+Screens = Screens or {}
+Screens.disabled = {}
+Screens.coin = 0
+Screens.gain = 0
+
+require("Screens.Ui")
+require("Screens.Hud")
+require("Screens.RedCoin")
+require("Screens.Order")
+require("Screens.ChipsBox")
+require("Screens.Steal")
+
+local baseInitOK = Game.OnInitOK
+
+function Game.OnInitOK()
+  baseInitOK()
+  Screens.Bind()
+end
+
+-- finds the screens once; a scene without them (a test of something else) leaves every screen unbound
+function Screens.Bind()
+  local hud = LuaHelper.Find("FarmHud")
+  local panels = LuaHelper.Find("FarmPanels")
+  if hud == nil or panels == nil then return false end
+  Screens.hud = hud
+  Screens.panels = panels
+  Hud.Bind(hud)
+  RedCoin.Bind(panels)
+  Order.Bind(panels)
+  ChipsBox.Bind(panels)
+  Steal.Bind(panels)
+  Screens.bound = true
+  Screens.Tick()
+  return true
+end
+
+-- once a second: today's videos and the order's countdown
+function Screens.Tick()
+  if not Screens.bound then return end
+  Hud.Refresh()
+  Order.Tick()
+  LuaHelper.After(1, Screens.Tick)
+end
+
+function Game.HideAllPanels()
+  Game.state.shownPart = nil
+  if not Screens.bound then return end
+  RedCoin.HideAll()
+  Order.Hide()
+  ChipsBox.Hide()
+end
+
+function Game.RevertAllDisabledBtns()
+  for _, btn in ipairs(Screens.disabled) do
+    if btn ~= nil then btn.interactable = true end
+  end
+  Screens.disabled = {}
+  Order.spinning = false
+end
+
+function Game.ReloginChangeToNormal()
+  Steal.visiting = false
+  Steal.searching = false
+  if Screens.bound then Hud.ShowOwnFarm() end
+end
+
+function Game.RefreshRedeemPanel()
+  if Screens.bound then Hud.Refresh() end
+end
+
+-- screenshot mode: open one screen after the game was entered
+function Screens.DebugShow(what)
+  if not Screens.bound then return end
+  if what == "order" then Order.Open()
+  elseif what == "chips" then ChipsBox.Open()
+  elseif what == "victim" then Steal.Enter()
+  elseif what == "search" then KLuaFunction.ShowSearchingVictimPanel()
+  elseif string.sub(what, 1, 7) == "redcoin" then
+    local part = tonumber(string.sub(what, 8)) or 2
+    Game.ShowPart(part)
+    if part == 2 then Game.SetHarvestBtn(1); Game.ShowRedCoinDialogWatchAdObj(false) end
+    if part == 3 then Game.SetStealBtn(1) end
+  end
+end

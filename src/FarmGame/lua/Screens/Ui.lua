@@ -1,0 +1,45 @@
+-- Small helpers over the host's LuaHelper: children by path, labels, clicks, buttons held while a request runs.
+
+Ui = Ui or {}
+
+function Ui.Child(root, path) return LuaHelper.FindChild(root, path) end
+
+function Ui.Text(root, path, text) LuaHelper.SetText(root, path, text) end
+
+function Ui.Show(root, path, on) LuaHelper.SetChildActive(root, path, on) end
+
+function Ui.Button(root, path) return LuaHelper.ChildButton(root, path) end
+
+-- binds a click of root/path to fn on the LuaBehaviour of root
+function Ui.Click(root, path, fn)
+  local lb = LuaHelper.GetLuaBehaviour(root)
+  local go = Ui.Child(root, path)
+  if lb == nil or go == nil then
+    MyDebug.HLogError("no button " .. path)
+    return
+  end
+  lb:AddClick(go, fn)
+end
+
+-- a button stays disabled until its request answered, or until the host reverts every disabled button
+function Ui.Hold(root, path)
+  local btn = Ui.Button(root, path)
+  if btn == nil then return end
+  btn.interactable = false
+  table.insert(Screens.disabled, btn)
+end
+
+function Ui.Release(root, path)
+  local btn = Ui.Button(root, path)
+  if btn ~= nil then btn.interactable = true end
+end
+
+function Ui.IsHeld(root, path)
+  local btn = Ui.Button(root, path)
+  return btn ~= nil and not btn.interactable
+end
+
+function Ui.Number(x)
+  if x == nil then return "0" end
+  return string.format("%g", x)
+end

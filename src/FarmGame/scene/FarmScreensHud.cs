@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using FarmGame.Shell;
+
+namespace FarmGame.SceneBuilding;
+
+/// <summary>
+/// The farm's heads-up display: balance, player, today's videos, the farm buttons on both sides of the field,
+/// the victim's bar shown while visiting another farm, and the tip line under the puzzle board.
+/// </summary>
+public static class FarmScreensHud
+{
+    public const string RootName = "FarmHud";
+
+    public static GameObject Build(RectTransform canvas)
+    {
+        var root = new GameObject(RootName, canvas);
+        root.transform.Stretch();
+        root.AddComponent<LuaBehaviour>();
+        var r = root.transform;
+
+        var bar = GameSceneArt.Panel("TopBar", r, FarmScreensArt.Top, new Vector2(0, -88), new Vector2(1040, 156), GameSceneArt.Cream, 44);
+        var b = bar.transform;
+        var coinBar = GameSceneArt.Panel("CoinBar", b, FarmScreensArt.Left, new Vector2(200, 22), new Vector2(360, 88), Color.Hex("#FFE3A3"), 44);
+        coinBar.GetComponent<Image>().outlineColor = FarmScreensArt.GoldDark;
+        FarmScreensArt.Picture("CoinIcon", coinBar.transform, EffectsSceneArt.RedCoin(), FarmScreensArt.Left, new Vector2(6, 0), new Vector2(104, 104));
+        var coin = FarmScreensArt.Caption("CoinNum", coinBar.transform, "0", 52, FarmScreensArt.PacketDark, GameSceneArt.Center, new Vector2(40, 0), new Vector2(250, 84), true);
+        coin.alignment = TextAnchor.MiddleLeft;
+        FarmScreensArt.Caption("AdCountTxt", b, "今日视频 0/150", 30, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(200, -46), new Vector2(360, 40));
+        var icon = GameSceneArt.Panel("UserIcon", b, FarmScreensArt.Right, new Vector2(-80, 0), new Vector2(112, 112), GameSceneArt.Orange, 56);
+        icon.GetComponent<Image>().outlineColor = Color.white;
+        FarmScreensArt.Caption("UserName", b, "", 36, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, 24), new Vector2(380, 50), true).alignment = TextAnchor.MiddleRight;
+        FarmScreensArt.Caption("UserIdNum", b, "", 30, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, -26), new Vector2(380, 44)).alignment = TextAnchor.MiddleRight;
+        var gain = FarmScreensArt.Caption("GainTxt", b, "+0", 60, FarmScreensArt.Gold, FarmScreensArt.Left, new Vector2(230, 70), new Vector2(260, 80), true);
+        gain.outline = FarmScreensArt.PacketDark;
+        gain.gameObject.SetActive(false);
+
+        // own farm: tools on the left, order and piggy bank on the right of the field
+        var own = new GameObject("OwnButtons", r);
+        own.transform.Stretch();
+        var o = own.transform;
+        FarmScreensArt.Tile("WaterBtn", o, "浇水", "看视频加速", FarmScreensArt.TopLeft, new Vector2(122, -290), FarmScreensArt.Water);
+        FarmScreensArt.Tile("ManureBtn", o, "施肥", "看视频增产", FarmScreensArt.TopLeft, new Vector2(122, -460), FarmScreensArt.Leaf);
+        FarmScreensArt.Tile("StealBtn", o, "偷菜", "偷红包", FarmScreensArt.TopLeft, new Vector2(122, -630), FarmScreensArt.Berry);
+        FarmScreensArt.Tile("OrderBtn", o, "订单", "每日抽奖", FarmScreensArt.TopRight, new Vector2(-122, -290), FarmScreensArt.Sun);
+        FarmScreensArt.Tile("ChipsBoxBtn", o, "存钱罐", "攒红包币", FarmScreensArt.TopRight, new Vector2(-122, -460), FarmScreensArt.Plum);
+
+        // a victim's farm: who it belongs to, another one, and the way home
+        var victim = new GameObject("VictimBar", r);
+        victim.transform.Stretch();
+        var v = victim.transform;
+        var card = GameSceneArt.Panel("VictimCard", v, FarmScreensArt.Top, new Vector2(0, -222), new Vector2(600, 104), FarmScreensArt.Paper, 52);
+        var img = GameSceneArt.Panel("VictimImg", card.transform, FarmScreensArt.Left, new Vector2(54, 0), new Vector2(88, 88), FarmScreensArt.Berry, 44);
+        img.GetComponent<Image>().outlineColor = Color.white;
+        FarmScreensArt.Caption("VictimName", card.transform, "", 38, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(300, 14), new Vector2(440, 50), true).alignment = TextAnchor.MiddleLeft;
+        FarmScreensArt.Caption("VictimDesc", card.transform, "的农场 · 成熟的作物可以偷", 28, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(300, -26), new Vector2(440, 40)).alignment = TextAnchor.MiddleLeft;
+        FarmScreensArt.Tile("ChangeVictimBtn", v, "换一家", "看视频", FarmScreensArt.TopLeft, new Vector2(122, -290), FarmScreensArt.Sun);
+        FarmScreensArt.Tile("HomeBtn", v, "回家", "回我的农场", FarmScreensArt.TopRight, new Vector2(-122, -290), FarmScreensArt.Leaf);
+        victim.SetActive(false);
+
+        var tip = GameSceneArt.Panel("TipLine", r, FarmScreensArt.Bottom, new Vector2(0, 108), new Vector2(1000, 86), new Color(0.35f, 0.2f, 0.08f, 0.82f), 43);
+        tip.GetComponent<Image>().outlineWidth = 0;
+        tip.GetComponent<Image>().raycastTarget = false;
+        FarmScreensArt.Caption("TipTxt", tip.transform, "作物成熟后点一下红包就能收获", 34, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(980, 80));
+        return root;
+    }
+}
