@@ -35,21 +35,23 @@ public class WindowSmokeTests : IDisposable
         for (var i = 0; i < img.Data.Length; i += 4) colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
         Assert.True(colours.Count >= 8, $"Only {colours.Count} colours: the screen looks blank");
 
+        // The loading cover: the title in white on its wooden board.
         var (x0, y0, x1, y1) = TitleArea();
-        var sky = PlaceholderScene.Sky;
-        var titleColour = PlaceholderScene.TitleColor;
-        int textPixels = 0, skyPixels = 0, minX = int.MaxValue, maxX = -1;
+        var sky = GameSceneArt.Sky;
+        var titleColour = Color.white;
+        var board = GameSceneArt.Wood;
+        int textPixels = 0, boardPixels = 0, minX = int.MaxValue, maxX = -1;
         for (var y = y0; y < y1; y++)
             for (var x = x0; x < x1; x++)
             {
                 if (Near(img, x, y, titleColour)) { textPixels++; minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); }
-                else if (Near(img, x, y, sky)) skyPixels++;
+                else if (Near(img, x, y, board)) boardPixels++;
             }
         var area = (x1 - x0) * (y1 - y0);
         Assert.True(textPixels > area / 50, $"Only {textPixels} of {area} pixels in the title's area have the title's colour");
-        Assert.True(skyPixels > area / 3, $"The sky shows through only {skyPixels} of {area} pixels around the title");
-        // Four CJK glyphs at 132 units are about 528 units wide; the font's "?" stand-ins would be half that.
-        var expected = 4 * 132 * W / 1080f;
+        Assert.True(boardPixels > area / 3, $"The board shows through only {boardPixels} of {area} pixels around the title");
+        // Four CJK glyphs at 120 units are about 480 units wide; the font's "?" stand-ins would be half that.
+        var expected = 4 * 120 * W / 1080f;
         Assert.True(maxX - minX > expected * 0.75f, $"The title is {maxX - minX}px wide, expected about {expected:F0}px");
 
         // Above the title there is only sky.
@@ -60,13 +62,14 @@ public class WindowSmokeTests : IDisposable
         Assert.True(top > 18 * W * 0.95, "The top of the screen is not sky");
     }
 
-    /// <summary>Where the placeholder's title is drawn in a W x H window.</summary>
+    /// <summary>Where the loading cover's title is drawn in a W x H window.</summary>
     private static (int, int, int, int) TitleArea()
     {
         using var host = new HeadlessHost();
-        PlaceholderScene.Register();
-        SceneManager.LoadSceneNow(PlaceholderScene.BuildIndex);
-        var title = GameObject.Find("Canvas/Title");
+        var canvas = new GameObject("MainCanvas");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        GameSceneLoading.Build(canvas.transform);
+        var title = canvas.transform.GetComponentsInChildren<Engine.UI.Text>(true).FirstOrDefault(t => t.text == "开心农场")?.gameObject;
         Assert.NotNull(title);
         var (x, y, w, h) = new CanvasFit(W, H).ToScreen(title.transform.GetWorldRect());
         return ((int)x, (int)y, (int)(x + w), (int)(y + h));
