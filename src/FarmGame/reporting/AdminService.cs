@@ -17,12 +17,15 @@ public static class AdminService
     private static string appKey;
     private static string secretKey;
 
+    // Each value follows the build settings of the moment unless it was set here (null follows the settings
+    // again), so a run whose settings change (a restarted host, a new server) never reports to an old address.
+
     /// <summary>The admin server's base URL, ending in "/".</summary>
-    public static string ATTRIBUTION_BASE_URL { get => baseUrl ??= BuildSettings.Current.AdminServerUrl; set { baseUrl = value; senders = null; } }
+    public static string ATTRIBUTION_BASE_URL { get => baseUrl ?? BuildSettings.Current.AdminServerUrl; set => baseUrl = value; }
     /// <summary>16-character application key, sent as "app_key".</summary>
-    public static string ATTRIBUTION_APP_KEY { get => appKey ??= BuildSettings.Current.AdminAppKey; set => appKey = value; }
+    public static string ATTRIBUTION_APP_KEY { get => appKey ?? BuildSettings.Current.AdminAppKey; set => appKey = value; }
     /// <summary>32-character secret mixed into the signature and never sent.</summary>
-    public static string ATTRIBUTION_SECRET_KEY { get => secretKey ??= BuildSettings.Current.AdminSecretKey; set => secretKey = value; }
+    public static string ATTRIBUTION_SECRET_KEY { get => secretKey ?? BuildSettings.Current.AdminSecretKey; set => secretKey = value; }
 
     private sealed class Senders
     {
@@ -31,18 +34,34 @@ public static class AdminService
     }
 
     private static Senders senders;
+    private static string sendersUrl;
 
-    private static Senders S => senders ??= new Senders
+    /// <summary>The senders of the current base URL, made again when it changed.</summary>
+    private static Senders S
     {
-        Login = Networking.Proxy(ATTRIBUTION_BASE_URL, "api/login", "post", 2, 1f, 15),
-        Device = Networking.Proxy(ATTRIBUTION_BASE_URL, "api/device", "post", 2, 1f, 15),
-        InitConfig = Networking.Proxy(ATTRIBUTION_BASE_URL, "api/init_conf", "post", 0, 1f, 15),
-        SaveSetting = Networking.Proxy(ATTRIBUTION_BASE_URL, "api/save_setting", "post", 0, 1f, 15),
-        GetSetting = Networking.Proxy(ATTRIBUTION_BASE_URL, "api/get_setting", "post", 0, 1f, 15),
-        Worth = Networking.Proxy(ATTRIBUTION_BASE_URL, "api/ad_worth", "post", 0, 1f, 15),
-        ABTest = Networking.Proxy(ATTRIBUTION_BASE_URL, "api/ab_test_tag", "post", 0, 1f, 15),
-        Click = Networking.Proxy(ATTRIBUTION_BASE_URL, "api/ad_click", "post", 0, 1f, 15),
-        AdBidding = Networking.Proxy(ATTRIBUTION_BASE_URL, "api/ad_bidding", "post", 0, 1f, 15),
+        get
+        {
+            var url = ATTRIBUTION_BASE_URL;
+            if (senders == null || sendersUrl != url)
+            {
+                senders = MakeSenders(url);
+                sendersUrl = url;
+            }
+            return senders;
+        }
+    }
+
+    private static Senders MakeSenders(string url) => new()
+    {
+        Login = Networking.Proxy(url, "api/login", "post", 2, 1f, 15),
+        Device = Networking.Proxy(url, "api/device", "post", 2, 1f, 15),
+        InitConfig = Networking.Proxy(url, "api/init_conf", "post", 0, 1f, 15),
+        SaveSetting = Networking.Proxy(url, "api/save_setting", "post", 0, 1f, 15),
+        GetSetting = Networking.Proxy(url, "api/get_setting", "post", 0, 1f, 15),
+        Worth = Networking.Proxy(url, "api/ad_worth", "post", 0, 1f, 15),
+        ABTest = Networking.Proxy(url, "api/ab_test_tag", "post", 0, 1f, 15),
+        Click = Networking.Proxy(url, "api/ad_click", "post", 0, 1f, 15),
+        AdBidding = Networking.Proxy(url, "api/ad_bidding", "post", 0, 1f, 15),
     };
 
     /// <summary>Reply handlers of the reports; both only write diagnostics.</summary>

@@ -37,6 +37,30 @@ public sealed class LoginFlowTests : IDisposable, IClassFixture<ReferenceServer>
     }
 
     [Fact]
+    public void A_cancelled_WeChat_login_leaves_the_button_and_a_granted_one_enters()
+    {
+        var answers = new Queue<int>(new[] { KxUtils.ACTION_VOID_CALLBACK_WX_FAIL_LOGIN, KxUtils.ACTION_VOID_CALLBACK_WX_SUCCESS_LOGIN });
+        game.Native.OnAction[KxUtils.ACTION_VOID_LOGIN_WX] = _ =>
+        {
+            var answer = answers.Dequeue();
+            game.Native.Send(0, answer == KxUtils.ACTION_VOID_CALLBACK_WX_FAIL_LOGIN ? "cancel" : game.WeChatCode, answer);
+        };
+        game.Boot();
+        game.Expect(() => game.LoginButtonShown, "login button");
+
+        game.Loading.loginBtn.Click();
+        game.Host.Step(10);
+        Assert.Single(answers);
+        Assert.True(game.LoginButtonShown);
+        Assert.Null(game.Client.loginReturnInformation);
+        Assert.False(SaveSystem.HasParameter(nameof(SaveParameter.LoginAuthorization)));
+
+        game.Loading.loginBtn.Click();
+        game.Expect(() => game.Entered, "game entry after the second press");
+        Assert.Empty(answers);
+    }
+
+    [Fact]
     public void A_stored_token_logs_in_without_the_button_on_the_next_run()
     {
         game.Boot();
@@ -46,6 +70,9 @@ public sealed class LoginFlowTests : IDisposable, IClassFixture<ReferenceServer>
         var firstUser = game.Client.loginReturnInformation.user_id;
         game.Shutdown();
 
+        // The next run is a later second on the device clock: the server refuses a byte-identical request
+        // (same path, timestamp and token) as a replay, and a real second run is never in the same second.
+        game.ClockShift += 1;
         game.Boot();
         var buttonEverShown = false;
         Assert.True(game.RunUntil(() =>
@@ -55,5 +82,19 @@ public sealed class LoginFlowTests : IDisposable, IClassFixture<ReferenceServer>
         }), game.Describe() + "\nlog:\n" + string.Join("\n", game.Log));
         Assert.False(buttonEverShown);
         Assert.Equal(firstUser, game.Client.loginReturnInformation.user_id);
+    }
+
+    [Fact]
+    public void A_run_after_one_against_another_server_reports_to_the_current_admin_server()
+    {
+        using (var earlier = new GameHost())
+        {
+            earlier.Boot().LoginWithWeChat();
+            earlier.Expect(() => earlier.Transport.Urls.Exists(u => u.StartsWith(earlier.Server.AdminBaseAddress)), "admin report of the earlier run");
+        }
+
+        game.Boot().LoginWithWeChat();
+        game.Expect(() => game.Transport.Urls.Exists(u => u.EndsWith("api/login") && u.StartsWith(game.Server.AdminBaseAddress)), "admin login report");
+        Assert.All(game.Transport.Urls, u => Assert.StartsWith("http://127.0.0.1:" + game.Server.Port + "/", u));
     }
 }
