@@ -23,7 +23,7 @@ function Hud.Refresh()
 end
 
 function Hud.ShowCoin()
-  if Hud.root ~= nil then Ui.Text(Hud.root, "TopBar/CoinNum", tostring(Screens.coin)) end
+  if Hud.root ~= nil then Ui.Text(Hud.root, "TopBar/CoinBar/CoinNum", tostring(Screens.coin)) end
 end
 
 function Hud.Tip(text)

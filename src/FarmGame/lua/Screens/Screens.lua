@@ -2,6 +2,12 @@
 -- ones that only kept the value. The panels are drawn by the game scene; here they get their behaviour.
 
 Screens = Screens or {}
+
+-- the tables of the screens' LuaBehaviour objects; their clicks are bound in Bind, so they need no events
+FarmHud = FarmHud or {}
+OrderPanel = OrderPanel or {}
+ChipsBoxPanel = ChipsBoxPanel or {}
+for part = 1, 4 do _G["RedCoinPanel" .. part] = _G["RedCoinPanel" .. part] or {} end
 Screens.disabled = {}
 Screens.coin = 0
 Screens.gain = 0

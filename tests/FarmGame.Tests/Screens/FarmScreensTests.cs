@@ -1,0 +1,151 @@
+using Engine.UI;
+using Engine.Web;
+using FarmGame.FarmClient;
+using FarmGame.Native;
+using FarmGame.SceneBuilding;
+using FarmGame.Shell;
+using FarmGame.Tests.Ads;
+using FarmGame.Tests.FarmClient;
+
+namespace FarmGame.Tests.Screens;
+
+/// <summary>The Lua screens of the farm, played with clicks, against a fake farm server and a scripted library.</summary>
+public sealed class FarmScreensTests : IDisposable
+{
+    private const string Balance1500 = "{\"chips\":1500,\"money\":0}";
+    private const string Land = "{\"lands\":[{\"timestamp\":1709600000,\"grow_chips\":23,\"water\":0,\"manure\":0}],\"storage\":[],\"land_rp\":10,\"land_claim_count\":1}";
+
+    private readonly ScreensFixture f = new();
+
+    public FarmScreensTests()
+    {
+        f.Ads.Farm.Transport.Answer(Reply);
+        f.Ads.Farm.Client.balance = new Balance { chips = 1000 };
+    }
+
+    public void Dispose() => f.Dispose();
+
+    private static WebReply Reply(WebMessage m)
+    {
+        if (m.Url.StartsWith(AdFixture.AdminUrl, StringComparison.Ordinal)) return FakeTransport.Json("{\"code\":0}");
+        string data;
+        if (m.Url.Contains("land_order/key"))
+            data = "{\"land_order\":{\"items\":{\"harvest\":3},\"key\":0,\"claim_count\":1,\"reward\":{\"order\":5,\"type\":\"2\",\"amount\":200},\"total_complete\":1},\"balance\":" + Balance1500 + ",\"pieces\":[0,1,0]}";
+        else if (m.Url.Contains("steal/"))
+        {
+            var lands = string.Join(",", Enumerable.Repeat("{\"timestamp\":1709600000}", 9));
+            data = "{\"steal_info\":{\"lands\":[" + lands + "],\"bonus\":2,\"steal_rp\":5,\"steal_user\":{\"nickname\":\"小明\"}}}";
+        }
+        else data = "{\"land\":" + Land + ",\"balance\":" + Balance1500 + ",\"chips\":1500}";
+        return FakeTransport.Json("{\"code\":0,\"message\":\"success\",\"time\":1709604000,\"data\":" + data + "}");
+    }
+
+    private List<WebMessage> Requests(string path) => f.Ads.FarmRequests(path);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void ShowPart_opens_that_red_packet_panel_alone_with_its_video_badge(int part)
+    {
+        LuaCaller.CallGame("ShowPart", 1);
+        LuaCaller.CallGame("ShowPart", part);
+
+        for (var p = 1; p <= 4; p++)
+            Assert.Equal(p == part, f.Panel(FarmScreensRedCoin.PanelName(p)).activeSelf);
+        Assert.True(ScreensFixture.Child(f.Panel(FarmScreensRedCoin.PanelName(part)), "Box/OpenBtn/WatchAdObj").activeSelf);
+        f.AssertNoLuaErrors();
+    }
+
+    [Fact]
+    public void The_days_free_harvest_hides_the_video_badge_sends_the_plot_shows_the_gain_and_closes()
+    {
+        f.Ads.Farm.Client.land = new Land { lands = [new SingleLand { timestamp = 1709600000, grow_chips = 23 }], land_rp = 10, land_claim_count = 0 };
+        // as the harvest button of plot 1 does
+        LuaCaller.CallGame("ShowPart", 2);
+        LuaCaller.CallGame("SetHarvestBtn", 1);
+        LuaCaller.CallGame("ShowRedCoinDialogWatchAdObj", false);
+        var panel = f.Panel(FarmScreensRedCoin.PanelName(2));
+        Assert.False(ScreensFixture.Child(panel, "Box/OpenBtn/WatchAdObj").activeSelf);
+        Assert.Equal("今天第一次收获免费", ScreensFixture.TextOf(panel, "Box/FreeTxt"));
+
+        ScreensFixture.Click(panel, "Box/OpenBtn");
+        Assert.True(f.RunUntil(() => ScreensFixture.TextOf(panel, "Box/GainTxt") != ""));
+
+        Assert.Equal(0, f.Ads.RewardPlays);
+        Assert.Contains("\"index\":\"1\"", FakeTransport.BodyOf(Assert.Single(Requests("land/claim"))));
+        // 500 more chips on the server, less the 23 the replanted plot will grow again
+        Assert.Equal("+477 红包币", ScreensFixture.TextOf(panel, "Box/GainTxt"));
+        Assert.Equal("1500", ScreensFixture.TextOf(f.Hud, "TopBar/CoinBar/CoinNum"));
+        Assert.True(f.RunUntil(() => !panel.activeSelf, 3f));
+        f.AssertNoLuaErrors();
+    }
+
+    [Fact]
+    public void Water_asks_the_facade_for_a_video_and_a_refused_video_gives_the_button_back()
+    {
+        var water = ScreensFixture.Child(f.Hud, "OwnButtons/WaterBtn").GetComponent<Button>();
+        f.Ads.Native.OnAction[KxUtils.ACTION_VOID_PLAY_REWARD] = _ =>
+            f.Ads.Native.Send(1, AdFixture.Info(), KxUtils.ACTION_VOID_CALLBACK_VIDEO_CLOSE);
+
+        water.Click();
+        Assert.Equal(1, f.Ads.RewardPlays);
+        Assert.False(water.interactable);
+
+        f.Step(3);
+        Assert.True(water.interactable);
+        Assert.Empty(Requests("land/water"));
+        f.AssertNoLuaErrors();
+    }
+
+    [Fact]
+    public void The_wheel_runs_to_the_prize_slot_and_finishes_the_spin_only_when_it_stops()
+    {
+        var rewards = Enumerable.Range(1, 8).Select(i => new Reward { order = i, type = i == 3 ? "200" : "2", amount = i * 10 }).ToList();
+        WebTest.SetWheelOrderConfig(rewards);
+        WebTest.SetLandOrder(new Land_Order { items = new() { ["harvest"] = 0 }, key = 1, claim_count = 0 });
+        WebTest.SetBalance(new Balance { chips = 1000 });
+        ScreensFixture.Click(f.Hud, "OwnButtons/OrderBtn");
+        var order = f.Panel(FarmScreensOrder.PanelName);
+        Assert.True(order.activeSelf);
+        Assert.Equal("30元微信红包", ScreensFixture.TextOf(order, "Box/Wheel/Slot3/Text"));
+        Assert.Equal("免费", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
+
+        ScreensFixture.Click(order, "Box/Wheel/SpinBtn");
+        Assert.True(f.RunUntil(() => Requests("land_order/key").Count == 1 && f.Ads.Farm.Client.landOrder.claim_count == 1));
+        f.Step(2);
+        // the reply is in, the light is running: the balance waits for the wheel
+        Assert.Equal("1000", ScreensFixture.TextOf(f.Hud, "TopBar/CoinBar/CoinNum"));
+        Assert.Equal("", ScreensFixture.TextOf(order, "Box/ResultTxt"));
+
+        Assert.True(f.RunUntil(() => ScreensFixture.TextOf(order, "Box/ResultTxt") != "", 10f));
+        Assert.Equal("抽中 200红包币", ScreensFixture.TextOf(order, "Box/ResultTxt"));
+        Assert.Equal("1500", ScreensFixture.TextOf(f.Hud, "TopBar/CoinBar/CoinNum"));
+        for (var i = 1; i <= 8; i++)
+            Assert.Equal(i == 5, ScreensFixture.Child(order, "Box/Wheel/Slot" + i + "/Light").activeSelf);
+        Assert.Equal(0, f.Ads.RewardPlays);
+        f.AssertNoLuaErrors();
+    }
+
+    [Fact]
+    public void Stealing_searches_then_shows_the_victims_farm_with_its_name_and_home_brings_the_own_buttons_back()
+    {
+        ScreensFixture.Click(f.Hud, "OwnButtons/StealBtn");
+        var searching = ScreensFixture.Child(f.Panels, "SearchingVictim/SearchingPanel");
+        Assert.True(searching.activeSelf);
+
+        Assert.True(f.RunUntil(() => f.Land.isInStealFarm == 1));
+        Assert.Single(Requests("steal/info"));
+        Assert.Equal("小明", ScreensFixture.TextOf(f.Hud, "VictimBar/VictimCard/VictimName"));
+        Assert.True(ScreensFixture.Child(f.Hud, "VictimBar").activeSelf);
+        Assert.False(ScreensFixture.Child(f.Hud, "OwnButtons").activeSelf);
+        Assert.True(f.RunUntil(() => !searching.activeSelf, 3f));
+
+        ScreensFixture.Click(f.Hud, "VictimBar/HomeBtn");
+        Assert.Equal(0, f.Land.isInStealFarm);
+        Assert.True(ScreensFixture.Child(f.Hud, "OwnButtons").activeSelf);
+        Assert.False(ScreensFixture.Child(f.Hud, "VictimBar").activeSelf);
+        f.AssertNoLuaErrors();
+    }
+}
