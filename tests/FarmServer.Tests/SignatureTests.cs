@@ -98,9 +98,27 @@ public class SignatureTests
         var body = new System.Text.Json.Nodes.JsonObject();
         foreach (var (k, v) in fields)
             body[k] = v;
-        Assert.Equal("0", (await client.SendRawAsync("land/info", body.ToJsonString(), client.Token)).Code());
+        Assert.Equal("0", (await client.SendRawAsync("bobpop", body.ToJsonString(), client.Token)).Code());
         server.Clock.Advance(later);
-        Assert.Equal(expected.ToString(), (await client.SendRawAsync("land/info", body.ToJsonString(), client.Token)).Code());
+        Assert.Equal(expected.ToString(), (await client.SendRawAsync("bobpop", body.ToJsonString(), client.Token)).Code());
+    }
+
+    [Theory]
+    [InlineData("configs")]
+    [InlineData("land/info")]
+    [InlineData("user/auto_login")]
+    public async Task A_read_only_request_may_come_twice_in_one_second(string path)
+    {
+        await using var server = await TestServer.StartAsync();
+        var client = server.NewClient();
+        await client.LoginGuestAsync();
+        var fields = client.CommonFields();
+        fields.Add(new("signature", FarmClient.Sign(fields, server.Options.Farm.AuthKey, client.Token)));
+        var body = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (k, v) in fields)
+            body[k] = v;
+        Assert.Equal("0", (await client.SendRawAsync(path, body.ToJsonString(), client.Token)).Code());
+        Assert.Equal("0", (await client.SendRawAsync(path, body.ToJsonString(), client.Token)).Code());
     }
 
     [Theory]

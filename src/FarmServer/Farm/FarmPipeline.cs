@@ -21,6 +21,14 @@ public sealed class FarmPipeline
     readonly FarmServerOptions options;
     readonly TimeProvider clock;
     readonly ReplayGuard replays = new ReplayGuard();
+
+    // Asking again changes nothing, and the client may honestly send one of these twice in a second
+    // (a relogin right after a login), so they are not held to the replay guard.
+    static readonly HashSet<string> Repeatable = new(StringComparer.Ordinal)
+    {
+        "configs", "land/info", "cash/info", "cash/history", "custom_invite/info", "custom_invite/redeem_history",
+        "user/auto_login", "upgrade/check",
+    };
     readonly AccountCache accounts = new AccountCache();
     readonly ILogger logger;
 
@@ -117,7 +125,7 @@ public sealed class FarmPipeline
         if (fields.TryGetValue("bundle_id", out string bundle) && !IsKnownBundle(bundle))
             return Envelope.Refused(ResultCodes.UnknownBundle, "unknown bundle id");
         // the path is not signed, so two paths with the same fields in one second differ only by it
-        if (!replays.FirstUse(path, expected, stamp, now, window))
+        if (!Repeatable.Contains(path) && !replays.FirstUse(path, expected, stamp, now, window))
             return Envelope.Refused(ResultCodes.Replayed, "this request was already received");
         return null;
     }
