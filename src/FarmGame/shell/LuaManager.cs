@@ -22,7 +22,8 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
     /// <summary>Lua files run so far, in order, by the name they were asked for.</summary>
     public readonly List<string> LoadedFiles = new();
 
-    /// <summary>"table.function" of every call from compiled code, in order.</summary>
+    /// <summary>Every step into Lua, in order: a file run by its name ("Main.lua", "Logic/Game"), a global call
+    /// by its function name ("Main"), a call from compiled code as "table.function".</summary>
     public readonly List<string> CallLog = new();
 
     protected override void Awake()
@@ -64,6 +65,7 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
     {
         var text = bundles?.Read(name) ?? throw new FileNotFoundException("no bundled Lua file " + name);
         LoadedFiles.Add(name);
+        CallLog.Add(name);
         return lua.DoString(text, "@" + LuaBundles.Normalize(name));
     }
 

@@ -1,0 +1,42 @@
+using Engine;
+using FarmGame.Reporting;
+using FarmGame.Shell;
+
+namespace FarmGame.Tests.Boot;
+
+/// <summary>The start-up commands, the managers and the Lua side coming up in their order.</summary>
+public sealed class StartUpTests : IDisposable, IClassFixture<ReferenceServer>
+{
+    private readonly GameHost game;
+
+    public StartUpTests(ReferenceServer server) => game = new GameHost(server.Server);
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void Managers_register_in_their_order_and_Lua_starts_file_by_file_before_OnInitOK()
+    {
+        game.Boot();
+        game.Expect(() => game.GameManagerReady, "Lua start-up");
+
+        var facade = AppFacade.Instance;
+        Assert.Equal(new[]
+        {
+            "HttpAPIManager", "LuaManager", "PanelManager", "SoundManager", "TimeManager", "ResourceManager",
+            "ThreadManager", "ObjectPoolManager", "GameManager",
+        }, facade.ManagerNames);
+        Assert.IsType<HttpAPIManager>(facade.GetManager<MonoBehaviour>(ManagerName.HttpAPI));
+        Assert.IsType<LuaManager>(facade.GetManager<MonoBehaviour>(ManagerName.Lua));
+        Assert.IsType<TimerManager>(facade.GetManager<MonoBehaviour>(ManagerName.Timer));
+        Assert.IsType<GameManager>(facade.GetManager<MonoBehaviour>(ManagerName.Game));
+        Assert.False(facade.HasCommand(NotiConst.UPGRADE_CHECK));
+        Assert.False(facade.HasCommand(NotiConst.START_UP));
+        Assert.NotNull(GameObject.Find("GlobalGenerator").GetComponent<AppView>());
+
+        var lua = LuaManager.Current;
+        Assert.Same(lua, facade.GetManager<LuaManager>(ManagerName.Lua));
+        Assert.Equal(new[] { "Main.lua", "Main", "Logic/Game", "Logic/Network", "Game.OnInitOK" }, lua.CallLog.Take(5));
+        Assert.Equal(true, lua.GetValue("Game.inited"));
+        Assert.Contains(game.Log, l => l.EndsWith("Initialize OK!!!"));
+    }
+}
