@@ -68,5 +68,5 @@ public static class FarmScreens
         return area.transform;
     }
 
-    public static Text UserIdLabel(GameObject hud) => hud.transform.Find("TopBar/UserIdNum")?.gameObject.GetComponent<Text>();
+    public static Text UserIdLabel(GameObject hud) => hud.transform.Find("TopBar/User/UserIdNum")?.gameObject.GetComponent<Text>();
 }

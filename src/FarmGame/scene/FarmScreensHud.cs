@@ -22,16 +22,20 @@ public static class FarmScreensHud
 
         var bar = GameSceneArt.Panel("TopBar", r, FarmScreensArt.Top, new Vector2(0, -88), new Vector2(1040, 156), GameSceneArt.Cream, 44);
         var b = bar.transform;
-        var coinBar = GameSceneArt.Panel("CoinBar", b, FarmScreensArt.Left, new Vector2(200, 22), new Vector2(360, 88), Color.Hex("#FFE3A3"), 44);
+        var coinBar = GameSceneArt.Panel("CoinBar", b, FarmScreensArt.Left, new Vector2(230, 22), new Vector2(360, 88), Color.Hex("#FFE3A3"), 44);
         coinBar.GetComponent<Image>().outlineColor = FarmScreensArt.GoldDark;
-        FarmScreensArt.Picture("CoinIcon", coinBar.transform, EffectsSceneArt.RedCoin(), FarmScreensArt.Left, new Vector2(6, 0), new Vector2(104, 104));
+        FarmScreensArt.Picture("CoinIcon", coinBar.transform, EffectsSceneArt.RedCoin(), FarmScreensArt.Left, new Vector2(16, 0), new Vector2(104, 104));
         var coin = FarmScreensArt.Caption("CoinNum", coinBar.transform, "0", 52, FarmScreensArt.PacketDark, GameSceneArt.Center, new Vector2(40, 0), new Vector2(250, 84), true);
         coin.alignment = TextAnchor.MiddleLeft;
-        FarmScreensArt.Caption("AdCountTxt", b, "今日视频 0/150", 30, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(200, -46), new Vector2(360, 40));
-        var icon = GameSceneArt.Panel("UserIcon", b, FarmScreensArt.Right, new Vector2(-80, 0), new Vector2(112, 112), GameSceneArt.Orange, 56);
+        FarmScreensArt.Caption("AdCountTxt", b, "今日视频 0/150", 30, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(230, -46), new Vector2(360, 40));
+        // the player; a victim's card takes this place while another farm is shown
+        var user = new GameObject("User", b);
+        user.transform.Stretch();
+        var u = user.transform;
+        var icon = GameSceneArt.Panel("UserIcon", u, FarmScreensArt.Right, new Vector2(-80, 0), new Vector2(112, 112), GameSceneArt.Orange, 56);
         icon.GetComponent<Image>().outlineColor = Color.white;
-        FarmScreensArt.Caption("UserName", b, "", 36, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, 24), new Vector2(380, 50), true).alignment = TextAnchor.MiddleRight;
-        FarmScreensArt.Caption("UserIdNum", b, "", 30, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, -26), new Vector2(380, 44)).alignment = TextAnchor.MiddleRight;
+        FarmScreensArt.Caption("UserName", u, "", 36, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, 24), new Vector2(380, 50), true).alignment = TextAnchor.MiddleRight;
+        FarmScreensArt.Caption("UserIdNum", u, "", 30, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, -26), new Vector2(380, 44)).alignment = TextAnchor.MiddleRight;
         var gain = FarmScreensArt.Caption("GainTxt", b, "+0", 60, FarmScreensArt.Gold, FarmScreensArt.Left, new Vector2(230, 70), new Vector2(260, 80), true);
         gain.outline = FarmScreensArt.PacketDark;
         gain.gameObject.SetActive(false);
@@ -50,11 +54,11 @@ public static class FarmScreensHud
         var victim = new GameObject("VictimBar", r);
         victim.transform.Stretch();
         var v = victim.transform;
-        var card = GameSceneArt.Panel("VictimCard", v, FarmScreensArt.Top, new Vector2(0, -222), new Vector2(600, 104), FarmScreensArt.Paper, 52);
-        var img = GameSceneArt.Panel("VictimImg", card.transform, FarmScreensArt.Left, new Vector2(54, 0), new Vector2(88, 88), FarmScreensArt.Berry, 44);
+        var card = GameSceneArt.Panel("VictimCard", v, FarmScreensArt.Top, new Vector2(235, -88), new Vector2(560, 132), FarmScreensArt.Paper, 50);
+        var img = GameSceneArt.Panel("VictimImg", card.transform, FarmScreensArt.Left, new Vector2(64, 0), new Vector2(100, 100), FarmScreensArt.Berry, 50);
         img.GetComponent<Image>().outlineColor = Color.white;
-        FarmScreensArt.Caption("VictimName", card.transform, "", 38, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(300, 14), new Vector2(440, 50), true).alignment = TextAnchor.MiddleLeft;
-        FarmScreensArt.Caption("VictimDesc", card.transform, "的农场 · 成熟的作物可以偷", 28, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(300, -26), new Vector2(440, 40)).alignment = TextAnchor.MiddleLeft;
+        FarmScreensArt.Caption("VictimName", card.transform, "", 38, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(340, 20), new Vector2(420, 50), true).alignment = TextAnchor.MiddleLeft;
+        FarmScreensArt.Caption("VictimDesc", card.transform, "的农场 · 成熟的作物能偷", 28, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(340, -26), new Vector2(420, 40)).alignment = TextAnchor.MiddleLeft;
         FarmScreensArt.Tile("ChangeVictimBtn", v, "换一家", "看视频", FarmScreensArt.TopLeft, new Vector2(122, -290), FarmScreensArt.Sun);
         FarmScreensArt.Tile("HomeBtn", v, "回家", "回我的农场", FarmScreensArt.TopRight, new Vector2(-122, -290), FarmScreensArt.Leaf);
         victim.SetActive(false);

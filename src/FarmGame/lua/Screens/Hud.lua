@@ -51,6 +51,7 @@ end
 function Hud.ShowOwnFarm()
   if Hud.root == nil then return end
   Ui.Show(Hud.root, "OwnButtons", true)
+  Ui.Show(Hud.root, "TopBar/User", true)
   Ui.Show(Hud.root, "VictimBar", false)
   Hud.Tip(OwnTip)
 end
@@ -58,6 +59,7 @@ end
 function Hud.ShowVictimFarm()
   if Hud.root == nil then return end
   Ui.Show(Hud.root, "OwnButtons", false)
+  Ui.Show(Hud.root, "TopBar/User", false)
   Ui.Show(Hud.root, "VictimBar", true)
   Hud.Tip("成熟的作物可以偷，有小手的那块免费偷")
 end
@@ -82,17 +84,21 @@ end
 
 function Game.SetUserId(num)
   Game.state.userId = num
-  LuaHelper.SetText(nil, "UserIdNum", "ID:" .. tostring(num))
+  if Hud.root == nil then
+    LuaHelper.SetText(nil, "UserIdNum", "ID:" .. tostring(num))
+  else
+    Ui.Text(Hud.root, "TopBar/User/UserIdNum", "ID:" .. tostring(num))
+  end
 end
 
 function Game.SetWeChatUserName()
   Game.state.nameRequested = true
   if Hud.root == nil then return end
-  KLuaFunction.GetWeChatNameStr(LuaHelper.ChildText(Hud.root, "TopBar/UserName"))
+  KLuaFunction.GetWeChatNameStr(LuaHelper.ChildText(Hud.root, "TopBar/User/UserName"))
 end
 
 function Game.SetWeChatUserIcon()
   Game.state.iconRequested = true
   if Hud.root == nil then return end
-  KLuaFunction.ChangeWeChatIconImg(LuaHelper.ImagesOf(LuaHelper.ChildImage(Hud.root, "TopBar/UserIcon")))
+  KLuaFunction.ChangeWeChatIconImg(LuaHelper.ImagesOf(LuaHelper.ChildImage(Hud.root, "TopBar/User/UserIcon")))
 end

@@ -16,6 +16,14 @@ local PollFor = 15
 
 local ItemNames = { harvest = "收获作物" }
 local PieceNames = { ["71"] = "碎片1", ["72"] = "碎片2", ["73"] = "碎片3" }
+-- the slot's coin tinted by the kind of prize: pieces and the WeChat transfer stand out from the red coins
+local Tints = {
+  ["200"] = Color(0.45, 1, 0.55, 1),
+  ["71"] = Color(0.55, 0.8, 1, 1),
+  ["72"] = Color(1, 0.85, 0.4, 1),
+  ["73"] = Color(0.85, 0.6, 1, 1),
+}
+local Plain = Color(1, 1, 1, 1)
 
 function Order.Bind(panels)
   Order.root = LuaHelper.FindChild(panels, "OrderPanel")
@@ -73,9 +81,15 @@ function Order.Refresh()
   local order = Order.current
   if Order.rewards ~= nil then
     for i = 1, Order.slots do
-      local text = ""
-      if i - 1 < Order.rewards.Count then text = Order.RewardText(Order.rewards[i - 1]) end
+      local text, tint = "", Plain
+      if i - 1 < Order.rewards.Count then
+        local reward = Order.rewards[i - 1]
+        text = Order.RewardText(reward)
+        tint = Tints[reward.type] or Plain
+      end
       Ui.Text(root, "Box/Wheel/Slot" .. i .. "/Text", text)
+      local icon = LuaHelper.ChildImage(root, "Box/Wheel/Slot" .. i .. "/Icon")
+      if icon ~= nil then icon.color = tint end
     end
   end
   if order == nil then return end
