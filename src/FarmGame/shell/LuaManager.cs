@@ -106,7 +106,20 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
     /// <summary>The Lua table of that name, or null.</summary>
     public LuaTable GetTable(string name) => lua?.GetTable(name);
 
-    public object GetValue(string path) => lua?.GetObjectFromPath(path);
+    /// <summary>The value at a dotted path, or null when a table on the way is missing.</summary>
+    public object GetValue(string path)
+    {
+        if (lua == null || string.IsNullOrEmpty(path)) return null;
+        // NLua's own path lookup indexes without protection: a missing table on the way aborts the process
+        var parts = path.Split('.');
+        var current = lua[parts[0]];
+        for (var i = 1; i < parts.Length; i++)
+        {
+            if (current is not LuaTable table) return null;
+            current = table[parts[i]];
+        }
+        return current;
+    }
 
     public void Collect() => lua?.DoString("collectgarbage('collect')", "gc");
 

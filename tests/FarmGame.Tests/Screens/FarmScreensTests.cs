@@ -148,4 +148,16 @@ public sealed class FarmScreensTests : IDisposable
         Assert.False(ScreensFixture.Child(f.Hud, "VictimBar").activeSelf);
         f.AssertNoLuaErrors();
     }
+
+    [Fact]
+    public void A_screen_object_without_a_Lua_table_starts_and_runs_without_one()
+    {
+        var go = new Engine.GameObject("NoTablePanel");
+        go.AddComponent<LuaBehaviour>();
+        f.Step(2);
+
+        Assert.Null(f.Lua.GetValue("NoTablePanel.Update"));
+        Assert.Null(f.Lua.GetValue("NoTablePanel"));
+        Assert.NotNull(f.Lua.GetValue("Game.ShowPart"));
+    }
 }
