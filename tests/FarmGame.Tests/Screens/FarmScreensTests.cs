@@ -36,6 +36,10 @@ public sealed class FarmScreensTests : IDisposable
             var lands = string.Join(",", Enumerable.Repeat("{\"timestamp\":1709600000}", 9));
             data = "{\"steal_info\":{\"lands\":[" + lands + "],\"bonus\":2,\"steal_rp\":5,\"steal_user\":{\"nickname\":\"小明\"}}}";
         }
+        else if (m.Url.Contains("land_order/complete"))
+            data = "{\"land\":" + Land + ",\"land_order\":{\"items\":{\"harvest\":4},\"key\":1,\"claim_count\":0,\"total_complete\":1}}";
+        else if (m.Url.Contains("chips_box/"))
+            data = "{\"balance\":" + Balance1500 + ",\"chips_box\":{\"chips\":0,\"cache\":5000,\"key\":0,\"reward_queue\":[20,30,50]}}";
         else data = "{\"land\":" + Land + ",\"balance\":" + Balance1500 + ",\"chips\":1500}";
         return FakeTransport.Json("{\"code\":0,\"message\":\"success\",\"time\":1709604000,\"data\":" + data + "}");
     }
@@ -159,5 +163,80 @@ public sealed class FarmScreensTests : IDisposable
         Assert.Null(f.Lua.GetValue("NoTablePanel.Update"));
         Assert.Null(f.Lua.GetValue("NoTablePanel"));
         Assert.NotNull(f.Lua.GetValue("Game.ShowPart"));
+    }
+
+    [Fact]
+    public void Completing_a_done_order_polls_until_the_reply_and_shows_the_new_key()
+    {
+        WebTest.SetLandOrder(new Land_Order { items = new() { ["harvest"] = 0 }, key = 0, claim_count = 0 });
+        ScreensFixture.Click(f.Hud, "OwnButtons/OrderBtn");
+        var order = f.Panel(FarmScreensOrder.PanelName);
+        Assert.Equal("订单已完成，快去领钥匙吧", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
+
+        ScreensFixture.Click(order, "Box/CompleteBtn");
+        var complete = ScreensFixture.Child(order, "Box/CompleteBtn").GetComponent<Button>();
+        Assert.False(complete.interactable);
+        Assert.True(f.RunUntil(() => complete.interactable, 5f));
+
+        Assert.Single(Requests("land_order/complete"));
+        Assert.Equal("订单：收获作物 还差4次", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
+        Assert.StartsWith("抽奖钥匙 1", ScreensFixture.TextOf(order, "Box/Items/KeyTxt"));
+        Assert.Equal("订单完成，获得一把抽奖钥匙", f.Ads.Tip.tipTxt.text);
+    }
+
+    [Fact]
+    public void An_unfinished_order_is_not_sent_and_a_spin_without_keys_only_tips()
+    {
+        WebTest.SetLandOrder(new Land_Order { items = new() { ["harvest"] = 2 }, key = 0, claim_count = 1 });
+        ScreensFixture.Click(f.Hud, "OwnButtons/OrderBtn");
+        var order = f.Panel(FarmScreensOrder.PanelName);
+        Assert.Equal("看视频", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
+
+        ScreensFixture.Click(order, "Box/CompleteBtn");
+        Assert.Equal("订单还没完成哦，先去收获作物吧", f.Ads.Tip.tipTxt.text);
+        ScreensFixture.Click(order, "Box/Wheel/SpinBtn");
+        Assert.Equal("完成订单就能获得抽奖钥匙", f.Ads.Tip.tipTxt.text);
+        f.Step(5);
+        Assert.Empty(Requests("land_order/"));
+        Assert.Equal(0, f.Ads.RewardPlays);
+    }
+
+    [Fact]
+    public void A_raffle_spends_a_key_and_shows_what_the_balance_gained()
+    {
+        WebTest.SetBalance(new Balance { chips = 1000 });
+        WebTest.SetChipsBox(new Chips_Box { chips = 120, cache = 5000, key = 1, reward_queue = [10, 20, 30] });
+        ScreensFixture.Click(f.Hud, "OwnButtons/ChipsBoxBtn");
+        var box = f.Panel(FarmScreensChipsBox.PanelName);
+        Assert.Equal("120", ScreensFixture.TextOf(box, "Box/SavedTxt"));
+        Assert.Equal("抽奖钥匙 1", ScreensFixture.TextOf(box, "Box/Raffle/KeyTxt"));
+        Assert.Equal("接下来的奖励：10、20、30", ScreensFixture.TextOf(box, "Box/Raffle/RewardListTxt"));
+
+        ScreensFixture.Click(box, "Box/Raffle/Raffle20Btn");
+        Assert.Equal("抽奖钥匙不够了", f.Ads.Tip.tipTxt.text);
+        ScreensFixture.Click(box, "Box/Raffle/RaffleOnceBtn");
+        Assert.True(f.RunUntil(() => ScreensFixture.TextOf(box, "Box/Raffle/ResultTxt") != "", 5f));
+
+        Assert.Single(Requests("chips_box/key"));
+        Assert.Equal("抽中 500 红包币", ScreensFixture.TextOf(box, "Box/Raffle/ResultTxt"));
+        Assert.Equal("抽奖钥匙 0", ScreensFixture.TextOf(box, "Box/Raffle/KeyTxt"));
+        Assert.Equal("接下来的奖励：20、30、50", ScreensFixture.TextOf(box, "Box/Raffle/RewardListTxt"));
+        f.AssertNoLuaErrors();
+    }
+
+    [Fact]
+    public void HideAllPanels_closes_the_popups_and_a_relogin_brings_back_the_own_farms_buttons()
+    {
+        LuaCaller.CallGame("ShowPart", 3);
+        ScreensFixture.Click(f.Hud, "OwnButtons/OrderBtn");
+        f.Lua.DoString("Hud.ShowVictimFarm()");
+
+        LuaCaller.CallGame("HideAllPanels");
+        LuaCaller.CallGame("ReloginChangeToNormal");
+
+        Assert.False(f.Panel(FarmScreensRedCoin.PanelName(3)).activeSelf);
+        Assert.False(f.Panel(FarmScreensOrder.PanelName).activeSelf);
+        Assert.True(ScreensFixture.Child(f.Hud, "OwnButtons").activeSelf);
+        Assert.False(ScreensFixture.Child(f.Hud, "VictimBar").activeSelf);
     }
 }
