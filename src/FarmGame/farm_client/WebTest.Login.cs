@@ -230,6 +230,7 @@ public partial class WebTest
             if (loading != null && loading.loadPanelObj != null) loading.loadPanelObj.SetActive(false);
             KLuaFunction.SentEvent("Game_enter");
             IdfaPost();
+            StartupTimes.GameEntered();
         });
     }
 

@@ -23,7 +23,11 @@ public class KxApplication : MonoBehaviour
         SuperOnAwake();
     }
 
-    protected override void Start() => SuperOnStart();
+    protected override void Start()
+    {
+        Shell.StartupTimes.FirstFrame();
+        SuperOnStart();
+    }
 
     protected override void Update() => SuperOnUpdate();
 
