@@ -16,10 +16,13 @@ public sealed class FarmScreensTests : IDisposable
     private const string Land = "{\"lands\":[{\"timestamp\":1709600000,\"grow_chips\":23,\"water\":0,\"manure\":0}],\"storage\":[],\"land_rp\":10,\"land_claim_count\":1}";
 
     private readonly ScreensFixture f = new();
+    private bool refuseAll;
 
     public FarmScreensTests()
     {
-        f.Ads.Farm.Transport.Answer(Reply);
+        f.Ads.Farm.Transport.Answer(m => refuseAll
+            ? FakeTransport.Json("{\"code\":2008,\"message\":\"nothing to do\",\"time\":1709604000,\"data\":{}}")
+            : Reply(m));
         f.Ads.Farm.Client.balance = new Balance { chips = 1000 };
     }
 
@@ -238,5 +241,20 @@ public sealed class FarmScreensTests : IDisposable
         Assert.False(f.Panel(FarmScreensOrder.PanelName).activeSelf);
         Assert.True(ScreensFixture.Child(f.Hud, "OwnButtons").activeSelf);
         Assert.False(ScreensFixture.Child(f.Hud, "VictimBar").activeSelf);
+    }
+
+    [Fact]
+    public void A_request_the_server_refused_gives_its_button_back_after_a_minute()
+    {
+        refuseAll = true;
+        WebTest.SetChipsBox(new Chips_Box { key = 1 });
+        var raffle = ScreensFixture.Child(f.Panel(FarmScreensChipsBox.PanelName), "Box/Raffle/RaffleOnceBtn").GetComponent<Button>();
+        ScreensFixture.Click(f.Hud, "OwnButtons/ChipsBoxBtn");
+        raffle.Click();
+        f.Ads.Settle();
+        Assert.False(raffle.interactable);
+
+        Assert.True(f.RunUntil(() => raffle.interactable, 65f));
+        Assert.Single(Requests("chips_box/key"));
     }
 }

@@ -21,17 +21,32 @@ function Ui.Click(root, path, fn)
   lb:AddClick(go, fn)
 end
 
--- a button stays disabled until its request answered, or until the host reverts every disabled button
+-- a button stays disabled until its request answered, the host reverts every disabled button, or a minute
+-- passed: a reply the server refused calls nothing back, and the button must not stay dead
+local HoldFor = 60
+local holds = {}
+
 function Ui.Hold(root, path)
   local btn = Ui.Button(root, path)
   if btn == nil then return end
   btn.interactable = false
   table.insert(Screens.disabled, btn)
+  local key = root.name .. "/" .. path
+  local token = {}
+  holds[key] = token
+  LuaHelper.After(HoldFor, function()
+    if holds[key] == token then
+      holds[key] = nil
+      btn.interactable = true
+    end
+  end)
 end
 
 function Ui.Release(root, path)
   local btn = Ui.Button(root, path)
-  if btn ~= nil then btn.interactable = true end
+  if btn == nil then return end
+  holds[root.name .. "/" .. path] = nil
+  btn.interactable = true
 end
 
 function Ui.IsHeld(root, path)
