@@ -36,7 +36,7 @@ public static class FarmScreensHud
         icon.GetComponent<Image>().outlineColor = Color.white;
         FarmScreensArt.Caption("UserName", u, "", 36, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, 24), new Vector2(380, 50), true).alignment = TextAnchor.MiddleRight;
         FarmScreensArt.Caption("UserIdNum", u, "", 30, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, -26), new Vector2(380, 44)).alignment = TextAnchor.MiddleRight;
-        var gain = FarmScreensArt.Caption("GainTxt", b, "+0", 60, FarmScreensArt.Gold, FarmScreensArt.Left, new Vector2(230, 70), new Vector2(260, 80), true);
+        var gain = FarmScreensArt.Caption("GainTxt", b, "+0", 60, FarmScreensArt.Gold, FarmScreensArt.Left, new Vector2(500, -5), new Vector2(240, 80), true);
         gain.outline = FarmScreensArt.PacketDark;
         gain.gameObject.SetActive(false);
 

@@ -2,7 +2,7 @@
 
 Hud = Hud or {}
 
-local GainStart = Vector2(230, 70)
+local GainStart = Vector2(500, -5)
 local OwnTip = "作物成熟后点一下红包就能收获"
 
 function Hud.Bind(hud)

@@ -84,6 +84,7 @@ function Screens.DebugShow(what)
   elseif what == "chips" then ChipsBox.Open()
   elseif what == "victim" then Steal.Enter()
   elseif what == "search" then KLuaFunction.ShowSearchingVictimPanel()
+  elseif what == "gain" then Game.SetGainCoinNum(88)
   elseif string.sub(what, 1, 7) == "redcoin" then
     local part = tonumber(string.sub(what, 8)) or 2
     Game.ShowPart(part)
