@@ -24,6 +24,10 @@ public sealed class AdminServiceTests : IDisposable
     public void Dispose()
     {
         WebRequest.Transport = originalTransport;
+        // back to following the build settings, so later tests do not report to this fake address
+        AdminService.ATTRIBUTION_BASE_URL = null;
+        AdminService.ATTRIBUTION_APP_KEY = null;
+        AdminService.ATTRIBUTION_SECRET_KEY = null;
         host.Dispose();
         Directory.Delete(dir, recursive: true);
     }
