@@ -37,7 +37,8 @@ public sealed class FarmScreensTests : IDisposable
         else if (m.Url.Contains("steal/"))
         {
             var lands = string.Join(",", Enumerable.Repeat("{\"timestamp\":1709600000}", 9));
-            data = "{\"steal_info\":{\"lands\":[" + lands + "],\"bonus\":2,\"steal_rp\":5,\"steal_user\":{\"nickname\":\"小明\"}}}";
+            var name = m.Url.Contains("steal/reset") ? "小红" : "小明";
+            data = "{\"steal_info\":{\"lands\":[" + lands + "],\"bonus\":2,\"steal_rp\":5,\"steal_user\":{\"nickname\":\"" + name + "\"}}}";
         }
         else if (m.Url.Contains("land_order/complete"))
             data = "{\"land\":" + Land + ",\"land_order\":{\"items\":{\"harvest\":4},\"key\":1,\"claim_count\":0,\"total_complete\":1}}";
@@ -256,5 +257,30 @@ public sealed class FarmScreensTests : IDisposable
 
         Assert.True(f.RunUntil(() => raffle.interactable, 65f));
         Assert.Single(Requests("chips_box/key"));
+    }
+
+    [Fact]
+    public void Another_victim_costs_a_video_and_the_bar_shows_the_new_name_after_the_second_reset()
+    {
+        ScreensFixture.Click(f.Hud, "OwnButtons/StealBtn");
+        Assert.True(f.RunUntil(() => f.Land.isInStealFarm == 1));
+        var info = AdFixture.Info();
+        f.Ads.Native.OnAction[KxUtils.ACTION_VOID_PLAY_REWARD] = _ =>
+        {
+            f.Ads.Native.Send(1, info, KxUtils.ACTION_VOID_CALLBACK_VIDEO_START);
+            f.Ads.Native.Send(1, info, KxUtils.ACTION_VOID_CALLBACK_VIDEO_REWARD);
+            f.Ads.Native.Send(1, info, KxUtils.ACTION_VOID_CALLBACK_VIDEO_CLOSE);
+        };
+
+        var change = ScreensFixture.Child(f.Hud, "VictimBar/ChangeVictimBtn").GetComponent<Button>();
+        change.Click();
+        Assert.False(change.interactable);
+        Assert.True(f.RunUntil(() => change.interactable, 10f));
+
+        Assert.Equal(1, f.Ads.RewardPlays);
+        Assert.Equal(2, Requests("steal/reset").Count);
+        Assert.Equal("小红", ScreensFixture.TextOf(f.Hud, "VictimBar/VictimCard/VictimName"));
+        Assert.Equal("换了一家农场", f.Ads.Tip.tipTxt.text);
+        f.AssertNoLuaErrors();
     }
 }
