@@ -32,8 +32,11 @@ public static class FarmScreensHud
         var user = new GameObject("User", b);
         user.transform.Stretch();
         var u = user.transform;
-        var icon = GameSceneArt.Panel("UserIcon", u, FarmScreensArt.Right, new Vector2(-80, 0), new Vector2(112, 112), GameSceneArt.Orange, 56);
-        icon.GetComponent<Image>().outlineColor = Color.white;
+        // avatars load into the white disc, so a downloaded picture is not tinted; the ring stays
+        GameSceneArt.Panel("UserIconBg", u, FarmScreensArt.Right, new Vector2(-80, 0), new Vector2(116, 116), GameSceneArt.Orange, 58)
+            .GetComponent<Image>().outlineColor = Color.white;
+        GameSceneArt.Panel("UserIcon", u, FarmScreensArt.Right, new Vector2(-80, 0), new Vector2(92, 92), FarmScreensArt.Paper, 46)
+            .GetComponent<Image>().outlineWidth = 0;
         FarmScreensArt.Caption("UserName", u, "", 36, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, 24), new Vector2(380, 50), true).alignment = TextAnchor.MiddleRight;
         FarmScreensArt.Caption("UserIdNum", u, "", 30, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, -26), new Vector2(380, 44)).alignment = TextAnchor.MiddleRight;
         var gain = FarmScreensArt.Caption("GainTxt", b, "+0", 60, FarmScreensArt.Gold, FarmScreensArt.Left, new Vector2(500, -5), new Vector2(240, 80), true);
@@ -55,8 +58,10 @@ public static class FarmScreensHud
         victim.transform.Stretch();
         var v = victim.transform;
         var card = GameSceneArt.Panel("VictimCard", v, FarmScreensArt.Top, new Vector2(235, -88), new Vector2(560, 132), FarmScreensArt.Paper, 50);
-        var img = GameSceneArt.Panel("VictimImg", card.transform, FarmScreensArt.Left, new Vector2(64, 0), new Vector2(100, 100), FarmScreensArt.Berry, 50);
-        img.GetComponent<Image>().outlineColor = Color.white;
+        GameSceneArt.Panel("VictimImgBg", card.transform, FarmScreensArt.Left, new Vector2(64, 0), new Vector2(104, 104), FarmScreensArt.Berry, 52)
+            .GetComponent<Image>().outlineColor = Color.white;
+        GameSceneArt.Panel("VictimImg", card.transform, FarmScreensArt.Left, new Vector2(64, 0), new Vector2(80, 80), FarmScreensArt.Paper, 40)
+            .GetComponent<Image>().outlineWidth = 0;
         FarmScreensArt.Caption("VictimName", card.transform, "", 38, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(340, 20), new Vector2(420, 50), true).alignment = TextAnchor.MiddleLeft;
         FarmScreensArt.Caption("VictimDesc", card.transform, "的农场 · 成熟的作物能偷", 28, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(340, -26), new Vector2(420, 40)).alignment = TextAnchor.MiddleLeft;
         FarmScreensArt.Tile("ChangeVictimBtn", v, "换一家", "看视频", FarmScreensArt.TopLeft, new Vector2(122, -290), FarmScreensArt.Sun);
