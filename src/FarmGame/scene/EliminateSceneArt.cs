@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using static Engine.Mathf;
+using static FarmGame.SceneBuilding.Painter;
 
 namespace FarmGame.SceneBuilding;
 
@@ -16,35 +18,7 @@ public static class EliminateSceneArt
 
     private delegate float Shape(Vector2 p);
 
-    private static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
-
-    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
-        return Vector2.Distance(p, a + ab * t);
-    }
-
-    private static Color Over(Color under, Color top, float alpha)
-    {
-        alpha = Clamp01(alpha) * top.a;
-        var a = alpha + under.a * (1 - alpha);
-        if (a <= 0) return Color.clear;
-        return new Color(
-            (top.r * alpha + under.r * under.a * (1 - alpha)) / a,
-            (top.g * alpha + under.g * under.a * (1 - alpha)) / a,
-            (top.b * alpha + under.b * under.a * (1 - alpha)) / a, a);
-    }
-
-    private static Sprite Paint(string name, Func<Vector2, Color> pixel)
-    {
-        var tex = new Texture2D(Size, Size) { name = name };
-        for (var y = 0; y < Size; y++)
-        for (var x = 0; x < Size; x++)
-            tex.SetPixel(x, y, pixel(new Vector2(x + 0.5f, Size - y - 0.5f)));
-        tex.Apply();
-        return Sprite.Create(tex, name);
-    }
+    private static Sprite Paint(string name, Func<Vector2, Color> pixel) => Painter.Paint(name, Size, Size, pixel);
 
     /// <summary>A two-tone pill from a to b: the coloured half toward a, a pale half toward b, shading and a shine.</summary>
     private static Color Pill(Vector2 p, Vector2 a, Vector2 b, float radius, Color colour)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using static Engine.Mathf;
+using static FarmGame.SceneBuilding.Painter;
 
 namespace FarmGame.SceneBuilding;
 
@@ -24,53 +26,11 @@ public static class FarmSceneArt
 
     private static readonly Dictionary<string, Sprite> Cache = new();
 
-    private static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
-
-    private static Color Over(Color under, Color top, float alpha)
-    {
-        alpha = Clamp01(alpha) * top.a;
-        var a = alpha + under.a * (1 - alpha);
-        if (a <= 0) return Color.clear;
-        return new Color(
-            (top.r * alpha + under.r * under.a * (1 - alpha)) / a,
-            (top.g * alpha + under.g * under.a * (1 - alpha)) / a,
-            (top.b * alpha + under.b * under.a * (1 - alpha)) / a, a);
-    }
-
-    /// <summary>Coverage of a shape from its signed distance (negative inside), with a one-pixel soft edge.</summary>
-    private static float Cover(float signedDistance) => Clamp01(0.5f - signedDistance);
-
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
-
-    private static float Ellipse(Vector2 p, Vector2 c, Vector2 r)
-    {
-        var q = (p - c) / r;
-        return (q.Length() - 1) * MathF.Min(r.X, r.Y);
-    }
-
-    private static float RoundRect(Vector2 p, Vector2 c, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - c) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
-    }
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
-    {
-        var ab = b - a;
-        var t = Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
-        return Vector2.Distance(p, a + ab * t) - r;
-    }
-
-    /// <summary>p runs in pixels from the bottom-left corner, y up.</summary>
+    /// <summary>Each picture is drawn once and shared by every plot that shows it.</summary>
     private static Sprite Paint(string name, int w, int h, Func<Vector2, Color> pixel)
     {
         if (Cache.TryGetValue(name, out var cached)) return cached;
-        var tex = new Texture2D(w, h) { name = name };
-        for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            tex.SetPixel(x, y, pixel(new Vector2(x + 0.5f, h - y - 0.5f)));
-        tex.Apply();
-        var sprite = Sprite.Create(tex, name);
+        var sprite = Painter.Paint(name, w, h, pixel);
         Cache[name] = sprite;
         return sprite;
     }
