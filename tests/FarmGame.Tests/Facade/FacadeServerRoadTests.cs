@@ -5,9 +5,8 @@ using FarmGame.Native;
 using FarmGame.Reporting;
 using FarmGame.Shell;
 using FarmGame.Tests.Ads;
+using FarmGame.Tests.FarmClient;
 using FarmGame.Util;
-using FarmServer;
-using Newtonsoft.Json;
 
 namespace FarmGame.Tests.Facade;
 
@@ -41,26 +40,22 @@ public sealed class FacadeServerRoadTests : IAsyncLifetime
         }
     }
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "farmgame-tests", Guid.NewGuid().ToString("N"));
-    private EmbeddedFarmServer server;
+    private LoopbackFarmServer server;
     private AdFixture f;
     private readonly WorthAfter1202Transport transport = new();
 
     public async Task InitializeAsync()
     {
-        server = await EmbeddedFarmServer.StartAsync(Path.Combine(folder, "farm.db"));
+        server = await LoopbackFarmServer.StartAsync();
         f = new AdFixture();
         WebRequest.Transport = transport;
         // the device clock follows the host's clock, so a retry 3 s later is a different request
         var start = DateTime.UtcNow;
         TimeUtils.UtcNowSource = () => start.AddSeconds(Time.realtimeSinceStartupAsDouble);
-        BuildSettings.Current = BuildSettings.Load();
-        SystemInfo.OverrideDeviceUniqueIdentifier(Guid.NewGuid().ToString("N"));
-        AdminService.ATTRIBUTION_BASE_URL = server.AdminBaseAddress;
+        server.Connect(f.Farm);
+        AdminService.ATTRIBUTION_BASE_URL = server.Server.AdminBaseAddress;
         AdminService.ATTRIBUTION_APP_KEY = BuildSettings.Current.AdminAppKey;
         AdminService.ATTRIBUTION_SECRET_KEY = BuildSettings.Current.AdminSecretKey;
-        f.Farm.Client.authKey = BuildSettings.Current.FarmAuthKey;
-        f.Farm.Client.baseAdress = server.FarmBaseAddress;
         Time.timeScale = 1f;
     }
 
@@ -70,25 +65,11 @@ public sealed class FacadeServerRoadTests : IAsyncLifetime
         AdminService.ATTRIBUTION_SECRET_KEY = null;
         f.Dispose();
         await server.DisposeAsync();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     private void LogInWithOnePlot()
     {
-        var device = new Dictionary<string, string>
-        {
-            ["timezone"] = "+8",
-            ["language"] = "ChineseSimplified",
-            ["device_info"] = JsonConvert.SerializeObject(new { name = "test", os = "Linux" }),
-            ["source"] = "ocean",
-        };
-        f.Farm.Post("user/guest", device, false, () =>
-        {
-            var login = FarmJson.Decode<LoginReturnInformation>(f.Farm.Client.jsonData_realTime["data"]);
-            WebTest.authorization = login.authorization;
-            f.Farm.Client.land = login.land;
-            f.Farm.Client.balance = login.balance;
-        });
+        LoopbackFarmServer.LogInGuest(f.Farm);
         Assert.False(string.IsNullOrEmpty(WebTest.authorization));
         f.Farm.Client.UnlockLandPost(1, "", "", 0f);
         Assert.True(f.Farm.Host.RunUntil(() => f.Farm.Client.land.lands[0].timestamp != 0, 10f));

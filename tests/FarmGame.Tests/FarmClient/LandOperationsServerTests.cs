@@ -3,8 +3,6 @@ using Engine.Web;
 using FarmGame.FarmClient;
 using FarmGame.Tests.FarmScene;
 using FarmGame.Util;
-using FarmServer;
-using Newtonsoft.Json;
 
 namespace FarmGame.Tests.FarmClient;
 
@@ -19,28 +17,23 @@ public sealed class LandOperationsServerTests : IAsyncLifetime
         public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeSeconds(Now);
     }
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "farmgame-tests", Guid.NewGuid().ToString("N"));
     private readonly MovableClock clock = new(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-    private EmbeddedFarmServer server;
+    private LoopbackFarmServer server;
     private FarmSceneFixture f;
 
     public async Task InitializeAsync()
     {
-        server = await EmbeddedFarmServer.StartAsync(Path.Combine(folder, "farm.db"), clock: clock);
+        server = await LoopbackFarmServer.StartAsync(clock);
         f = new FarmSceneFixture();
         WebRequest.Transport = new HttpWebTransport();
         TimeUtils.UtcNowSource = () => DateTimeOffset.FromUnixTimeSeconds(clock.Now).UtcDateTime;
-        BuildSettings.Current = BuildSettings.Load();
-        SystemInfo.OverrideDeviceUniqueIdentifier(Guid.NewGuid().ToString("N"));
-        f.Client.authKey = BuildSettings.Current.FarmAuthKey;
-        f.Client.baseAdress = server.FarmBaseAddress;
+        server.Connect(f.Farm);
     }
 
     public async Task DisposeAsync()
     {
         f.Dispose();
         await server.DisposeAsync();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     private void Until(Func<bool> done) => Assert.True(f.Farm.Host.RunUntil(done, 10f));
@@ -48,20 +41,7 @@ public sealed class LandOperationsServerTests : IAsyncLifetime
     [Fact]
     public void Guest_unlocks_plot_one_free_waits_until_it_is_ripe_and_harvests_it_free_for_a_higher_balance()
     {
-        var device = new Dictionary<string, string>
-        {
-            ["timezone"] = "+8",
-            ["language"] = "ChineseSimplified",
-            ["device_info"] = JsonConvert.SerializeObject(new { name = "test", os = "Linux" }),
-            ["source"] = "ocean",
-        };
-        f.Farm.Post("user/guest", device, false, () =>
-        {
-            var login = FarmJson.Decode<LoginReturnInformation>(f.Client.jsonData_realTime["data"]);
-            WebTest.authorization = login.authorization;
-            f.Client.land = login.land;
-            f.Client.balance = login.balance;
-        });
+        LoopbackFarmServer.LogInGuest(f.Farm);
         f.Farm.Post("configs", null, true, () =>
         {
             f.Client.loginConfig = FarmJson.Decode<LoginConfig>(f.Client.jsonData_realTime["data"]["configs"]);

@@ -2,50 +2,36 @@ using Engine;
 using Engine.Web;
 using FarmGame.FarmClient;
 using FarmGame.Util;
-using FarmServer;
-using Newtonsoft.Json;
 
 namespace FarmGame.Tests.FarmClient;
 
 /// <summary>The pipeline against the real reference server on loopback, with the shared build settings.</summary>
 public sealed class ReferenceServerTests : IAsyncLifetime
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "farmgame-tests", Guid.NewGuid().ToString("N"));
-    private EmbeddedFarmServer server;
+    private LoopbackFarmServer server;
     private FarmClientFixture f;
 
     public async Task InitializeAsync()
     {
-        server = await EmbeddedFarmServer.StartAsync(Path.Combine(folder, "farm.db"));
+        server = await LoopbackFarmServer.StartAsync();
         f = new FarmClientFixture();
         WebRequest.Transport = new HttpWebTransport();
         // the real clock: the server refuses timestamps outside its window
         TimeUtils.UtcNowSource = static () => DateTime.UtcNow;
-        BuildSettings.Current = BuildSettings.Load();
-        SystemInfo.OverrideDeviceUniqueIdentifier(Guid.NewGuid().ToString("N"));
-        f.Client.authKey = BuildSettings.Current.FarmAuthKey;
-        f.Client.baseAdress = server.FarmBaseAddress;
+        server.Connect(f);
     }
 
     public async Task DisposeAsync()
     {
         f.Dispose();
         await server.DisposeAsync();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     [Fact]
     public void Signed_guest_login_authorised_land_info_and_the_upgrade_check_are_answered()
     {
-        var device = new Dictionary<string, string>
-        {
-            ["timezone"] = "+8",
-            ["language"] = "ChineseSimplified",
-            ["device_info"] = JsonConvert.SerializeObject(new { name = "test", os = "Linux" }),
-            ["source"] = "ocean",
-        };
         LoginReturnInformation login = null;
-        f.Post("user/guest", device, false, () =>
+        f.Post("user/guest", LoopbackFarmServer.GuestDevice(), false, () =>
         {
             login = FarmJson.Decode<LoginReturnInformation>(f.Client.jsonData_realTime["data"]);
             WebTest.authorization = login.authorization;
