@@ -29,6 +29,32 @@ public static class FarmScreens
         return root;
     }
 
+    /// <summary>Hides the board's guide while any popup under panels is open (see FarmScreensGuidePause).</summary>
+    public static FarmScreensGuidePause PauseGuideUnderPopups(GameObject board, GameObject panels)
+    {
+        var holder = board.transform.Find("NoobGuide")?.gameObject;
+        if (holder == null) return null;
+        var pause = holder.AddComponent<FarmScreensGuidePause>();
+        pause.guide = holder.GetComponent<Eliminate.NoobGuide>();
+        pause.cover = holder.AddComponent<CanvasGroup>();
+        pause.popups = Popups(panels);
+        return pause;
+    }
+
+    /// <summary>The popups: each panel's shaded root, one level down for holders that stay shown themselves.</summary>
+    public static List<GameObject> Popups(GameObject panels)
+    {
+        var list = new List<GameObject>();
+        foreach (var child in panels.transform.Children)
+        {
+            if (child.gameObject.GetComponent<Image>() != null) list.Add(child.gameObject);
+            else
+                foreach (var inner in child.Children)
+                    if (inner.gameObject.GetComponent<Image>() != null) list.Add(inner.gameObject);
+        }
+        return list;
+    }
+
     /// <summary>Moves the plots built by the farm scene into the space above the puzzle board.</summary>
     public static void PlaceField(GameObject field)
     {

@@ -42,7 +42,8 @@ public static class GameScene
             var hud = FarmScreens.BuildHud(canvas);
             var board = EliminateScene.Build(canvas, FarmScreens.GuideControls(field, hud));
             EffectsScene.BuildBubble(FarmScreens.BubbleArea(canvas));
-            FarmScreens.BuildPanels(canvas);
+            var panels = FarmScreens.BuildPanels(canvas);
+            FarmScreens.PauseGuideUnderPopups(board, panels);
             new GameObject("Panels", canvas).transform.Stretch();
             var aniPanel = GameSceneOverlays.BuildAniPanel(canvas);
             var loading = GameSceneLoading.Build(canvas);
