@@ -138,7 +138,7 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
     public void Close()
     {
         if (lua == null) return;
-        if (LuaCaller.Runtime == this) LuaCaller.Runtime = null;
+        if (ReferenceEquals(LuaCaller.Runtime, this)) LuaCaller.Runtime = null;
         looper?.Dispose();
         looper = null;
         lua.Dispose();

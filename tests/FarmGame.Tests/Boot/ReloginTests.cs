@@ -46,7 +46,7 @@ public sealed class ReloginTests : IDisposable, IClassFixture<ReferenceServer>
     private bool ReloginButtonShown => game.Relogin.reloginBtn.gameObject.activeSelf;
 
     [Fact]
-    public void Code_1100_logs_out_to_the_login_button_and_a_new_login_enters_again()
+    public async Task Code_1100_logs_out_to_the_login_button_and_a_new_login_enters_again()
     {
         game.Boot().LoginWithWeChat();
 
@@ -57,8 +57,8 @@ public sealed class ReloginTests : IDisposable, IClassFixture<ReferenceServer>
         SystemInfo.OverrideDeviceUniqueIdentifier(game.Device);
         using (var http = new HttpClient())
         {
-            var reply = http.PostAsync(game.Server.FarmBaseAddress + "user/weixin", new StringContent(other.ToString(), Encoding.UTF8, "application/json")).Result;
-            Assert.Equal(0, (int)JObject.Parse(reply.Content.ReadAsStringAsync().Result)["code"]);
+            var reply = await http.PostAsync(game.Server.FarmBaseAddress + "user/weixin", new StringContent(other.ToString(), Encoding.UTF8, "application/json"));
+            Assert.Equal(0, (int)JObject.Parse(await reply.Content.ReadAsStringAsync())["code"]);
         }
 
         game.Client.ConfigPost();
@@ -124,7 +124,8 @@ public sealed class ReloginTests : IDisposable, IClassFixture<ReferenceServer>
     public void A_failed_upgrade_check_shows_the_panel_after_the_countdown_and_relogin_runs_the_check_again()
     {
         game.Boot(farmUrl: ClosedPortUrl());
-        game.Expect(() => game.Transport.Urls.Exists(u => u.Contains("upgrade/check")), "upgrade check");
+        // the countdown of a GET starts when its (failed) reply arrives, so wait for that before moving the clock
+        game.Expect(() => game.Transport.Urls.Exists(u => u.Contains("upgrade/check")) && Engine.Web.WebRequest.InFlight == 0, "upgrade check answered");
         game.Host.Advance(GameScene.ReloginCountDown - 0.5f);
         Assert.False(PanelShown);
         game.Expect(() => PanelShown, "relogin panel", seconds: 2f);
