@@ -13,8 +13,9 @@ public static class EliminateScene
 {
     private const float Pitch = SingleCapsule.CellPitch;
     public static readonly Vector2 BoardSize = new(Pitch * EliminateGameManager.Columns, Pitch * EliminateGameManager.Rows);
-    /// <summary>Bottom-left of the board on the 1080 x 1920 screen.</summary>
-    public static readonly Vector2 BoardOrigin = new(12, 220);
+    /// <summary>Bottom-left of the board on the 1080 x 1920 screen: just over the tip line, leaving the farm
+    /// above the score bar as much room as it can have.</summary>
+    public static readonly Vector2 BoardOrigin = new(12, 180);
 
     private static readonly Vector2 BottomLeft = Vector2.Zero;
 

@@ -11,8 +11,10 @@ namespace FarmGame.SceneBuilding;
 /// </summary>
 public static class FarmSceneBuilder
 {
-    public const float CellWidth = 330f;
-    public const float CellHeight = 270f;
+    /// <summary>Plot pitch: the soil (300 x 206) with a little room around it, and the plant above it, so the
+    /// field scaled into the space over the puzzle stays as large as it can be.</summary>
+    public const float CellWidth = 310f;
+    public const float CellHeight = 250f;
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
     /// <summary>The field with its nine plots and the two banners; returns the land controller's object.</summary>
@@ -119,9 +121,12 @@ public static class FarmSceneBuilder
         Picture("Glow", unlockAni.transform, FarmSceneArt.RipeHighlight(), Vector2.Zero, new Vector2(300, 206));
         lc.unlockAnimations[i] = unlockAni.gameObject;
 
-        var timeBg = Picture("StealLeftTimeBg", plot, FarmSceneArt.LabelBackground(), new Vector2(0, -116), new Vector2(250, 48));
+        // the time left on a victim's plot ("02:54:11 后成熟"), as wide as the soil so it reads at the field's scale
+        var timeBg = Picture("StealLeftTimeBg", plot, FarmSceneArt.LabelBackground(), new Vector2(0, -112), new Vector2(300, 56));
         timeBg.raycastTarget = false;
-        lc.stealLeftTimeTxtArray[i] = Label("StealLeftTimeTxt", timeBg.transform, "", 30, Color.white, Vector2.Zero, new Vector2(250, 44));
+        var timeTxt = Label("StealLeftTimeTxt", timeBg.transform, "", 38, Color.white, Vector2.Zero, new Vector2(300, 52));
+        timeTxt.bold = true;
+        lc.stealLeftTimeTxtArray[i] = timeTxt;
     }
 
     /// <summary>The red-coin widget: a bar that grows from 12 to 120 wide and a coin that rises from (17, 42).</summary>

@@ -12,9 +12,11 @@ public static class FarmScreens
 {
     public const string PanelsRoot = "FarmPanels";
 
-    /// <summary>The farm's field sits between the top bar and the puzzle's score bar, scaled to fit there.</summary>
-    public const float FieldScale = 0.58f;
-    public static readonly Vector2 FieldPosition = new(0, -415);
+    /// <summary>The farm's field sits between the top bar and the puzzle's score bar, scaled to fit there: its plants
+    /// reach up to the top bar, the last row's time labels down to the score above the bar, and it fits between
+    /// the button columns.</summary>
+    public const float FieldScale = 0.66f;
+    public static readonly Vector2 FieldPosition = new(0, -408);
 
     public static GameObject BuildHud(RectTransform canvas) => FarmScreensHud.Build(canvas);
 

@@ -68,7 +68,7 @@ public static class FarmScreensHud
         FarmScreensArt.Tile("HomeBtn", v, "回家", "回我的农场", FarmScreensArt.TopRight, new Vector2(-122, -290), FarmScreensArt.Leaf);
         victim.SetActive(false);
 
-        var tip = GameSceneArt.Panel("TipLine", r, FarmScreensArt.Bottom, new Vector2(0, 108), new Vector2(1000, 86), new Color(0.35f, 0.2f, 0.08f, 0.82f), 43);
+        var tip = GameSceneArt.Panel("TipLine", r, FarmScreensArt.Bottom, new Vector2(0, 96), new Vector2(1000, 86), new Color(0.35f, 0.2f, 0.08f, 0.82f), 43);
         tip.GetComponent<Image>().outlineWidth = 0;
         tip.GetComponent<Image>().raycastTarget = false;
         FarmScreensArt.Caption("TipTxt", tip.transform, "作物成熟后点一下红包就能收获", 34, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(980, 80));

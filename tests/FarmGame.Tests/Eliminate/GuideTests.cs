@@ -1,5 +1,6 @@
 using Engine;
 using FarmGame.Eliminate;
+using FarmGame.SceneBuilding;
 
 namespace FarmGame.Tests.Eliminate;
 
@@ -95,12 +96,15 @@ public class GuideTests
     {
         using var b = new BoardHost(Boards.Playable());
         var g = NoobGuide.instance;
-        // the first control's corner is at (342, 352) on the screen, so the window's middle is (408, 418)
-        Assert.Equal(408 - 150, g.darkShadow_Left.rectTransform.sizeDelta.X);
-        Assert.Equal(1080 - 408 - 150, g.darkShadow_Right.rectTransform.sizeDelta.X);
-        Assert.Equal(418 - 80, g.darkShadow_Down.rectTransform.sizeDelta.Y);
-        Assert.Equal(1920 - 418 - 80, g.darkShadow_Up.rectTransform.sizeDelta.Y);
-        Assert.Equal(418, g.darkShadow_Left.rectTransform.anchoredPosition.Y);
+        // the first control's corner is 2.5 cells right and one cell up from the board's corner (342, 132 above
+        // the board on the screen), so the window's middle is 66 further each way
+        var x = EliminateScene.BoardOrigin.X + 330 + 66;
+        var y = EliminateScene.BoardOrigin.Y + 132 + 66;
+        Assert.Equal(x - 150, g.darkShadow_Left.rectTransform.sizeDelta.X);
+        Assert.Equal(1080 - x - 150, g.darkShadow_Right.rectTransform.sizeDelta.X);
+        Assert.Equal(y - 80, g.darkShadow_Down.rectTransform.sizeDelta.Y);
+        Assert.Equal(1920 - y - 80, g.darkShadow_Up.rectTransform.sizeDelta.Y);
+        Assert.Equal(y, g.darkShadow_Left.rectTransform.anchoredPosition.Y);
     }
 
     [Fact]
@@ -110,8 +114,9 @@ public class GuideTests
         var g = NoobGuide.instance;
         var control = new GameObject("Control", b.board.capsuleParent).transform;
         control.Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100), new System.Numerics.Vector2(132, 132), System.Numerics.Vector2.Zero);
-        // bottom-left pivot at screen (112, 320): its middle is (178, 386), 540 and 960 from the screen centre
-        Assert.Equal(new System.Numerics.Vector2(178 - 540, 386 - 960), g.theHaloCenter(control));
+        // bottom-left pivot 100 units into the board each way: its middle is 66 further, offset from the screen centre
+        var middle = EliminateScene.BoardOrigin + new System.Numerics.Vector2(166, 166);
+        Assert.Equal(middle - new System.Numerics.Vector2(540, 960), g.theHaloCenter(control));
         g.SetHaloCenter(0);
         Assert.Equal(g.haloPosList[0].X, g.theMaterial.GetVector("_Center").X);
     }
