@@ -32,6 +32,21 @@ public partial class WebTest : MonoBehaviour
     /// <summary>Farm server base URL ending in "api/"; request URLs are this followed by the path.</summary>
     public string baseAdress = "";
 
+    /// <summary>baseAdress, taken from the build settings at the first request when it was not known at start
+    /// (the game's own server is still starting then; this waits for it).</summary>
+    private string BaseAddress
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(baseAdress))
+            {
+                BuildSettings.AwaitServers();
+                baseAdress = BuildSettings.Current.FarmServerUrl;
+            }
+            return baseAdress;
+        }
+    }
+
     /// <summary>The most recent parsed reply; handlers read their "data" from here.</summary>
     public JObject jsonData_realTime;
 
@@ -157,7 +172,7 @@ public partial class WebTest : MonoBehaviour
     /// A url carrying its own query keeps it, so the URL then has two "?".
     /// </summary>
     public string SetNewUrl(JObject fields, string url, bool isAuth) =>
-        baseAdress + url + "?" + SortedPairs(fields) + "&signature=" + BuildSignature(fields, isAuth);
+        BaseAddress + url + "?" + SortedPairs(fields) + "&signature=" + BuildSignature(fields, isAuth);
 
     // ---- POST ----
 
@@ -165,7 +180,7 @@ public partial class WebTest : MonoBehaviour
     public WebRequest BaseWebRequest_post(JObject fields, string path, bool isAuthorization)
     {
         var body = Encoding.UTF8.GetBytes(fields.ToString(Formatting.None));
-        var request = WebRequest.Post(baseAdress + path, body, JsonContentType);
+        var request = WebRequest.Post(BaseAddress + path, body, JsonContentType);
         if (isAuthorization) request.SetRequestHeader("authorization", authorization ?? "");
         request.SetRequestHeader("Content-Type", JsonContentType);
         return request;

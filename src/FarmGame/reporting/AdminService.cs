@@ -21,11 +21,18 @@ public static class AdminService
     // again), so a run whose settings change (a restarted host, a new server) never reports to an old address.
 
     /// <summary>The admin server's base URL, ending in "/".</summary>
-    public static string ATTRIBUTION_BASE_URL { get => baseUrl ?? BuildSettings.Current.AdminServerUrl; set => baseUrl = value; }
+    public static string ATTRIBUTION_BASE_URL { get => baseUrl ?? AdminServerUrl(); set => baseUrl = value; }
     /// <summary>16-character application key, sent as "app_key".</summary>
     public static string ATTRIBUTION_APP_KEY { get => appKey ?? BuildSettings.Current.AdminAppKey; set => appKey = value; }
     /// <summary>32-character secret mixed into the signature and never sent.</summary>
     public static string ATTRIBUTION_SECRET_KEY { get => secretKey ?? BuildSettings.Current.AdminSecretKey; set => secretKey = value; }
+
+    /// <summary>The configured admin address, or the game's own server's once it runs (waited for at first use).</summary>
+    private static string AdminServerUrl()
+    {
+        BuildSettings.AwaitServers();
+        return BuildSettings.Current.AdminServerUrl;
+    }
 
     private sealed class Senders
     {

@@ -14,12 +14,13 @@ public static class BootSceneServer
 
     public static EmbeddedFarmServer Server { get; private set; }
 
-    /// <summary>Starts the server in the background when no address is set; the game scene waits for it.</summary>
+    /// <summary>Starts the server in the background when no address is set; the first request waits for it.</summary>
     public static void StartIfNeeded()
     {
         if (starting != null || !string.IsNullOrEmpty(BuildSettings.Current.FarmServerUrl)) return;
         var db = Path.Combine(Application.persistentDataPath, "farm.db");
         starting = Task.Run(() => EmbeddedFarmServer.StartAsync(db));
+        BuildSettings.ServerStartup = WaitUntilReady;
     }
 
     /// <summary>Points the build settings at the embedded server once it runs; false when it could not start.</summary>

@@ -29,7 +29,6 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        BootSceneServer.WaitUntilReady();
         using (World.Current.BeginBatch())
         {
             var canvasObj = new GameObject("MainCanvas") { tag = PanelManager.CanvasTag };

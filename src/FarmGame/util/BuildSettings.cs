@@ -18,6 +18,22 @@ public sealed class BuildSettings
         set => current = value;
     }
 
+    /// <summary>
+    /// Set while the game's own server is still starting: waits for it and fills in the server addresses. The
+    /// boot code sets it and the clients run it, through AwaitServers, at their first request, so the first frames
+    /// never wait for the server.
+    /// </summary>
+    public static Func<bool> ServerStartup { get; set; }
+
+    /// <summary>Waits, once, for a server still starting (nothing when none is); false when it did not start.</summary>
+    public static bool AwaitServers()
+    {
+        var wait = ServerStartup;
+        if (wait == null) return true;
+        ServerStartup = null;
+        return wait();
+    }
+
     /// <summary>Key appended to every farm request signature; the farm server holds the same value.</summary>
     public string FarmAuthKey { get; set; } = "";
 

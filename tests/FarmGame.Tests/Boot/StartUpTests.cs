@@ -1,6 +1,7 @@
 using Engine;
 using FarmGame.Reporting;
 using FarmGame.Shell;
+using FarmGame.Util;
 
 namespace FarmGame.Tests.Boot;
 
@@ -38,5 +39,36 @@ public sealed class StartUpTests : IDisposable, IClassFixture<ReferenceServer>
         Assert.Equal(new[] { "Main.lua", "Main", "Logic/Game", "Logic/Network", "Game.OnInitOK" }, lua.CallLog.Take(5));
         Assert.Equal(true, lua.GetValue("Game.inited"));
         Assert.Contains(game.Log, l => l.EndsWith("Initialize OK!!!"));
+    }
+
+    [Fact]
+    public void The_loading_cover_shows_before_a_starting_server_is_waited_for_and_the_first_request_waits_for_it()
+    {
+        game.Boot();
+        // as with the game's own server still starting: no address yet, and a wait that provides it
+        var url = BuildSettings.Current.FarmServerUrl;
+        BuildSettings.Current.FarmServerUrl = "";
+        var waits = 0;
+        BuildSettings.ServerStartup = () =>
+        {
+            waits++;
+            BuildSettings.Current.FarmServerUrl = url;
+            return true;
+        };
+        try
+        {
+            game.Host.Step(3);
+            Assert.True(game.Loading.loadPanelObj.activeInHierarchy);
+            Assert.Equal(0, waits);
+
+            game.Expect(() => game.LoginButtonShown, "login button");
+            Assert.Equal(1, waits);
+            Assert.NotEmpty(game.Transport.Urls);
+            Assert.All(game.Transport.Urls, u => Assert.StartsWith(url, u, StringComparison.Ordinal));
+        }
+        finally
+        {
+            BuildSettings.ServerStartup = null;
+        }
     }
 }
