@@ -8,6 +8,12 @@ public class WeChatThings : MonoBehaviour
 {
     public static WeChatThings instance;
 
+    protected override void OnDestroy()
+    {
+        // a torn-down scene must not keep steering through its old instance
+        if (instance == this) instance = null;
+    }
+
     // Placeholder: the withdrawal and avatars issue downloads the picture into the images here.
     public static void ChangeSprite(string path, bool isIcon, List<Image> image) { }
 }

@@ -23,6 +23,12 @@ public partial class WebTest : MonoBehaviour
 {
     public static WebTest instance;
 
+    protected override void OnDestroy()
+    {
+        // a torn-down scene must not keep steering through its old instance
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Login token: the "authorization" header and the front of authorised signatures.</summary>
     public static string authorization = "";
 

@@ -7,6 +7,12 @@ public class InviteSharePanel : MonoBehaviour
 {
     public static InviteSharePanel instance;
 
+    protected override void OnDestroy()
+    {
+        // a torn-down scene must not keep steering through its old instance
+        if (instance == this) instance = null;
+    }
+
     // Placeholder: the invitation panels issue fills the panel from the invitation info here, once.
     public void RefreshPanel() { }
 

@@ -8,6 +8,12 @@ public class VerifySystem : MonoBehaviour
     // Placeholder: the verification issue builds this component; the farm client reads and writes these fields.
     public static VerifySystem instance;
 
+    protected override void OnDestroy()
+    {
+        // a torn-down scene must not keep steering through its old instance
+        if (instance == this) instance = null;
+    }
+
     /// <summary>The seed from the farm server; 0 means none.</summary>
     public int randomSeedNum;
 

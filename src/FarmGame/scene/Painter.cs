@@ -14,9 +14,12 @@ public static class Painter
     public static Sprite Paint(string name, int w, int h, Func<Vector2, Color> pixel)
     {
         var tex = new Texture2D(w, h) { name = name };
-        for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            tex.SetPixel(x, y, pixel(new Vector2(x + 0.5f, h - y - 0.5f)));
+        // Rows are independent and the pixel functions pure, so the start-up art is painted on all cores.
+        Parallel.For(0, h, y =>
+        {
+            for (var x = 0; x < w; x++)
+                tex.SetPixel(x, y, pixel(new Vector2(x + 0.5f, h - y - 0.5f)));
+        });
         tex.Apply();
         return Sprite.Create(tex, name);
     }

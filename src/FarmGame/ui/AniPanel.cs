@@ -9,6 +9,12 @@ public class AniPanel : MonoBehaviour
 {
     public static AniPanel instance;
 
+    protected override void OnDestroy()
+    {
+        // a torn-down scene must not keep steering through its old instance
+        if (instance == this) instance = null;
+    }
+
     public GameObject manureAniObj;
     public GameObject waterShowerAniObj;
     public GameObject waterDropAniObj;

@@ -30,7 +30,8 @@ public sealed class LandOperationsTests : IDisposable
     /// <summary>Runs frames until the last request's reply has been handled (the handler's own steps included).</summary>
     private void Settle(int requests = 1)
     {
-        Assert.True(f.Farm.Host.RunUntil(() => Transport.Sent.Count >= requests, 5f));
+        // sent is not yet answered: wait for the replies themselves, then let their handlers finish
+        Assert.True(f.Farm.Host.RunUntil(() => Transport.Sent.Count >= requests && Engine.Web.WebRequest.InFlight == 0, 5f));
         f.Farm.Host.Step(2);
     }
 

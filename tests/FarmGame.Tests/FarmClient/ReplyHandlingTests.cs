@@ -19,6 +19,8 @@ public class ReplyHandlingTests
         var completions = 0;
         f.Client.ArmRetry("land/water", extras);
         f.Post("land/water", extras, true, () => completions++);
+        // the 3 s count from the reply, so take the first one before moving the clock
+        Assert.True(f.Host.RunUntil(() => WebRequest.InFlight == 0, 1f));
 
         for (var attempt = 1; attempt <= 4; attempt++)
         {
