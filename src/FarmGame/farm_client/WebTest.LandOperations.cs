@@ -56,6 +56,10 @@ public partial class WebTest
             if (gain >= 0) SetGainCoinNum(gain - GrowChipsOf(index));
             SetBalance(newBalance);
             SetChips(FarmJson.IntOf(Need(data, "chips")));
+            // the reply carries no order: the held one counts this harvest as the server did, or the order
+            // screen would keep asking for harvests already made until the next login
+            if (landOrder?.items != null && landOrder.items.TryGetValue("harvest", out var left) && left > 0)
+                landOrder.items["harvest"] = left - 1;
             UpdateWheelOrder();
             LuaCallback.Call(callback);
         });
