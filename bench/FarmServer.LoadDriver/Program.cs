@@ -44,6 +44,9 @@ string adminBase = remote == null ? server.AdminBaseAddress : remote + "admin/";
 var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players * 2 });
 var latencies = new List<double>[players];
 var paid = new long[players];
+var planted = new long[players];
+// plot 1: its yield is credited at planting, a harvest pays a bonus on top
+const int PlotYield = 120, HarvestBonus = 12;
 long errors = 0;
 var stop = DateTime.UtcNow.AddSeconds(seconds);
 
@@ -107,7 +110,8 @@ async Task Player(int who)
     var login = await Post("user/guest", null, null, who);
     string token = (string)login["data"]["authorization"];
     await Post("configs", null, token, who);
-    await Post("land/unlock", new() { new("index", "1") }, token, who);
+    if ((await Post("land/unlock", new() { new("index", "1") }, token, who))["code"].ToString() == "0")
+        planted[who] += PlotYield;
     long n = 0;
     while (DateTime.UtcNow < stop)
     {
@@ -123,13 +127,17 @@ async Task Player(int who)
         var harvest = await Post("land/claim", Ad(harvestAd, new() { new("index", "1") }), token, who);
         code = harvest["code"].ToString();
         if (code == "0")
-            paid[who] += 120;
+        {
+            paid[who] += HarvestBonus;
+            planted[who] += PlotYield;
+        }
         else if (code == "2005")
         {
             // the day's harvests are used up: log in again as a new player
             login = await Post("user/guest", null, null, who, who + "-" + n);
             token = (string)login["data"]["authorization"];
-            await Post("land/unlock", new() { new("index", "1") }, token, who);
+            if ((await Post("land/unlock", new() { new("index", "1") }, token, who))["code"].ToString() == "0")
+                planted[who] += PlotYield;
         }
         else if (code != "2004")
             Interlocked.Increment(ref errors);
@@ -158,13 +166,13 @@ using (var db = new SqliteConnection("Data Source=" + dbPath))
 {
     db.Open();
     using var cmd = db.CreateCommand();
-    cmd.CommandText = "SELECT (SELECT COALESCE(SUM(chips),0) FROM accounts), (SELECT COALESCE(SUM(delta),0) FROM chips_ledger), (SELECT COALESCE(SUM(delta),0) FROM chips_ledger WHERE reason='harvest')";
+    cmd.CommandText = "SELECT (SELECT COALESCE(SUM(chips),0) FROM accounts), (SELECT COALESCE(SUM(delta),0) FROM chips_ledger), (SELECT COALESCE(SUM(delta),0) FROM chips_ledger WHERE reason='harvest'), (SELECT COALESCE(SUM(delta),0) FROM chips_ledger WHERE reason='plant')";
     using var r = cmd.ExecuteReader();
     r.Read();
-    long balances = r.GetInt64(0), ledger = r.GetInt64(1), harvests = r.GetInt64(2);
-    long seen = paid.Sum();
-    bool ok = balances == ledger && harvests == seen;
-    Console.WriteLine($"coins: balances {balances}, ledger {ledger}, harvests paid {harvests}, harvests the players saw {seen} -> {(ok ? "OK" : "MISMATCH")}");
+    long balances = r.GetInt64(0), ledger = r.GetInt64(1), harvests = r.GetInt64(2), plantings = r.GetInt64(3);
+    long seen = paid.Sum(), seenPlanted = planted.Sum();
+    bool ok = balances == ledger && harvests == seen && plantings == seenPlanted;
+    Console.WriteLine($"coins: balances {balances}, ledger {ledger}, harvest bonuses paid {harvests}, bonuses the players saw {seen}, yields credited at planting {plantings}, plantings the players saw {seenPlanted} -> {(ok ? "OK" : "MISMATCH")}");
     Environment.ExitCode = ok ? 0 : 1;
 }
 SqliteConnection.ClearAllPools();

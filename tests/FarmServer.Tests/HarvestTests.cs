@@ -26,7 +26,8 @@ public class HarvestTests
         Assert.Equal(1, info["data"]["land"]["land_claim_count"].Long());
         var after = await client.PostAsync("bobpop");
         Assert.True(after.Code() == "0", after.ToJsonString());
-        Assert.Equal(120 + 20, after.Chips());
+        // 120 at planting, then once: the bonus (12) and the replanted cycle (120); then the bubble
+        Assert.Equal(120 + (12 + 120) + 20, after.Chips());
     }
 
     [Theory]
@@ -77,7 +78,24 @@ public class HarvestTests
         Assert.Equal(ResultCodes.AdRequired.ToString(), (await client.PostAsync("land/claim", FarmClient.Index(2))).Code());
         var paid = await client.PostAsync("land/claim", await client.AdFieldsAsync(before: FarmClient.Index(2)));
         Assert.Equal("0", paid.Code());
-        Assert.Equal(120 + 150, paid.Chips());
+        // plots 1-4 credited at unlock, then each harvest: a tenth of the yield and the replanted yield
+        Assert.Equal(120 + 150 + 180 + 220 + (12 + 120) + (15 + 150), paid.Chips());
         Assert.Equal(paid.Chips(), paid["data"]["chips"].Long());
+    }
+
+    [Theory]
+    [InlineData(120, 0, 60, 120)]
+    [InlineData(120, 47, 60, 36)]
+    [InlineData(120, 48, 60, 24)]
+    [InlineData(225, 0, 60, 225)]
+    [InlineData(225, 30, 60, 115)] // parts 22 x5 then 23 x5: the last five remain
+    [InlineData(225, 54, 60, 23)]
+    [InlineData(225, 60, 60, 0)]
+    [InlineData(7, 0, 60, 7)]      // under ten chips: the last seven parts are 1, the rest 0
+    [InlineData(7, 18, 60, 7)]
+    [InlineData(7, 54, 60, 1)]
+    public void The_ungrown_part_of_a_yield_is_its_tenths_still_to_grow(int yield, long elapsed, int growSeconds, int expected)
+    {
+        Assert.Equal(expected, FarmServer.Game.GameRules.NotYetGrown(yield, elapsed, growSeconds));
     }
 }

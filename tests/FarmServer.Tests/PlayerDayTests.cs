@@ -37,14 +37,17 @@ public class PlayerDayTests
 
         // plots 1-3 ripen at 60/120/300 s less 60 s of water
         clock.Advance(240);
-        long chips = 0;
+        // yields are credited at planting (120 + 150 + 180) and manure credits its rise
+        long chips = 180 + 225 + 270;
         int[] yields = { 180, 225, 270 };
+        int[] replanted = { 120, 150, 180 };
         for (int i = 1; i <= 3; i++)
         {
             var fields = i == 1 ? FarmClient.Index(i) : await p.AdFieldsAsync(before: FarmClient.Index(i));
             var harvest = await p.PostAsync("land/claim", fields);
             Assert.True(harvest.Code() == "0", harvest.ToJsonString());
-            chips += yields[i - 1];
+            // a bonus on the harvested cycle plus the new cycle's yield
+            chips += yields[i - 1] / 10 + replanted[i - 1];
             Assert.Equal(chips, harvest.Chips());
             Assert.Equal(yields[i - 1] / 10, harvest.Notice("chips_box")["add"].Long());
             Assert.Equal(0, harvest["data"]["land"]["lands"][i - 1]["water"].Long());
@@ -106,6 +109,7 @@ public class PlayerDayTests
         int harvests = 0;
         while (chips < 3000)
         {
+            // 120 at planting, then 12 + 120 a harvest: 3024 after 22 harvests
             server.Clock.Advance(60);
             var fields = await p.AdFieldsAsync(before: FarmClient.Index(1));
             var reply = await p.PostAsync("land/claim", fields);
@@ -116,6 +120,12 @@ public class PlayerDayTests
         Assert.Equal(ResultCodes.ConditionNotMet.ToString(), (await p.PostAsync("cash/apply", new() { new("order", "1") })).Code());
         server.Clock.Advance(1);
         Assert.Equal("0", (await p.PostAsync("land_order/complete")).Code());
+        // the fresh cycle's 120 chips have not grown yet: 3024 - 120 is short of 3000
+        Assert.Equal(ResultCodes.NotEnoughChips.ToString(), (await p.PostAsync("cash/apply", new() { new("order", "1") })).Code());
+        // at 47 s of 60 three parts of 12 are still growing, from 48 s two: 3024 - 24 = 3000
+        server.Clock.Advance(46);
+        Assert.Equal(ResultCodes.NotEnoughChips.ToString(), (await p.PostAsync("cash/apply", new() { new("order", "1") })).Code());
+        server.Clock.Advance(1);
         var applied = await p.PostAsync("cash/apply", new() { new("order", "1") });
         Assert.Equal("0", applied.Code());
         Assert.Equal(chips - 3000, applied.Chips());

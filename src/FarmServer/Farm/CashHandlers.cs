@@ -12,7 +12,8 @@ public static class CashHandlers
 
     /// <summary>
     /// A tier pays once a day (the smallest once per account) when its condition is met today
-    /// and the balance covers its chips; the chips leave the balance at once.
+    /// and the grown part of the balance covers its chips (yields are credited at planting, so
+    /// what has not grown yet is held back); the chips leave the balance at once.
     /// </summary>
     public static void Apply(FarmContext ctx)
     {
@@ -43,7 +44,7 @@ public static class CashHandlers
             if (have < condition.Amount)
                 throw new Refusal(ResultCodes.ConditionNotMet, $"condition not met: {condition.Type} {have}/{condition.Amount} today");
         }
-        if (s.Chips < tier.Chips)
+        if (s.Chips - Records.NotYetGrown(s, ctx.Now) < tier.Chips)
             throw new Refusal(ResultCodes.NotEnoughChips, $"this tier needs {tier.Chips} chips");
 
         ctx.AddChips(-tier.Chips, "cash");

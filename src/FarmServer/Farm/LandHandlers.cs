@@ -21,13 +21,14 @@ public static class LandHandlers
             throw new Refusal(ResultCodes.PlotLocked, $"plot {firstLocked} must be unlocked first");
         if (index > GameRules.FreePlots || ctx.HasAd)
             AdGate.Spend(ctx);
-        Plant(plots[index - 1], index - 1, ctx.Now, manured: false);
+        Plant(ctx, plots[index - 1], index - 1);
         ctx.Data["land"] = Records.Land(ctx.State);
     }
 
     /// <summary>
     /// The first harvest of the day is free, later ones cost a video. The plot must be ripe by
-    /// the server's clock; watering counts 30 s per unit.
+    /// the server's clock; watering counts 30 s per unit. The harvested cycle was paid when it
+    /// was planted, so the harvest pays a bonus and the replanted cycle's yield.
     /// </summary>
     public static void Claim(FarmContext ctx)
     {
@@ -44,7 +45,7 @@ public static class LandHandlers
             AdGate.Spend(ctx);
 
         int yield = plot.GrowChips;
-        ctx.AddChips(yield, "harvest");
+        ctx.AddChips(GameRules.HarvestBonus(yield), "harvest");
         int add = Math.Min(yield * GameRules.ChipsBoxPercent / 100, GameRules.ChipsBoxCapacity - s.ChipsBox.Chips);
         if (add > 0)
         {
@@ -55,14 +56,17 @@ public static class LandHandlers
         s.LandRp--;
         s.LandClaimCount++;
         s.TotalHarvests++;
-        Plant(plot, index - 1, ctx.Now, manured: false);
+        Plant(ctx, plot, index - 1);
 
         ctx.Data["land"] = Records.Land(s);
         ctx.Data["balance"] = Records.Balance(s);
         ctx.Data["chips"] = s.Chips;
     }
 
-    /// <summary>Manure raises this cycle's yield of every unlocked plot not yet manured.</summary>
+    /// <summary>
+    /// Manure raises this cycle's yield of every unlocked plot not yet manured; the yield was
+    /// credited at planting, so the rise is credited now.
+    /// </summary>
     public static void Manure(FarmContext ctx)
     {
         var plots = ctx.State.Plots;
@@ -73,8 +77,10 @@ public static class LandHandlers
         {
             if (plots[i].Timestamp > 0 && plots[i].Manure == 0)
             {
+                int raised = GameRules.BaseYield[i] * GameRules.ManurePercent / 100;
+                ctx.AddChips(raised - plots[i].GrowChips, "manure");
                 plots[i].Manure = 1;
-                plots[i].GrowChips = GameRules.BaseYield[i] * GameRules.ManurePercent / 100;
+                plots[i].GrowChips = raised;
             }
         }
         ctx.Data["land"] = Records.Land(ctx.State);
@@ -115,12 +121,17 @@ public static class LandHandlers
         ctx.Data["land"] = Records.Land(ctx.State);
     }
 
-    static void Plant(Plot plot, int index, long now, bool manured)
+    /// <summary>
+    /// A new cycle's yield goes to the balance at planting: the client shows the balance less
+    /// what has not grown yet, and withdrawals may spend only what has grown.
+    /// </summary>
+    static void Plant(FarmContext ctx, Plot plot, int index)
     {
-        plot.Timestamp = now;
+        plot.Timestamp = ctx.Now;
         plot.Water = 0;
-        plot.Manure = manured ? 1 : 0;
+        plot.Manure = 0;
         plot.GrowChips = GameRules.BaseYield[index];
         plot.Stolen = false;
+        ctx.AddChips(plot.GrowChips, "plant");
     }
 }

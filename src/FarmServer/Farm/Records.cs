@@ -11,6 +11,19 @@ public static class Records
     public static bool IsRipe(Plot plot, int index, long now) =>
         plot.Timestamp > 0 && (now - plot.Timestamp) + (long)plot.Water * GameRules.WaterSeconds >= GameRules.GrowSeconds[index];
 
+    /// <summary>The chips of the current cycles credited at planting that have not grown yet.</summary>
+    public static long NotYetGrown(AccountState s, long now)
+    {
+        long sum = 0;
+        for (int i = 0; i < s.Plots.Length; i++)
+        {
+            var plot = s.Plots[i];
+            if (plot.Timestamp > 0)
+                sum += GameRules.NotYetGrown(plot.GrowChips, (now - plot.Timestamp) + (long)plot.Water * GameRules.WaterSeconds, GameRules.GrowSeconds[i]);
+        }
+        return sum;
+    }
+
     public static JsonObject Land(AccountState s)
     {
         var lands = new JsonArray();

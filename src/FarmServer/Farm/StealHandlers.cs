@@ -67,10 +67,18 @@ public static class StealHandlers
         int amount = Math.Max(1, yield * GameRules.StealPercent / 100);
         if (victim != null)
         {
-            // the thief's gain comes out of the victim's coming harvest
+            // the victim's yield was credited at planting, so the theft comes out of the balance
+            // now; the lower yield also lowers the victim's harvest bonus and chips-box drop
             var plot = victim.State.Plots[index - 1];
             plot.GrowChips = Math.Max(0, plot.GrowChips - amount);
             plot.Stolen = true;
+            long taken = Math.Min(amount, victim.State.Chips);
+            if (taken > 0)
+            {
+                victim.State.Chips -= taken;
+                ctx.Db.Run("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES ($a, $d, 'stolen', $t);",
+                    ("$a", victim.Id), ("$d", -taken), ("$t", ctx.Now));
+            }
             victim.Save(ctx.Db);
         }
         steal.Taken.Add(index);

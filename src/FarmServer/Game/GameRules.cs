@@ -36,6 +36,26 @@ public static class GameRules
 
     public const int StealPercent = 20;
 
+    /// <summary>Share of the harvested cycle's yield paid again at harvest, in percent (at least 1 chip).</summary>
+    public const int HarvestBonusPercent = 10;
+
+    public static int HarvestBonus(int harvestedYield) => Math.Max(1, harvestedYield * HarvestBonusPercent / 100);
+
+    /// <summary>
+    /// Chips of a plot's yield not grown yet at <paramref name="elapsed"/> seconds (water included):
+    /// the yield grows in ten equal parts, the last yield % 10 parts one chip larger.
+    /// </summary>
+    public static int NotYetGrown(int yield, long elapsed, int growSeconds)
+    {
+        long grown = elapsed <= 0 ? 0 : elapsed * 10 / growSeconds;
+        if (grown >= 10)
+            return 0;
+        int q = yield / 10, r = yield % 10, sum = 0;
+        for (int part = (int)grown; part < 10; part++)
+            sum += part >= 10 - r ? q + 1 : q;
+        return sum;
+    }
+
     public static int OrderNeed(int totalComplete) => Math.Min(3 + totalComplete, 10);
 
     public sealed record WheelSlot(int Order, string Type, double Amount, int Weight);

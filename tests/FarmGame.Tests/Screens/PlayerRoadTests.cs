@@ -137,10 +137,15 @@ public sealed class PlayerRoadTests : IDisposable
         return seen;
     }
 
-    /// <summary>Taps the ripe plot's red packet and opens it; returns the balance the HUD shows afterwards.</summary>
-    private int Harvest(bool free)
+    /// <summary>
+    /// Taps the ripe plot's red packet and opens it; returns the balance the HUD shows afterwards.
+    /// <paramref name="unseenCredit"/>: chips the server credited that no reply has shown the client yet.
+    /// </summary>
+    private int Harvest(bool free, int unseenCredit = 0)
     {
         var before = Client.balance.chips;
+        // the server pays a cycle's yield at planting; a harvest adds a tenth of the harvested yield (at least 1)
+        var bonus = Math.Max(1, Client.land.lands[0].grow_chips / 10);
         var shownRipe = HudBalance;
         var claims = Client.land.land_claim_count;
         var videos = VideosPlayed;
@@ -154,14 +159,14 @@ public sealed class PlayerRoadTests : IDisposable
         Assert.Equal(free ? videos : videos + 1, VideosPlayed);
         Assert.Equal(claims + 1, Client.land.land_claim_count);
         var yield = Client.land.lands[0].grow_chips;
-        Assert.Equal(before + yield, Client.balance.chips);
+        Assert.Equal(before + unseenCredit + yield + bonus, Client.balance.chips);
         Assert.Equal(0, Lc.plantGrowStage[0]);
         Assert.False(Shown(Field, "Land1/HarvestBtn"));
         Assert.False(Shown(Field, "Land1/GoldLand"));
-        // the grown coins were shown while the plot grew; the new seed owes its yield again, so the shown
-        // balance keeps what the ripe plot showed and the panel's gain is what came on top of that
+        // the grown coins were shown while the plot grew; the new seed's yield is paid but not grown, so the
+        // shown balance keeps what the ripe plot showed plus the bonus, and the panel's gain is what came on top
         Assert.Equal(Client.balance.chips - yield, HudBalance);
-        Assert.Equal(shownRipe, HudBalance);
+        Assert.Equal(shownRipe + unseenCredit + bonus, HudBalance);
         Assert.Equal("+" + (Client.balance.chips - before - yield) + " 红包币", ScreensFixture.TextOf(panel, "Box/GainTxt"));
         PlayUntil(() => !panel.activeSelf, "harvest panel closed", 5f);
         return HudBalance;
@@ -207,16 +212,20 @@ public sealed class PlayerRoadTests : IDisposable
         var stages = GrowUntilRipe();
         Assert.Equal(3, stages.Last());
 
-        // the day's first harvest is free and moves the grown coins into the balance
-        var afterFirst = Harvest(free: true);
-        Assert.Equal(planted + yield, afterFirst);
+        // the day's first harvest is free; its balance is the first since the unlock (whose reply carries
+        // none), so it also brings the yield credited at planting: -yield at planting, grown to 0, then that
+        // credit and the bonus
+        var bonus = Math.Max(1, yield / 10);
+        var afterFirst = Harvest(free: true, unseenCredit: yield);
+        Assert.Equal(planted + yield + yield + bonus, afterFirst);
 
         // two more harvests, each after a watched video, finish the order of three; each cycle the HUD shows more
         Assert.Equal(new[] { 0, 1, 2, 3 }, GrowUntilRipe());
         var afterSecond = Harvest(free: false);
-        Assert.Equal(afterFirst + yield, afterSecond);
+        // the cycle's coins grow into the shown balance, the harvest adds the bonus
+        Assert.Equal(afterFirst + yield + bonus, afterSecond);
         GrowUntilRipe();
-        Assert.Equal(afterSecond + yield, Harvest(free: false));
+        Assert.Equal(afterSecond + yield + bonus, Harvest(free: false));
         Assert.Equal(3, VideosPlayed);
 
         // the order gives a key; the day's first spin is free and pays out when the wheel stops
