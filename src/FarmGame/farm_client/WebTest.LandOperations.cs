@@ -18,6 +18,16 @@ public partial class WebTest
 
     // ---- plots ----
 
+    /// <summary>
+    /// A server that credits a crop's yield when it is planted sends the new balance with the unlock and manure
+    /// replies. It is held without a push: the next tick, which also counts the new crop as not yet grown,
+    /// shows balance minus that, so the shown balance never jumps up and back.
+    /// </summary>
+    private void KeepPlantingCredit()
+    {
+        if (Data()?["balance"] is JObject b) balance = FarmJson.Decode<Balance>(b);
+    }
+
     public void UnlockLandPost(int index, string ad_source, string network_id, float network_worth)
     {
         var extras = IndexField(index);
@@ -27,6 +37,7 @@ public partial class WebTest
             if (index <= 3) KLuaFunction.SentEvent("Land_unlock_" + index.ToString(CultureInfo.InvariantCulture));
             ResetVerificationIfPaid(ad_source);
             land = FarmJson.Decode<Land>(Need(Data(), "land"));
+            KeepPlantingCredit();
             var lc = Lc();
             if (lc != null) lc.ShowUnlockAni(index - 1, lc.SetLandCondition);
         });
@@ -74,6 +85,7 @@ public partial class WebTest
             ResetVerificationIfPaid(ad_source);
             AniPanel.instance?.ShowManureAni();
             land = FarmJson.Decode<Land>(Need(Data(), "land"));
+            KeepPlantingCredit();
             var lc = Lc();
             if (lc != null)
             {

@@ -23,6 +23,8 @@ public static class LandHandlers
             AdGate.Spend(ctx);
         Plant(ctx, plots[index - 1], index - 1);
         ctx.Data["land"] = Records.Land(ctx.State);
+        // the planting credit, so the client can show balance minus what has not grown yet
+        ctx.Data["balance"] = Records.Balance(ctx.State);
     }
 
     /// <summary>
@@ -84,6 +86,8 @@ public static class LandHandlers
             }
         }
         ctx.Data["land"] = Records.Land(ctx.State);
+        // the planting credit, so the client can show balance minus what has not grown yet
+        ctx.Data["balance"] = Records.Balance(ctx.State);
     }
 
     public static void Water(FarmContext ctx)

@@ -195,6 +195,8 @@ public sealed class PlayerRoadTests : IDisposable
         var yield = Client.land.lands[0].grow_chips;
         Assert.True(yield > 0);
         Assert.Equal(Client.balance.chips - yield, HudBalance);
+        // the unlock reply brings the planting credit, so a new player never sees a balance below what they had
+        Assert.True(HudBalance >= 0, "shown balance " + HudBalance);
 
         // it grows: a stage and rising red coins, the balance climbing with them
         var planted = HudBalance;
@@ -212,12 +214,10 @@ public sealed class PlayerRoadTests : IDisposable
         var stages = GrowUntilRipe();
         Assert.Equal(3, stages.Last());
 
-        // the day's first harvest is free; its balance is the first since the unlock (whose reply carries
-        // none), so it also brings the yield credited at planting: -yield at planting, grown to 0, then that
-        // credit and the bonus
+        // the day's first harvest is free: the grown yield was shown while the plot grew, the harvest adds the bonus
         var bonus = Math.Max(1, yield / 10);
-        var afterFirst = Harvest(free: true, unseenCredit: yield);
-        Assert.Equal(planted + yield + yield + bonus, afterFirst);
+        var afterFirst = Harvest(free: true);
+        Assert.Equal(planted + yield + bonus, afterFirst);
 
         // two more harvests, each after a watched video, finish the order of three; each cycle the HUD shows more
         Assert.Equal(new[] { 0, 1, 2, 3 }, GrowUntilRipe());
