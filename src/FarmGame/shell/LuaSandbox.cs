@@ -74,7 +74,11 @@ __sandbox_gate, __sandbox_source = nil, nil";
         wrapper.Dispose();
     }
 
-    /// <summary>Binds each class as a global of its own name (static members, and construction where it has one).</summary>
+    /// <summary>
+    /// Binds each class as a global of its own name (static members, and construction where it has one).
+    /// The runtime's type import runs here, at set-up, on this fixed list only; the library rules then remove
+    /// `luanet`, `import` and `CLRPackage`, so scripts can never import a type themselves.
+    /// </summary>
     public static void BindClasses(Lua lua, IEnumerable<Type> types)
     {
         var assemblies = new HashSet<string>();
