@@ -93,6 +93,7 @@ public sealed class DesktopHost : EngineHost
                 return ok ? 0 : 1;
             }
             RL.EndDrawing();
+            FrameMeter.Active?.FrameShown(renderer);
         }
         return 0;
     }

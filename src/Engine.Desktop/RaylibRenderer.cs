@@ -37,6 +37,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RColor BarColor { get; set; } = new(0, 0, 0, 255);
     public CanvasFit Fit => fit;
 
+    /// <summary>What the last frame drew.</summary>
+    public DrawStats Stats => stats;
+
+    /// <summary>Every quad and glyph of the last frame, when a frame meter asked for them.</summary>
+    public IReadOnlyList<DrawItem> Items => items;
+
+    private DrawStats stats;
+    private readonly List<DrawItem> items = new();
+    private bool recording;
+
+    private void Quad(Rectangle r)
+    {
+        stats.Quads++;
+        if (recording) items.Add(new DrawItem(0, r.X, r.Y, r.Width, r.Height));
+    }
+
     private sealed class LayoutCache
     {
         public string text;
@@ -49,6 +65,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         fit = new CanvasFit(RL.GetScreenWidth(), RL.GetScreenHeight());
         shake = ShakeOffset?.Invoke() ?? Vector2.Zero;
+        stats = default;
+        items.Clear();
+        recording = FrameMeter.Active?.WantsItems == true;
         RL.ClearBackground(BarColor);
         canvases.Clear();
         var index = 0;
@@ -163,10 +182,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (fill <= 0f) return;
         if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 && fill < 1f)
         {
+            Quad(ScreenRect(rect));
             DrawRadial(img, rect, src, fill, color);
             return;
         }
         if (fill < 1f) (rect, src) = CutLinear(img, rect, src, fill);
+        Quad(ScreenRect(rect));
 
         var rotation = t.localRotation;
         if (sprite != null)
@@ -358,6 +379,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 }
             }
             Draw(line, pos, color);
+            var gx = pos.X;
+            foreach (var r in line.EnumerateRunes())
+            {
+                stats.Glyphs++;
+                if (recording) items.Add(new DrawItem(r.Value, gx, pos.Y, 0, size));
+                gx += Font.Advance(r.Value, size);
+            }
             if (txt.bold) Draw(line, pos + new Vector2(MathF.Max(1f, size / 30f), 0), color);
         }
 
@@ -398,6 +426,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (c.A == 0) continue;
             var at = ScreenPoint(pivotWorld + p.position * scale);
             var d = p.size * unit;
+            Quad(new Rectangle(at.X - d / 2, at.Y - d / 2, d, d));
             if (tex is { } t) RL.DrawTexturePro(t, src, new Rectangle(at.X - d / 2, at.Y - d / 2, d, d), Vector2.Zero, 0, c);
             else RL.DrawCircleV(at, d / 2, c);
         }

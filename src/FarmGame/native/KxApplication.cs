@@ -23,11 +23,7 @@ public class KxApplication : MonoBehaviour
         SuperOnAwake();
     }
 
-    protected override void Start()
-    {
-        Shell.StartupTimes.FirstFrame();
-        SuperOnStart();
-    }
+    protected override void Start() => SuperOnStart();
 
     protected override void Update() => SuperOnUpdate();
 

@@ -38,6 +38,7 @@ public sealed class Loading : MonoBehaviour
     protected override void Start()
     {
         instance = this;
+        StartupTimes.FirstFrame();
         tempProcess = 0f;
         StartProcessing(0.3f, false);
         if (loginBtn != null) loginBtn.onClick.AddListener(OnClickLogin);

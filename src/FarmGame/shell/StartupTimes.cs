@@ -1,22 +1,25 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Engine.Desktop;
 
 namespace FarmGame.Shell;
 
 /// <summary>
-/// With FARMGAME_STARTUP_TIMES=1 the game prints "first frame at N ms" (once the first frame has been shown)
-/// and "game entered at N ms" (counted from process start) to stdout and quits after the entry; the start-up
-/// benchmark reads them.
+/// With FARMGAME_STARTUP_TIMES=1 the game prints "first frame at N ms" (once the first frame of the game scene,
+/// the loading cover, has been shown) and "game entered at N ms" (counted from process start) to stdout and
+/// quits after the entry; the start-up benchmark reads them. With FARMGAME_FRAME_STATS=path it does not quit at
+/// the entry but measures the window's frames first (CPU per frame and what was drawn) into that file.
 /// </summary>
 public static class StartupTimes
 {
     public const string Variable = "FARMGAME_STARTUP_TIMES";
+    public const string FrameStatsVariable = "FARMGAME_FRAME_STATS";
 
     private static readonly bool enabled = Environment.GetEnvironmentVariable(Variable) == "1";
     private static bool firstFrameMarked;
 
-    /// <summary>Called in the first frame; the message goes out at the start of the next, after the first is shown.</summary>
+    /// <summary>Called in the first frame of the game scene; the message goes out at the start of the next, after the first is shown.</summary>
     public static void FirstFrame()
     {
         if (!enabled || firstFrameMarked) return;
@@ -28,7 +31,10 @@ public static class StartupTimes
     {
         if (!enabled) return;
         Print("game entered");
-        Application.Quit();
+        var stats = Environment.GetEnvironmentVariable(FrameStatsVariable);
+        if (string.IsNullOrEmpty(stats)) Application.Quit();
+        // two seconds for the entry's replies and animations to settle, then ten seconds of the idle farm
+        else FrameMeter.Start(stats, settleFrames: 60, frames: 300);
     }
 
     private static void Print(string what)
