@@ -23,7 +23,7 @@ public sealed class DesktopHost : EngineHost
     private DesktopPlatformServices services;
     private bool windowOpen;
     private bool mouseDown;
-    private int appliedFps = -1;
+    private double nextFrame;
 
     /// <summary>Opens the window and the sound device (silent when there is none).</summary>
     public DesktopHost(DesktopOptions options = null)
@@ -33,6 +33,8 @@ public sealed class DesktopHost : EngineHost
         previousAudio = AudioListener.Backend;
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // rasterising the font needs no window, so it runs on other cores while the window opens
+        font = GameFont.Begin(this.options.FontPath ?? DefaultFontPath);
         var flags = ConfigFlags.ResizableWindow;
         if (this.options.ScreenshotMode) flags = 0;
         RL.SetConfigFlags(flags);
@@ -42,7 +44,6 @@ public sealed class DesktopHost : EngineHost
         // Escape belongs to the game (back/close), not to raylib's quit.
         RL.SetExitKey(KeyboardKey.Null);
 
-        font = GameFont.Load(this.options.FontPath ?? DefaultFontPath);
         services = new DesktopPlatformServices(() => clock.Elapsed.TotalSeconds);
         PlatformServices.Current = services;
         renderer = new RaylibRenderer(font) { ShakeOffset = services.ShakeOffset };
@@ -74,7 +75,6 @@ public sealed class DesktopHost : EngineHost
         {
             if (!options.ScreenshotMode && RL.WindowShouldClose()) break;
             if (Application.QuitRequested) break;
-            ApplyFrameRate();
 
             var now = clock.Elapsed.TotalSeconds;
             // A stall (window dragged, debugger) must not fast-forward the game by seconds.
@@ -94,16 +94,25 @@ public sealed class DesktopHost : EngineHost
             }
             RL.EndDrawing();
             FrameMeter.Active?.FrameShown(renderer);
+            WaitForNextFrame();
         }
         return 0;
     }
 
-    private void ApplyFrameRate()
+    /// <summary>
+    /// Sleeps until the next frame is due at Application.targetFrameRate (60 when unset). Deadlines are kept on
+    /// the clock, so a sleep that wakes a little early or late is made up in the next frame; a frame that ran
+    /// long is not chased. The thread sleeps, it never spins.
+    /// </summary>
+    private void WaitForNextFrame()
     {
         var fps = Application.targetFrameRate;
-        if (fps == appliedFps) return;
-        appliedFps = fps;
-        RL.SetTargetFPS(fps > 0 ? fps : 60);
+        var period = 1.0 / (fps > 0 ? fps : 60);
+        var now = clock.Elapsed.TotalSeconds;
+        nextFrame += period;
+        if (nextFrame < now - period || nextFrame > now + period) nextFrame = now + period;
+        var wait = nextFrame - now;
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Round(wait * 1000)));
     }
 
     private void ReadInput()

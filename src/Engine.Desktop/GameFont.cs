@@ -1,71 +1,256 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// The shipped TTF rasterised once with every codepoint it maps (so CJK texts draw without boxes),
-/// or raylib's built-in font when the file is missing.
+/// The shipped TTF rasterised with every codepoint it maps (so CJK texts draw without boxes), or raylib's
+/// built-in font when the file is missing. Rasterising is CPU work: <see cref="Begin"/> starts it on the
+/// thread pool, split over the cores, before the window opens; the atlas goes to the GPU on first use.
+/// The atlas is premultiplied (grey = alpha), as everything the renderer draws.
 /// </summary>
 public sealed class GameFont : IDisposable
 {
     /// <summary>Pixel size the atlas is rasterised at; drawn smaller or larger with filtering.</summary>
     public const int AtlasSize = 72;
 
-    private readonly Dictionary<int, float> advances = new();
+    /// <summary>Raylib's padding around each glyph in the atlas.</summary>
+    private const int Padding = 4;
+
+    /// <summary>One glyph: its atlas rectangle (with the padding), the glyph's offset from the pen position and
+    /// the padding at atlas size, and the advance.</summary>
+    public readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Padding, float Advance);
+
+    private readonly Dictionary<int, Glyph> glyphs = new();
+    private Task<Prepared> preparing;
     private bool owned;
+    private bool ownedTexture;
+    private bool ready;
+    private Font font;
+    private Glyph fallback;
 
-    public Font Font { get; private set; }
-    public int GlyphCount { get; private set; }
+    private sealed unsafe class Prepared
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public int count;
+        public Image atlas;
+        public string error;
+    }
 
-    public static GameFont Load(string path)
+    /// <summary>Starts rasterising the font in the background; nothing here needs the window.</summary>
+    public static GameFont Begin(string path)
     {
         var f = new GameFont();
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
-        {
-            try
-            {
-                var codepoints = TrueTypeCmap.ReadCodepoints(path).Where(c => c >= 32).OrderBy(c => c).ToArray();
-                var font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-                if (font.GlyphCount > 0 && font.Texture.Id != 0)
-                {
-                    // Small labels are drawn well below the atlas size; mipmaps keep them from shimmering.
-                    RL.GenTextureMipmaps(ref font.Texture);
-                    RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                    f.Font = font;
-                    f.GlyphCount = font.GlyphCount;
-                    f.owned = true;
-                    return f;
-                }
-                Debug.LogError($"Font {path} could not be rasterised; using the built-in font");
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or IndexOutOfRangeException or ArgumentException)
-            {
-                Debug.LogError($"Font {path} could not be read ({e.Message}); using the built-in font");
-            }
-        }
-        else Debug.LogError($"Font {path} is missing; using the built-in font");
-        f.Font = RL.GetFontDefault();
-        f.GlyphCount = f.Font.GlyphCount;
+        f.preparing = Task.Run(() => Prepare(path));
         return f;
     }
 
-    /// <summary>Advance of one codepoint in pixels at the given size.</summary>
-    public float Advance(int codepoint, float size)
+    /// <summary>Loads the font now (the window must be open).</summary>
+    public static GameFont Load(string path)
     {
-        if (!advances.TryGetValue(codepoint, out var a))
-        {
-            var glyph = RL.GetGlyphInfo(Font, codepoint);
-            a = glyph.AdvanceX;
-            if (a == 0) a = RL.GetGlyphAtlasRec(Font, codepoint).Width;
-            advances[codepoint] = a;
-        }
-        return a * size / Font.BaseSize;
+        var f = Begin(path);
+        f.EnsureReady();
+        return f;
     }
 
-    public void Dispose()
+    public Font Font
     {
-        if (owned) RL.UnloadFont(Font);
-        owned = false;
+        get
+        {
+            EnsureReady();
+            return font;
+        }
+    }
+
+    public int GlyphCount
+    {
+        get
+        {
+            EnsureReady();
+            return font.GlyphCount;
+        }
+    }
+
+    /// <summary>The atlas texture the glyphs are cut from.</summary>
+    public Raylib_cs.Texture2D Texture => Font.Texture;
+
+    /// <summary>Pixel size of the atlas glyphs.</summary>
+    public int BaseSize => Font.BaseSize;
+
+    /// <summary>Advance of one codepoint in pixels at the given size.</summary>
+    public float Advance(int codepoint, float size) => GlyphOf(codepoint).Advance * size / BaseSize;
+
+    /// <summary>The glyph drawn for a codepoint: its own, or the font's stand-in when it has none.</summary>
+    public Glyph GlyphOf(int codepoint)
+    {
+        EnsureReady();
+        return glyphs.TryGetValue(codepoint, out var g) ? g : fallback;
+    }
+
+    /// <summary>Where the glyph's quad goes for a pen position and size (raylib's own placement, to the float).</summary>
+    public Rectangle GlyphQuad(in Glyph g, Vector2 pen, float size)
+    {
+        var k = size / BaseSize;
+        return new Rectangle(pen.X + g.OffsetX * k - g.Padding * k, pen.Y + g.OffsetY * k - g.Padding * k, g.Source.Width * k, g.Source.Height * k);
+    }
+
+    private static unsafe Prepared Prepare(string path)
+    {
+        var result = new Prepared();
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            result.error = $"Font {path} is missing; using the built-in font";
+            return result;
+        }
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            var codepoints = TrueTypeCmap.ReadCodepoints(data).Where(c => c >= 32).OrderBy(c => c).ToArray();
+            // stb_truetype keeps no global state, so parts of the set rasterise on several threads at once
+            var parts = Math.Clamp(Environment.ProcessorCount, 1, 8);
+            var chunk = (codepoints.Length + parts - 1) / parts;
+            var pieces = Enumerable.Range(0, parts)
+                .Select(i => codepoints.Skip(i * chunk).Take(chunk).ToArray())
+                .Where(p => p.Length > 0)
+                .ToArray();
+            var loaded = new IntPtr[pieces.Length];
+            Parallel.For(0, pieces.Length, i =>
+            {
+                fixed (byte* d = data)
+                fixed (int* cps = pieces[i])
+                    loaded[i] = (IntPtr)RL.LoadFontData(d, data.Length, AtlasSize, cps, pieces[i].Length, FontType.Default);
+            });
+            if (loaded.Any(p => p == IntPtr.Zero))
+            {
+                foreach (var p in loaded) if (p != IntPtr.Zero) RL.MemFree((void*)p);
+                result.error = $"Font {path} could not be rasterised; using the built-in font";
+                return result;
+            }
+            var all = (GlyphInfo*)RL.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
+            var n = 0;
+            for (var i = 0; i < pieces.Length; i++)
+            {
+                var part = (GlyphInfo*)loaded[i];
+                for (var k = 0; k < pieces[i].Length; k++) all[n++] = part[k];
+                RL.MemFree(part);
+            }
+            Rectangle* recs;
+            var atlas = RL.GenImageFontAtlas(all, &recs, n, AtlasSize, Padding, 0);
+            // the glyph pictures are in the atlas now
+            for (var i = 0; i < n; i++)
+            {
+                RL.UnloadImage(all[i].Image);
+                all[i].Image = default;
+            }
+            Premultiply(atlas);
+            result.glyphs = all;
+            result.recs = recs;
+            result.count = n;
+            result.atlas = atlas;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or IndexOutOfRangeException or ArgumentException)
+        {
+            result.error = $"Font {path} could not be read ({e.Message}); using the built-in font";
+        }
+        return result;
+    }
+
+    /// <summary>Grey-alpha pixels with grey = alpha: white glyphs, premultiplied.</summary>
+    private static unsafe void Premultiply(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return;
+        var p = (byte*)atlas.Data;
+        var count = atlas.Width * atlas.Height;
+        for (var i = 0; i < count; i++) p[2 * i] = p[2 * i + 1];
+    }
+
+    /// <summary>Waits for the rasterising and uploads the atlas (main thread, window open).</summary>
+    private unsafe void EnsureReady()
+    {
+        if (ready) return;
+        ready = true;
+        var prepared = preparing.GetAwaiter().GetResult();
+        preparing = null;
+        if (prepared.error == null && prepared.atlas.Data != null)
+        {
+            font = new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = prepared.count,
+                GlyphPadding = Padding,
+                Texture = RL.LoadTextureFromImage(prepared.atlas),
+                Recs = prepared.recs,
+                Glyphs = prepared.glyphs,
+            };
+            RL.UnloadImage(prepared.atlas);
+            if (font.Texture.Id != 0)
+            {
+                // Small labels are drawn well below the atlas size; mipmaps keep them from shimmering.
+                RL.GenTextureMipmaps(ref font.Texture);
+                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                owned = true;
+            }
+            else
+            {
+                RL.UnloadFont(font);
+                prepared.error = "The font atlas could not be uploaded; using the built-in font";
+            }
+        }
+        if (!owned)
+        {
+            if (prepared.error != null) Debug.LogError(prepared.error);
+            font = BuiltIn();
+        }
+        IndexGlyphs();
+    }
+
+    /// <summary>Raylib's built-in font with a premultiplied copy of its atlas (its clear pixels are white).</summary>
+    private unsafe Font BuiltIn()
+    {
+        var f = RL.GetFontDefault();
+        var image = RL.LoadImageFromTexture(f.Texture);
+        if (image.Data == null) return f;
+        RL.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        Premultiply(image);
+        f.Texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        ownedTexture = f.Texture.Id != 0;
+        return ownedTexture ? f : RL.GetFontDefault();
+    }
+
+    private unsafe void IndexGlyphs()
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var info = font.Glyphs[i];
+            var rec = font.Recs[i];
+            var pad = font.GlyphPadding;
+            var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+            var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            glyphs.TryAdd(info.Value, new Glyph(source, info.OffsetX, info.OffsetY, pad, advance));
+        }
+        // as raylib: a codepoint the font lacks draws as '?', or the first glyph
+        if (!glyphs.TryGetValue('?', out fallback) && font.GlyphCount > 0) glyphs.TryGetValue(font.Glyphs[0].Value, out fallback);
+    }
+
+    public unsafe void Dispose()
+    {
+        if (!ready && preparing != null)
+        {
+            // rasterised but never used: free what the background made
+            var prepared = preparing.GetAwaiter().GetResult();
+            if (prepared.error == null)
+            {
+                RL.UnloadImage(prepared.atlas);
+                RL.MemFree(prepared.glyphs);
+                RL.MemFree(prepared.recs);
+            }
+            ready = true;
+        }
+        if (owned) RL.UnloadFont(font);
+        else if (ownedTexture) RL.UnloadTexture(font.Texture);
+        owned = ownedTexture = false;
     }
 }

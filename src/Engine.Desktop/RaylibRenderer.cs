@@ -12,24 +12,62 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the UI trees of the loaded scenes into the window: every root object with a Canvas, in order of
-/// sortingOrder then hierarchy, each object's image, text and particles before its children.
-/// The 1080 x 1920 canvas is letterboxed into the window.
+/// sortingOrder then hierarchy, each object's image, text and particles before its children. The 1080 x 1920
+/// canvas is letterboxed into the window.
+///
+/// A frame is drawn in three steps. The trees are walked into a list of draws; draws hidden under a later opaque
+/// rectangle, or outside the canvas, are dropped. What the rest need is made ready: pictures uploaded into the
+/// atlas, texts and panels that kept their look since the last frame painted into it once. Then the list goes
+/// out as quads, most from one atlas page, so a frame takes a few batches. Everything is premultiplied.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    // Quads, as raylib draws textured shapes: a new triangles batch would drop the bound texture.
-    private const int RlQuads = 7;
+    private enum Kind : byte { Quad, Surface, Radial, Circle }
 
-    private readonly TextureCache textures = new();
+    private struct DrawOp
+    {
+        public Kind kind;
+        public bool hidden, opaque, counted;
+        // window corners: top left, top right, bottom right, bottom left; and their bounds
+        public Vector2 tl, tr, br, bl;
+        public float minX, minY, maxX, maxY;
+        public RColor color;
+        // a picture: its texture and the part of it in texture pixels; none for a plain colour
+        public Engine.Texture2D texture;
+        public Rect source;
+        public TextureCache.Source resolved;
+        // a text or panel, its alpha, and the turn of a text about its pivot
+        public Surface surface;
+        public float alpha, degrees;
+        public Vector2 pivot;
+        public bool cached;
+        // a radial fill, or a particle without a sprite
+        public Image image;
+        public Rect rect;
+        public float fill;
+    }
+
+    private readonly TextureAtlas atlas = new();
+    private readonly TextureCache textures;
     private readonly List<(int order, int index, GameObject root)> canvases = new();
-    private readonly ConditionalWeakTable<Text, LayoutCache> layouts = new();
+    private readonly ConditionalWeakTable<Graphic, Surface> surfaces = new();
     private readonly List<Vector2> fan = new();
+    private readonly List<int> opaque = new();
+    private readonly List<Surface> toPaint = new();
+    private readonly List<DrawItem> items = new();
+    private DrawOp[] draws = new DrawOp[256];
+    private int count;
+    private int frame;
     private CanvasFit fit;
     private Vector2 shake;
+    private Rectangle canvasRect;
+    private DrawStats stats;
+    private bool recording;
 
     public RaylibRenderer(GameFont font)
     {
         Font = font;
+        textures = new TextureCache(atlas);
     }
 
     public GameFont Font { get; }
@@ -43,32 +81,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Every quad and glyph of the last frame, when a frame meter asked for them.</summary>
     public IReadOnlyList<DrawItem> Items => items;
 
-    private DrawStats stats;
-    private readonly List<DrawItem> items = new();
-    private bool recording;
-
-    private void Quad(Rectangle r)
-    {
-        stats.Quads++;
-        if (recording) items.Add(new DrawItem(0, r.X, r.Y, r.Width, r.Height));
-    }
-
-    private sealed class LayoutCache
-    {
-        public string text;
-        public float size, width;
-        public bool wrap;
-        public List<string> lines;
-    }
-
     public void Draw(World world)
     {
+        frame++;
         fit = new CanvasFit(RL.GetScreenWidth(), RL.GetScreenHeight());
         shake = ShakeOffset?.Invoke() ?? Vector2.Zero;
         stats = default;
         items.Clear();
         recording = FrameMeter.Active?.WantsItems == true;
-        RL.ClearBackground(BarColor);
+        atlas.BeginFrame();
+
         canvases.Clear();
         var index = 0;
         foreach (var root in world.Roots())
@@ -82,23 +104,50 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         canvases.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
 
         var (cx, cy, cw, ch) = fit.ToScreen(new Rect(0, 0, fit.Reference.X, fit.Reference.Y));
-        RL.BeginScissorMode((int)MathF.Floor(cx), (int)MathF.Floor(cy), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
+        canvasRect = new Rectangle(MathF.Floor(cx), MathF.Floor(cy), MathF.Ceiling(cw), MathF.Ceiling(ch));
+
+        count = 0;
+        foreach (var (_, _, root) in canvases)
+        {
+            var t = root.transform;
+            Walk(t, t.anchoredPosition, new Vector2(t.localScale.X, t.localScale.Y), t.sizeDelta, 1f);
+        }
+        Cull();
+        QuadWriter.Restart();
+        Prepare();
+        var paintBatches = QuadWriter.Batches;
+
+        RL.ClearBackground(BarColor);
+        RL.BeginScissorMode((int)canvasRect.X, (int)canvasRect.Y, (int)canvasRect.Width, (int)canvasRect.Height);
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        QuadWriter.Restart();
         try
         {
-            foreach (var (_, _, root) in canvases)
+            for (var i = 0; i < count; i++)
             {
-                var t = root.transform;
-                DrawNode(t, t.anchoredPosition, new Vector2(t.localScale.X, t.localScale.Y), t.sizeDelta, 1f);
+                if (draws[i].hidden) continue;
+                try { Emit(ref draws[i]); }
+                catch (Exception e)
+                {
+                    // One broken object must not blank the rest of the screen.
+                    Debug.LogException(e);
+                }
             }
         }
         finally
         {
+            RL.EndBlendMode();
             RL.EndScissorMode();
         }
+        stats.Batches = QuadWriter.Batches + paintBatches;
+        // let go of what this frame held, so textures and scene objects can be collected
+        for (var i = 0; i < count; i++) draws[i] = default;
         textures.SweepNowAndThen();
     }
 
-    private void DrawNode(RectTransform t, Vector2 pivotWorld, Vector2 scale, Vector2 size, float alpha)
+    // ---- walking the trees ----
+
+    private void Walk(RectTransform t, Vector2 pivotWorld, Vector2 scale, Vector2 size, float alpha)
     {
         var go = t.owner;
         if (!go.activeSelf) return;
@@ -116,14 +165,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 switch (c)
                 {
-                    case Image img when img.enabled: DrawImage(img, t, pivotWorld, worldRect, alpha); break;
-                    case Text txt when txt.enabled: DrawText(txt, t, pivotWorld, worldRect, scale, alpha); break;
-                    case ParticleSystem ps when ps.enabled: DrawParticles(ps, pivotWorld, scale, alpha); break;
+                    case Image img when img.enabled: AddImage(img, t, pivotWorld, worldRect, alpha); break;
+                    case Text txt when txt.enabled: AddText(txt, t, pivotWorld, worldRect, scale, alpha); break;
+                    case ParticleSystem ps when ps.enabled: AddParticles(ps, pivotWorld, scale, alpha); break;
                 }
             }
             catch (Exception e)
             {
-                // One broken object must not blank the rest of the screen.
                 Debug.LogException(e);
             }
         }
@@ -133,29 +181,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var child = children[i];
             child.ChildWorld(pivotWorld, scale, size, t.pivot, out var cp, out var cs, out var csize);
-            DrawNode(child, cp, cs, csize, alpha);
+            Walk(child, cp, cs, csize, alpha);
         }
+    }
+
+    private ref DrawOp Next(Kind kind)
+    {
+        if (count == draws.Length) Array.Resize(ref draws, draws.Length * 2);
+        ref var d = ref draws[count++];
+        d = default;
+        d.kind = kind;
+        d.counted = true;
+        return ref d;
+    }
+
+    private static void Bound(ref DrawOp d)
+    {
+        d.minX = MathF.Min(MathF.Min(d.tl.X, d.tr.X), MathF.Min(d.br.X, d.bl.X));
+        d.maxX = MathF.Max(MathF.Max(d.tl.X, d.tr.X), MathF.Max(d.br.X, d.bl.X));
+        d.minY = MathF.Min(MathF.Min(d.tl.Y, d.tr.Y), MathF.Min(d.br.Y, d.bl.Y));
+        d.maxY = MathF.Max(MathF.Max(d.tl.Y, d.tr.Y), MathF.Max(d.br.Y, d.bl.Y));
     }
 
     // ---- images ----
 
-    private RColor Tint(Engine.Color c, float alpha, GameObject go, Graphic g)
+    /// <summary>The image's colour as drawn, before the group's alpha: a button's graphic darkens when pressed or off.</summary>
+    private static Engine.Color Tint(Engine.Color c, GameObject go, Graphic g)
     {
-        float r = c.r, gg = c.g, b = c.b, a = c.a * alpha;
         var button = go.GetComponent<Button>();
         if (button != null && (button.targetGraphic == null ? g is Image : button.targetGraphic == g))
         {
             var k = !button.interactable ? 0.6f : button.isPressed ? 0.8f : 1f;
-            r *= k; gg *= k; b *= k;
+            return new Engine.Color(c.r * k, c.g * k, c.b * k, c.a);
         }
-        return ToRl(r, gg, b, a);
+        return c;
     }
-
-    private static RColor ToRl(float r, float g, float b, float a) =>
-        new((byte)(Math.Clamp(r, 0f, 1f) * 255 + 0.5f), (byte)(Math.Clamp(g, 0f, 1f) * 255 + 0.5f),
-            (byte)(Math.Clamp(b, 0f, 1f) * 255 + 0.5f), (byte)(Math.Clamp(a, 0f, 1f) * 255 + 0.5f));
-
-    private static RColor ToRl(Engine.Color c, float alpha) => ToRl(c.r, c.g, c.b, c.a * alpha);
 
     private Rectangle ScreenRect(Rect r)
     {
@@ -165,10 +225,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private Vector2 ScreenPoint(Vector2 canvas) => fit.ToScreen(canvas) + shake;
 
-    private void DrawImage(Image img, RectTransform t, Vector2 pivotWorld, Rect rect, float alpha)
+    private void AddImage(Image img, RectTransform t, Vector2 pivotWorld, Rect rect, float alpha)
     {
         if (rect.width <= 0 || rect.height <= 0) return;
-        var color = Tint(img.color, alpha, img.gameObject, img);
+        var tint = Tint(img.color, img.gameObject, img);
+        var color = QuadWriter.Premultiplied(tint.r, tint.g, tint.b, tint.a * alpha);
         if (color.A == 0 && img.outlineWidth <= 0) return;
         var sprite = img.sprite;
         Rect src = default;
@@ -182,47 +243,53 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (fill <= 0f) return;
         if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 && fill < 1f)
         {
-            Quad(ScreenRect(rect));
-            DrawRadial(img, rect, src, fill, color);
+            if (color.A == 0) return;
+            ref var r = ref Next(Kind.Radial);
+            var sr = ScreenRect(rect);
+            (r.tl, r.tr, r.br, r.bl) = QuadWriter.Turned(sr, default, 0);
+            Bound(ref r);
+            r.image = img;
+            r.texture = sprite?.texture;
+            r.source = src;
+            r.rect = rect;
+            r.fill = fill;
+            r.color = color;
             return;
         }
         if (fill < 1f) (rect, src) = CutLinear(img, rect, src, fill);
-        Quad(ScreenRect(rect));
 
         var rotation = t.localRotation;
-        if (sprite != null)
+        var screen = ScreenRect(rect);
+        var rounded = sprite == null && img.cornerRadius > 0 && rotation == 0;
+        var outlined = img.outlineWidth > 0 && rotation == 0;
+        if (sprite != null || (!rounded && color.A > 0))
         {
-            var tex = textures.Get(sprite.texture);
-            DrawQuad(rect, pivotWorld, rotation, color, tex, new Rectangle(src.x, src.y, src.width, src.height));
+            ref var q = ref Next(Kind.Quad);
+            var p = ScreenPoint(pivotWorld);
+            (q.tl, q.tr, q.br, q.bl) = QuadWriter.Turned(screen, p, -rotation);
+            Bound(ref q);
+            q.color = color;
+            q.texture = sprite?.texture;
+            q.source = src;
+            q.opaque = sprite == null && color.A == 255 && rotation == 0;
+            // a sprite's outline is part of the same picture
+            if (!rounded && !outlined) return;
         }
-        else if (color.A > 0)
-        {
-            if (img.cornerRadius > 0 && rotation == 0)
-            {
-                var sr = ScreenRect(rect);
-                RL.DrawRectangleRounded(sr, Roundness(img.cornerRadius * fit.Scale, sr), 12, color);
-            }
-            else DrawQuad(rect, pivotWorld, rotation, color, null, default);
-        }
+        if (!rounded && !outlined) return;
 
-        if (img.outlineWidth > 0 && rotation == 0)
-        {
-            var sr = ScreenRect(rect);
-            var thick = MathF.Max(1f, img.outlineWidth * fit.Scale);
-            var oc = ToRl(img.outlineColor, alpha);
-            if (img.cornerRadius > 0)
-            {
-                var inset = new Rectangle(sr.X + thick / 2, sr.Y + thick / 2, sr.Width - thick, sr.Height - thick);
-                RL.DrawRectangleRoundedLinesEx(inset, Roundness(MathF.Max(0, img.cornerRadius * fit.Scale - thick / 2), inset), 12, thick, oc);
-            }
-            else RL.DrawRectangleLinesEx(sr, thick, oc);
-        }
-    }
-
-    private static float Roundness(float radiusPx, Rectangle r)
-    {
-        var shortSide = MathF.Min(r.Width, r.Height);
-        return shortSide <= 0 ? 0 : Math.Clamp(2f * radiusPx / shortSide, 0f, 1f);
+        // a rounded panel, an outline, or both: painted once into the atlas while its look holds
+        var shape = (ShapeSurface)surfaces.GetValue(img, _ => new ShapeSurface());
+        var thick = outlined ? MathF.Max(1f, img.outlineWidth * fit.Scale) : 0f;
+        var fillColour = rounded ? tint : Engine.Color.clear;
+        shape.Update(screen, rounded ? img.cornerRadius * fit.Scale : 0f, thick, fillColour, img.outlineColor, frame);
+        ref var s = ref Next(Kind.Surface);
+        s.surface = shape;
+        s.alpha = alpha;
+        s.counted = rounded;
+        var m = shape.Margin;
+        var at = new Rectangle(MathF.Floor(screen.X) - m, MathF.Floor(screen.Y) - m, shape.Width, shape.Height);
+        (s.tl, s.tr, s.br, s.bl) = QuadWriter.Turned(at, default, 0);
+        Bound(ref s);
     }
 
     private static Rect FitAspect(Rect r, float aspect, Vector2 pivot)
@@ -251,28 +318,256 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             : (new Rect(r.x, r.y, w, r.height), new Rect(src.x, src.y, sw, src.height));
     }
 
-    /// <summary>A rectangle (textured or plain) rotated about the object's pivot.</summary>
-    private void DrawQuad(Rect rect, Vector2 pivotWorld, float rotation, RColor color, Raylib_cs.Texture2D? tex, Rectangle src)
+    // ---- texts ----
+
+    private void AddText(Text txt, RectTransform t, Vector2 pivotWorld, Rect rect, Vector2 scale, float alpha)
     {
+        if (string.IsNullOrEmpty(txt.text) || txt.fontSize <= 0) return;
+        if (txt.color.a * alpha * 255 < 0.5f) return;
+        var size = txt.fontSize * MathF.Abs(scale.Y) * fit.Scale;
+        if (size < 1f) return;
         var sr = ScreenRect(rect);
-        if (rotation == 0)
+        var text = (TextSurface)surfaces.GetValue(txt, _ => new TextSurface());
+        text.Update(Font, txt, size, sr, frame);
+        if (text.Width <= 0) return;
+        ref var d = ref Next(Kind.Surface);
+        d.surface = text;
+        d.alpha = alpha;
+        d.degrees = -t.localRotation;
+        d.pivot = ScreenPoint(pivotWorld);
+        var topLeft = new Rectangle(MathF.Floor(sr.X) + text.OffsetX, MathF.Floor(sr.Y) + text.OffsetY, text.Width, text.Height);
+        (d.tl, d.tr, d.br, d.bl) = QuadWriter.Turned(topLeft, d.pivot, d.degrees);
+        Bound(ref d);
+    }
+
+    // ---- particles ----
+
+    private void AddParticles(ParticleSystem ps, Vector2 pivotWorld, Vector2 scale, float alpha)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0) return;
+        var sprite = ps.sprite;
+        var unit = MathF.Abs(scale.X) * fit.Scale;
+        foreach (ref readonly var p in particles)
         {
-            if (tex is { } t0) RL.DrawTexturePro(t0, src, sr, Vector2.Zero, 0, color);
-            else RL.DrawRectangleRec(sr, color);
-            return;
+            var c = QuadWriter.Premultiplied(p.color.r, p.color.g, p.color.b, p.color.a * alpha);
+            if (c.A == 0) continue;
+            var at = ScreenPoint(pivotWorld + p.position * scale);
+            var side = p.size * unit;
+            ref var d = ref Next(sprite != null ? Kind.Quad : Kind.Circle);
+            (d.tl, d.tr, d.br, d.bl) = QuadWriter.Turned(new Rectangle(at.X - side / 2, at.Y - side / 2, side, side), default, 0);
+            Bound(ref d);
+            d.color = c;
+            if (sprite != null)
+            {
+                d.texture = sprite.texture;
+                d.source = sprite.rect;
+            }
         }
-        var p = ScreenPoint(pivotWorld);
-        var origin = new Vector2(p.X - sr.X, p.Y - sr.Y);
-        var dest = new Rectangle(p.X, p.Y, sr.Width, sr.Height);
-        // Canvas rotation is counter-clockwise with y up; raylib's is clockwise with y down.
-        if (tex is { } t1) RL.DrawTexturePro(t1, src, dest, origin, -rotation, color);
-        else RL.DrawRectanglePro(dest, origin, -rotation, color);
+    }
+
+    // ---- what is hidden ----
+
+    /// <summary>Drops draws outside the canvas and draws that a later opaque rectangle covers.</summary>
+    private void Cull()
+    {
+        opaque.Clear();
+        float left = canvasRect.X, top = canvasRect.Y, right = canvasRect.X + canvasRect.Width, bottom = canvasRect.Y + canvasRect.Height;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            ref var d = ref draws[i];
+            if (d.maxX <= left || d.minX >= right || d.maxY <= top || d.minY >= bottom || d.maxX - d.minX <= 0 || d.maxY - d.minY <= 0)
+            {
+                d.hidden = true;
+                continue;
+            }
+            for (var k = 0; k < opaque.Count; k++)
+            {
+                ref var o = ref draws[opaque[k]];
+                // a pixel is drawn when its centre is inside, so a rectangle inside another covers no pixel of its own
+                if (d.minX >= o.minX && d.maxX <= o.maxX && d.minY >= o.minY && d.maxY <= o.maxY)
+                {
+                    d.hidden = true;
+                    break;
+                }
+            }
+            if (!d.hidden && d.opaque) opaque.Add(i);
+        }
+    }
+
+    // ---- making ready ----
+
+    /// <summary>Uploads the pictures the visible draws need and paints the texts and panels that held their look.</summary>
+    private void Prepare()
+    {
+        toPaint.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            ref var d = ref draws[i];
+            if (d.hidden) continue;
+            if (d.texture != null) d.resolved = textures.Get(d.texture);
+            if (d.kind != Kind.Surface) continue;
+            var s = d.surface;
+            // the frame the look changed in is drawn straight; from the next one on it comes from the atlas
+            if (s.ChangedFrame >= frame) continue;
+            if (s.Painted && atlas.IsLive(s.Slot))
+            {
+                d.cached = true;
+                continue;
+            }
+            if (!(atlas.IsLive(s.Slot) && s.Slot.W >= s.Width && s.Slot.H >= s.Height))
+            {
+                // room to grow a little, so a counter that gains a digit keeps its slot
+                var w = s.Width + Math.Max(2, s.Width / 8);
+                if (!atlas.TryAllocate(w, s.Height + 2, out var slot)) continue;
+                s.Slot = slot;
+            }
+            if (!toPaint.Contains(s)) toPaint.Add(s);
+            d.cached = true;
+        }
+        if (atlas.Pages.Count == 0) atlas.TryAllocate(1, 1, out _);
+        if (toPaint.Count == 0) return;
+
+        for (var page = 0; page < atlas.Pages.Count; page++)
+        {
+            var open = false;
+            foreach (var s in toPaint)
+            {
+                if (s.Slot.Page != page) continue;
+                var target = atlas.Pages[page];
+                if (!open)
+                {
+                    RL.BeginTextureMode(target.Target);
+                    RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+                    open = true;
+                }
+                // the page's rows run bottom up as drawn into it: the slot's first row is the drawing's last
+                var top = target.Size - s.Slot.Y - s.Slot.H;
+                RL.BeginScissorMode(s.Slot.X, top, s.Slot.W, s.Slot.H);
+                RL.ClearBackground(new RColor(0, 0, 0, 0));
+                s.Paint(new Vector2(s.Slot.X, top), 1f, default, 0);
+                RL.EndScissorMode();
+                s.Painted = true;
+            }
+            if (open)
+            {
+                RL.EndBlendMode();
+                RL.EndTextureMode();
+            }
+        }
+    }
+
+    // ---- drawing ----
+
+    private void Emit(ref DrawOp d)
+    {
+        switch (d.kind)
+        {
+            case Kind.Quad:
+                EmitQuad(ref d);
+                break;
+            case Kind.Surface:
+                EmitSurface(ref d);
+                break;
+            case Kind.Radial:
+                DrawRadial(ref d);
+                Count(ref d);
+                break;
+            case Kind.Circle:
+                QuadWriter.Touched(RL.GetShapesTexture().Id);
+                RL.DrawCircleV(new Vector2((d.minX + d.maxX) / 2, (d.minY + d.maxY) / 2), (d.maxX - d.minX) / 2, d.color);
+                Count(ref d);
+                break;
+        }
+    }
+
+    private void Count(ref DrawOp d)
+    {
+        if (!d.counted) return;
+        stats.Quads++;
+        if (recording) items.Add(new DrawItem(0, d.minX, d.minY, d.maxX - d.minX, d.maxY - d.minY));
+    }
+
+    /// <summary>The atlas page the last draw used, so a plain colour needs no change of texture.</summary>
+    private uint lastPage;
+
+    private void EmitQuad(ref DrawOp d)
+    {
+        if (d.texture != null)
+        {
+            var r = d.resolved;
+            var s = d.source;
+            float u0 = r.OriginU + s.x * r.PixelU, v0 = r.OriginV + s.y * r.PixelV;
+            float u1 = r.OriginU + (s.x + s.width) * r.PixelU, v1 = r.OriginV + (s.y + s.height) * r.PixelV;
+            QuadWriter.Quad(r.TextureId, d.tl, d.tr, d.br, d.bl,
+                new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u1, v1), new Vector2(u0, v1), d.color);
+            lastPage = r.TextureId;
+        }
+        else
+        {
+            var page = PageOf(lastPage);
+            var uv = page.WhiteUv;
+            QuadWriter.Quad(page.TextureId, d.tl, d.tr, d.br, d.bl, uv, uv, uv, uv, d.color);
+            lastPage = page.TextureId;
+        }
+        Count(ref d);
+    }
+
+    private AtlasPage PageOf(uint textureId)
+    {
+        foreach (var p in atlas.Pages)
+            if (p.TextureId == textureId) return p;
+        return atlas.Pages[0];
+    }
+
+    private void EmitSurface(ref DrawOp d)
+    {
+        var s = d.surface;
+        if (d.cached)
+        {
+            var page = atlas.Pages[s.Slot.Page];
+            float size = page.Size;
+            // painted upside down in the page's rows (see Prepare)
+            float u0 = s.Slot.X / size, u1 = (s.Slot.X + s.Width) / size;
+            float v0 = (s.Slot.Y + s.Slot.H) / size, v1 = (s.Slot.Y + s.Slot.H - s.Height) / size;
+            var a = (byte)(Math.Clamp(d.alpha, 0f, 1f) * 255 + 0.5f);
+            QuadWriter.Quad(page.TextureId, d.tl, d.tr, d.br, d.bl,
+                new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u1, v1), new Vector2(u0, v1), new RColor(a, a, a, a));
+            lastPage = page.TextureId;
+        }
+        else
+        {
+            var topLeft = d.degrees == 0 ? d.tl : TopLeftUnturned(ref d);
+            s.Paint(topLeft, d.alpha, d.pivot, d.degrees);
+        }
+
+        if (s is TextSurface text)
+        {
+            stats.Glyphs += text.Glyphs.Count;
+            if (recording)
+            {
+                var origin = (d.degrees == 0 ? d.tl : TopLeftUnturned(ref d)) - new Vector2(text.OffsetX, text.OffsetY);
+                foreach (var g in text.Glyphs) items.Add(new DrawItem(g.Codepoint, origin.X + g.Pen.X, origin.Y + g.Pen.Y, 0, text.Size));
+            }
+        }
+        else Count(ref d);
+    }
+
+    /// <summary>Where a turned text's top left is before the turn.</summary>
+    private static Vector2 TopLeftUnturned(ref DrawOp d)
+    {
+        var a = -d.degrees * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(a);
+        var p = d.tl - d.pivot;
+        return d.pivot + new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
     }
 
     /// <summary>A clockwise fill from twelve o'clock, drawn as a fan of triangles over the rectangle.</summary>
-    private void DrawRadial(Image img, Rect rect, Rect src, float fill, RColor color)
+    private void DrawRadial(ref DrawOp d)
     {
-        var sr = ScreenRect(rect);
+        var img = d.image;
+        var fill = d.fill;
+        var sr = new Rectangle(d.minX, d.minY, d.maxX - d.minX, d.maxY - d.minY);
         var centre = new Vector2(sr.X + sr.Width / 2, sr.Y + sr.Height / 2);
         fan.Clear();
         var steps = Math.Max(2, (int)(fill * 72));
@@ -285,152 +580,43 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var ky = dir.Y == 0 ? float.MaxValue : (sr.Height / 2) / MathF.Abs(dir.Y);
             fan.Add(centre + dir * MathF.Min(kx, ky));
         }
-        var textured = img.sprite != null;
-        uint texId = 0;
-        float tw = 1, th = 1;
-        if (textured)
+        uint texture;
+        Vector2 white = default;
+        var r = d.resolved;
+        var src = d.source;
+        var textured = d.texture != null;
+        if (textured) texture = r.TextureId;
+        else
         {
-            var tex = textures.Get(img.sprite.texture);
-            texId = tex.Id;
-            tw = tex.Width;
-            th = tex.Height;
+            var page = PageOf(lastPage);
+            texture = page.TextureId;
+            white = page.WhiteUv;
         }
-        else texId = RL.GetShapesTexture().Id;
-        Rlgl.SetTexture(texId);
-        Rlgl.Begin(RlQuads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < fan.Count - 1; i++)
         {
             // Back faces are culled: each triangle goes counter-clockwise as seen on screen.
             var a = fan[i] - centre;
             var b = fan[i + 1] - centre;
             var clockwise = a.X * b.Y - a.Y * b.X > 0;
-            Vertex(centre);
-            Vertex(clockwise ? fan[i + 1] : fan[i]);
-            Vertex(clockwise ? fan[i] : fan[i + 1]);
-            Vertex(clockwise ? fan[i] : fan[i + 1]);
+            var p1 = clockwise ? fan[i + 1] : fan[i];
+            var p2 = clockwise ? fan[i] : fan[i + 1];
+            // a triangle as a quad whose last two corners meet
+            QuadWriter.Quad(texture, centre, p2, p2, p1, Uv(centre), Uv(p2), Uv(p2), Uv(p1), d.color);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        lastPage = texture;
 
-        void Vertex(Vector2 v)
+        Vector2 Uv(Vector2 v)
         {
-            if (textured)
-            {
-                var u = (src.x + (v.X - sr.X) / sr.Width * src.width) / tw;
-                var w = (src.y + (v.Y - sr.Y) / sr.Height * src.height) / th;
-                Rlgl.TexCoord2f(u, w);
-            }
-            else
-            {
-                var r = RL.GetShapesTextureRectangle();
-                var tex = RL.GetShapesTexture();
-                Rlgl.TexCoord2f((r.X + r.Width / 2) / tex.Width, (r.Y + r.Height / 2) / tex.Height);
-            }
-            Rlgl.Vertex2f(v.X, v.Y);
+            if (!textured) return white;
+            var u = src.x + (v.X - sr.X) / sr.Width * src.width;
+            var w = src.y + (v.Y - sr.Y) / sr.Height * src.height;
+            return new Vector2(r.OriginU + u * r.PixelU, r.OriginV + w * r.PixelV);
         }
     }
 
-    // ---- texts ----
-
-    private void DrawText(Text txt, RectTransform t, Vector2 pivotWorld, Rect rect, Vector2 scale, float alpha)
+    public void Dispose()
     {
-        if (string.IsNullOrEmpty(txt.text) || txt.fontSize <= 0) return;
-        var color = ToRl(txt.color, alpha);
-        if (color.A == 0) return;
-        var size = txt.fontSize * MathF.Abs(scale.Y) * fit.Scale;
-        if (size < 1f) return;
-        var sr = ScreenRect(rect);
-        var lines = Layout(txt, size, sr.Width);
-        var lineHeight = size * 1.2f;
-        var total = lines.Count * lineHeight;
-        var a = txt.alignment;
-        var top = a switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => sr.Y,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => sr.Y + sr.Height - total,
-            _ => sr.Y + (sr.Height - total) / 2,
-        };
-        var font = Font.Font;
-        var pivot = ScreenPoint(pivotWorld);
-        var rotation = -t.localRotation;
-        var outlined = txt.outline.a > 0.001f;
-        var oc = ToRl(txt.outline, alpha);
-        var ow = MathF.Max(1f, size / 18f);
-        for (var i = 0; i < lines.Count; i++)
-        {
-            var line = lines[i];
-            if (line.Length == 0) continue;
-            var w = TextLayout.Width(line, cp => Font.Advance(cp, size));
-            var left = a switch
-            {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => sr.X,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => sr.X + sr.Width - w,
-                _ => sr.X + (sr.Width - w) / 2,
-            };
-            // Half the extra line height above the glyphs keeps them centred in their line.
-            var pos = new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight + size * 0.1f));
-            if (outlined)
-            {
-                for (var k = 0; k < 8; k++)
-                {
-                    var ang = k * MathF.PI / 4;
-                    Draw(line, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow, oc);
-                }
-            }
-            Draw(line, pos, color);
-            var gx = pos.X;
-            foreach (var r in line.EnumerateRunes())
-            {
-                stats.Glyphs++;
-                if (recording) items.Add(new DrawItem(r.Value, gx, pos.Y, 0, size));
-                gx += Font.Advance(r.Value, size);
-            }
-            if (txt.bold) Draw(line, pos + new Vector2(MathF.Max(1f, size / 30f), 0), color);
-        }
-
-        void Draw(string s, Vector2 at, RColor c)
-        {
-            if (rotation == 0) RL.DrawTextEx(font, s, at, size, 0, c);
-            else RL.DrawTextPro(font, s, pivot, pivot - at, rotation, size, 0, c);
-        }
+        textures.Dispose();
+        atlas.Dispose();
     }
-
-    private List<string> Layout(Text txt, float size, float width)
-    {
-        var cache = layouts.GetOrCreateValue(txt);
-        if (cache.lines == null || cache.text != txt.text || cache.size != size || cache.width != width || cache.wrap != txt.wrap)
-        {
-            cache.text = txt.text;
-            cache.size = size;
-            cache.width = width;
-            cache.wrap = txt.wrap;
-            // A hair of slack so a line measured exactly at the width is not pushed down by rounding.
-            cache.lines = TextLayout.Wrap(txt.text, width + 0.5f, cp => Font.Advance(cp, size), txt.wrap);
-        }
-        return cache.lines;
-    }
-
-    // ---- particles ----
-
-    private void DrawParticles(ParticleSystem ps, Vector2 pivotWorld, Vector2 scale, float alpha)
-    {
-        var particles = ps.Particles;
-        if (particles.Length == 0) return;
-        Raylib_cs.Texture2D? tex = ps.sprite != null ? textures.Get(ps.sprite.texture) : null;
-        var src = ps.sprite != null ? new Rectangle(ps.sprite.rect.x, ps.sprite.rect.y, ps.sprite.rect.width, ps.sprite.rect.height) : default;
-        var unit = MathF.Abs(scale.X) * fit.Scale;
-        foreach (ref readonly var p in particles)
-        {
-            var c = ToRl(p.color, alpha);
-            if (c.A == 0) continue;
-            var at = ScreenPoint(pivotWorld + p.position * scale);
-            var d = p.size * unit;
-            Quad(new Rectangle(at.X - d / 2, at.Y - d / 2, d, d));
-            if (tex is { } t) RL.DrawTexturePro(t, src, new Rectangle(at.X - d / 2, at.Y - d / 2, d, d), Vector2.Zero, 0, c);
-            else RL.DrawCircleV(at, d / 2, c);
-        }
-    }
-
-    public void Dispose() => textures.Dispose();
 }

@@ -7,21 +7,70 @@ public sealed class Texture2D
 {
     private static int nextId;
 
-    public Texture2D(int width, int height)
+    private byte[] data;
+    private Task<byte[]> making;
+
+    public Texture2D(int width, int height) : this(width, height, true) { }
+
+    private Texture2D(int width, int height, bool allocate)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
         this.width = width;
         this.height = height;
-        pixels = new byte[width * height * 4];
+        if (allocate) data = new byte[width * height * 4];
         id = Interlocked.Increment(ref nextId);
+    }
+
+    /// <summary>
+    /// A texture whose pixels are made on the thread pool (pictures drawn in code): building a scene does not
+    /// wait for its art, and the first use of the pixels (a draw, a read) waits only for what is not done yet.
+    /// make returns width × height RGBA bytes and must not touch the scene. When it fails the texture stays clear.
+    /// </summary>
+    public static Texture2D Deferred(int width, int height, Func<byte[]> make, string name = "")
+    {
+        var t = new Texture2D(width, height, false) { name = name };
+        t.making = Task.Run(make);
+        return t;
     }
 
     public readonly int id;
     public int width { get; private set; }
     public int height { get; private set; }
     public string name = "";
+
     /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] pixels { get; private set; }
+    public byte[] pixels
+    {
+        get
+        {
+            if (making != null) Finish();
+            return data;
+        }
+        private set
+        {
+            making = null;
+            data = value;
+        }
+    }
+
+    /// <summary>False while the pixels of a deferred texture are still being made.</summary>
+    public bool isReady => making == null || making.IsCompleted;
+
+    private void Finish()
+    {
+        var task = making;
+        making = null;
+        byte[] made = null;
+        try { made = task.GetAwaiter().GetResult(); }
+        catch (Exception e) { Debug.LogException(e); }
+        if (made == null || made.Length != width * height * 4)
+        {
+            if (made != null) Debug.LogError($"Texture {name} was made with {made.Length} bytes for {width}x{height}");
+            made = new byte[width * height * 4];
+        }
+        data = made;
+        version++;
+    }
     /// <summary>Bumped on every change, so renderers know to upload again.</summary>
     public int version { get; private set; }
 
@@ -76,7 +125,7 @@ public sealed class Texture2D
 
     public static Texture2D FromRgba(int w, int h, byte[] rgba)
     {
-        var t = new Texture2D(w, h);
+        var t = new Texture2D(w, h, false);
         t.pixels = rgba;
         return t;
     }

@@ -10,19 +10,39 @@ namespace FarmGame.SceneBuilding;
 /// </summary>
 public static class Painter
 {
-    /// <summary>A sprite of w×h pixels; p runs in pixels from the bottom-left corner, y up, at pixel centres.</summary>
+    /// <summary>
+    /// A sprite of w×h pixels; p runs in pixels from the bottom-left corner, y up, at pixel centres. The pixel
+    /// function must be pure (it runs on the thread pool): the picture is painted in the background while the
+    /// scene is built, and its first draw waits only if it is not done, so art the first frame does not show
+    /// never delays it.
+    /// </summary>
     public static Sprite Paint(string name, int w, int h, Func<Vector2, Color> pixel)
     {
-        var tex = new Texture2D(w, h) { name = name };
-        // Rows are independent and the pixel functions pure, so the start-up art is painted on all cores.
-        Parallel.For(0, h, y =>
-        {
-            for (var x = 0; x < w; x++)
-                tex.SetPixel(x, y, pixel(new Vector2(x + 0.5f, h - y - 0.5f)));
-        });
-        tex.Apply();
+        var tex = Texture2D.Deferred(w, h, () => Pixels(w, h, pixel), name);
         return Sprite.Create(tex, name);
     }
+
+    private static byte[] Pixels(int w, int h, Func<Vector2, Color> pixel)
+    {
+        var rgba = new byte[w * h * 4];
+        // rows are independent, so a large picture is painted on all cores
+        Parallel.For(0, h, y =>
+        {
+            var i = y * w * 4;
+            for (var x = 0; x < w; x++, i += 4)
+            {
+                var c = pixel(new Vector2(x + 0.5f, h - y - 0.5f));
+                rgba[i] = Byte(c.r);
+                rgba[i + 1] = Byte(c.g);
+                rgba[i + 2] = Byte(c.b);
+                rgba[i + 3] = Byte(c.a);
+            }
+        });
+        return rgba;
+    }
+
+    // as Texture2D.SetPixel stores a channel
+    private static byte Byte(float v) => (byte)(Math.Clamp(v, 0, 1) * 255 + 0.5f);
 
     /// <summary>Lays top over under at the given strength (times top's own alpha).</summary>
     public static Color Over(Color under, Color top, float alpha)
