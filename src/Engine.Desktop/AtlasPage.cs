@@ -15,7 +15,7 @@ public sealed class AtlasPage : IDisposable
     {
         Size = size;
         Packer = new ShelfPacker(size);
-        Target = RL.LoadRenderTexture(size, size);
+        Target = LoadTarget(size);
         RL.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(Target.Texture, TextureWrap.Clamp);
         RL.BeginTextureMode(Target);
@@ -47,6 +47,22 @@ public sealed class AtlasPage : IDisposable
         for (var i = 0; i < WhiteSize * WhiteSize * 4; i++) white[i] = 255;
         RL.UpdateTextureRec(Target.Texture, new Rectangle(x, y, WhiteSize, WhiteSize), white);
         WhiteUv = new System.Numerics.Vector2((x + WhiteSize / 2f) / Size, (y + WhiteSize / 2f) / Size);
+    }
+
+    /// <summary>A colour texture in a framebuffer; unlike raylib's render textures, no depth buffer (2D needs none).</summary>
+    private static unsafe RenderTexture2D LoadTarget(int size)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return target;
+        Rlgl.EnableFramebuffer(target.Id);
+        var texture = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new Raylib_cs.Texture2D { Id = texture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        RL.UnloadRenderTexture(target);
+        return default;
     }
 
     public void Dispose()

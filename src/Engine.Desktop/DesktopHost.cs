@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using System.Numerics;
 using Engine.Hosting;
 using Raylib_cs;
@@ -25,35 +26,22 @@ public sealed class DesktopHost : EngineHost
     private bool mouseDown;
     private double nextFrame;
 
-    /// <summary>Opens the window and the sound device (silent when there is none).</summary>
+    /// <summary>Sets the host up; the window and the sound device open when it runs.</summary>
     public DesktopHost(DesktopOptions options = null)
     {
         this.options = options ?? new DesktopOptions();
         previousServices = PlatformServices.Current;
         previousAudio = AudioListener.Backend;
-
+        
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // rasterising the font needs no window, so it runs on other cores while the window opens
         font = GameFont.Begin(this.options.FontPath ?? DefaultFontPath);
-        var flags = ConfigFlags.ResizableWindow;
-        if (this.options.ScreenshotMode) flags = 0;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(this.options.Width, this.options.Height, this.options.Title);
-        windowOpen = RL.IsWindowReady();
-        if (!windowOpen) return;
-        // Escape belongs to the game (back/close), not to raylib's quit.
-        RL.SetExitKey(KeyboardKey.Null);
-
         services = new DesktopPlatformServices(() => clock.Elapsed.TotalSeconds);
         PlatformServices.Current = services;
-        renderer = new RaylibRenderer(font) { ShakeOffset = services.ShakeOffset };
-        Renderer = renderer;
-
-        // Screenshot runs (tests, CI) have nothing to hear; they skip the device and its probing.
-        audio = this.options.ScreenshotMode ? null : RaylibAudioBackend.TryOpen();
-        AudioListener.Backend = (IAudioBackend)audio ?? new SilentAudioBackend();
-        AudioListener.Backend.SetMasterVolume(AudioListener.volume);
     }
+
+    /// <summary>Raised on the main thread each time a frame has been shown.</summary>
+    public static event Action FrameShown;
 
     public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "GameFont.ttf");
 
@@ -61,16 +49,46 @@ public sealed class DesktopHost : EngineHost
 
     protected override double RealNow => clock.Elapsed.TotalSeconds;
 
-    /// <summary>Runs frames until the window is closed or the game quits. Returns the process exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window and runs frames until it is closed or the game quits; returns the process exit code.
+    /// start (loading the first scene) and the first frame draw nothing, so they run on a start-up thread while
+    /// this thread opens the window and the sound device, which touch nothing of the world; the world is this
+    /// thread's alone again from the second frame on, so the game still runs on one thread at a time.
+    /// </summary>
+    public int Run(Action start = null)
     {
+        var first = options.ScreenshotMode ? 1f / Math.Max(1, Application.targetFrameRate) : 0f;
+        ExceptionDispatchInfo failed = null;
+        var world = World;
+        var starting = new Thread(() =>
+        {
+            try
+            {
+                start?.Invoke();
+                RunFrame(first);
+            }
+            catch (Exception e)
+            {
+                failed = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "start-up", IsBackground = true };
+        starting.Start();
+        OpenWindow();
+        starting.Join();
+        World.Current = world;
+        failed?.Throw();
         if (!windowOpen)
         {
             Console.Error.WriteLine("FarmGame: no window could be opened (is there a display? try xvfb-run).");
             return 2;
         }
+        Renderer = renderer;
+        AudioListener.Backend = (IAudioBackend)audio ?? new SilentAudioBackend();
+        AudioListener.Backend.SetMasterVolume(AudioListener.volume);
+
         var last = clock.Elapsed.TotalSeconds;
-        var frame = 0;
+        var frame = 1;
+        nextFrame = last;
         while (true)
         {
             if (!options.ScreenshotMode && RL.WindowShouldClose()) break;
@@ -94,15 +112,34 @@ public sealed class DesktopHost : EngineHost
             }
             RL.EndDrawing();
             FrameMeter.Active?.FrameShown(renderer);
+            if (FrameShown != null) Guard(FrameShown);
             WaitForNextFrame();
         }
         return 0;
     }
 
+    /// <summary>The window, the renderer and the sound device (silent when there is none).</summary>
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.ScreenshotMode) flags = 0;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        windowOpen = RL.IsWindowReady();
+        if (!windowOpen) return;
+        // Escape belongs to the game (back/close), not to raylib's quit.
+        RL.SetExitKey(KeyboardKey.Null);
+        renderer = new RaylibRenderer(font) { ShakeOffset = services.ShakeOffset };
+        // Screenshot runs (tests, CI) have nothing to hear; they skip the device and its probing.
+        audio = options.ScreenshotMode ? null : RaylibAudioBackend.TryOpen();
+        // the first scene is still being built: the time goes into what its first frame will need
+        renderer.Prepare();
+    }
+
     /// <summary>
     /// Sleeps until the next frame is due at Application.targetFrameRate (60 when unset). Deadlines are kept on
-    /// the clock, so a sleep that wakes a little early or late is made up in the next frame; a frame that ran
-    /// long is not chased. The thread sleeps, it never spins.
+    /// the clock, so a sleep that wakes a little early or late is made up in the next frame; after a frame that
+    /// ran long the next starts at once and the count starts again from it. The thread sleeps, it never spins.
     /// </summary>
     private void WaitForNextFrame()
     {
@@ -110,9 +147,14 @@ public sealed class DesktopHost : EngineHost
         var period = 1.0 / (fps > 0 ? fps : 60);
         var now = clock.Elapsed.TotalSeconds;
         nextFrame += period;
-        if (nextFrame < now - period || nextFrame > now + period) nextFrame = now + period;
-        var wait = nextFrame - now;
-        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Round(wait * 1000)));
+        if (nextFrame <= now)
+        {
+            nextFrame = now;
+            return;
+        }
+        if (nextFrame > now + period) nextFrame = now + period;
+        var ms = Math.Round((nextFrame - now) * 1000);
+        if (ms >= 1) Thread.Sleep(TimeSpan.FromMilliseconds(ms));
     }
 
     private void ReadInput()

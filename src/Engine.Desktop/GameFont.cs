@@ -145,6 +145,12 @@ public sealed class GameFont : IDisposable
                 all[i].Image = default;
             }
             Premultiply(atlas);
+            // the rows under the last glyph are empty: cropping them halves what goes to the GPU
+            var used = 0;
+            for (var i = 0; i < n; i++) used = Math.Max(used, (int)(recs[i].Y + recs[i].Height) + Padding);
+            used = Math.Min(atlas.Height, (used + 3) & ~3);
+            if (used > 0 && used < atlas.Height) RL.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, used));
+            AddMipmaps(ref atlas);
             result.glyphs = all;
             result.recs = recs;
             result.count = n;
@@ -166,8 +172,49 @@ public sealed class GameFont : IDisposable
         for (var i = 0; i < count; i++) p[2 * i] = p[2 * i + 1];
     }
 
-    /// <summary>Waits for the rasterising and uploads the atlas (main thread, window open).</summary>
-    private unsafe void EnsureReady()
+    /// <summary>
+    /// The whole chain of smaller copies, each pixel the mean of four (what the GPU's own mipmap generation does),
+    /// made here so the main thread only uploads them.
+    /// </summary>
+    private static unsafe void AddMipmaps(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1) return;
+        int w = image.Width, h = image.Height;
+        var levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(w, h)));
+        long total = 0;
+        for (int i = 0, lw = w, lh = h; i < levels; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += (long)lw * lh * 2;
+        var data = (byte*)RL.MemAlloc((uint)total);
+        Buffer.MemoryCopy(image.Data, data, total, (long)w * h * 2);
+        var src = data;
+        int sw = w, sh = h;
+        for (var i = 1; i < levels; i++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            var dst = src + (long)sw * sh * 2;
+            for (var y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (var x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (var c = 0; c < 2; c++)
+                    {
+                        var sum = src[(y0 * sw + x0) * 2 + c] + src[(y0 * sw + x1) * 2 + c] + src[(y1 * sw + x0) * 2 + c] + src[(y1 * sw + x1) * 2 + c];
+                        dst[(y * dw + x) * 2 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            src = dst;
+            sw = dw;
+            sh = dh;
+        }
+        RL.MemFree(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels;
+    }
+
+    /// <summary>Waits for the rasterising and uploads the atlas (main thread, window open); later calls do nothing.</summary>
+    public unsafe void EnsureReady()
     {
         if (ready) return;
         ready = true;
@@ -188,7 +235,6 @@ public sealed class GameFont : IDisposable
             if (font.Texture.Id != 0)
             {
                 // Small labels are drawn well below the atlas size; mipmaps keep them from shimmering.
-                RL.GenTextureMipmaps(ref font.Texture);
                 RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 owned = true;
             }

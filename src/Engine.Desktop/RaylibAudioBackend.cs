@@ -38,7 +38,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Play(AudioSource source)
     {
-        if (!open || source.clip == null || source.clip.sampleCount == 0) return;
+        if (!open || source.clip == null) return;
+        // a clip still being made starts from Update once it is ready
+        if (!source.clip.isReady)
+        {
+            live.Add(source);
+            return;
+        }
+        if (source.clip.sampleCount == 0) return;
         var voice = VoiceOf(source);
         if (voice == null) return;
         RL.SetSoundVolume(voice.alias, Math.Clamp(source.volume, 0f, 1f));
@@ -55,7 +62,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update(AudioSource source)
     {
-        if (!open || source.backendState is not Voice v) return;
+        if (!open) return;
+        if (source.backendState is not Voice v)
+        {
+            if (source.isPlaying && live.Contains(source)) Play(source);
+            return;
+        }
         if (v.clip != source.clip) { Play(source); return; }
         RL.SetSoundVolume(v.alias, Math.Clamp(source.volume, 0f, 1f));
         // A sound plays once; the source keeps the loop's time, so start it again when the device finished it.

@@ -71,6 +71,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public GameFont Font { get; }
+
+    /// <summary>
+    /// Gets what the first frame needs onto the GPU ahead of it (the font atlas, the first atlas page), for a
+    /// thread that has the window and time to spare while the first scene is built.
+    /// </summary>
+    public void Prepare()
+    {
+        Font.EnsureReady();
+        if (atlas.Pages.Count == 0) atlas.AddPage();
+    }
     public Func<Vector2> ShakeOffset { get; set; }
     public RColor BarColor { get; set; } = new(0, 0, 0, 255);
     public CanvasFit Fit => fit;
@@ -114,7 +124,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Cull();
         QuadWriter.Restart();
-        Prepare();
+        MakeReady();
         var paintBatches = QuadWriter.Batches;
 
         RL.ClearBackground(BarColor);
@@ -398,7 +408,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // ---- making ready ----
 
     /// <summary>Uploads the pictures the visible draws need and paints the texts and panels that held their look.</summary>
-    private void Prepare()
+    private void MakeReady()
     {
         toPaint.Clear();
         for (var i = 0; i < count; i++)
@@ -425,7 +435,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (!toPaint.Contains(s)) toPaint.Add(s);
             d.cached = true;
         }
-        if (atlas.Pages.Count == 0) atlas.TryAllocate(1, 1, out _);
         if (toPaint.Count == 0) return;
 
         for (var page = 0; page < atlas.Pages.Count; page++)
@@ -441,7 +450,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     RL.BeginBlendMode(BlendMode.AlphaPremultiply);
                     open = true;
                 }
-                // the page's rows run bottom up as drawn into it: the slot's first row is the drawing's last
+                // the page's rows run bottom up as drawn into it: the slot's first row is the drawing's last (see EmitSurface)
                 var top = target.Size - s.Slot.Y - s.Slot.H;
                 RL.BeginScissorMode(s.Slot.X, top, s.Slot.W, s.Slot.H);
                 RL.ClearBackground(new RColor(0, 0, 0, 0));
@@ -505,19 +514,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            var page = PageOf(lastPage);
-            var uv = page.WhiteUv;
-            QuadWriter.Quad(page.TextureId, d.tl, d.tr, d.br, d.bl, uv, uv, uv, uv, d.color);
-            lastPage = page.TextureId;
+            var (texture, uv) = White();
+            QuadWriter.Quad(texture, d.tl, d.tr, d.br, d.bl, uv, uv, uv, uv, d.color);
         }
         Count(ref d);
     }
 
-    private AtlasPage PageOf(uint textureId)
+    /// <summary>A white texel for plain colours: on the atlas page in use, so the batch goes on; raylib's
+    /// shapes texture while there is no page.</summary>
+    private (uint texture, Vector2 uv) White()
     {
         foreach (var p in atlas.Pages)
-            if (p.TextureId == textureId) return p;
-        return atlas.Pages[0];
+            if (p.TextureId == lastPage) return (p.TextureId, p.WhiteUv);
+        if (atlas.Pages.Count > 0)
+        {
+            lastPage = atlas.Pages[0].TextureId;
+            return (lastPage, atlas.Pages[0].WhiteUv);
+        }
+        var shapes = RL.GetShapesTexture();
+        var r = RL.GetShapesTextureRectangle();
+        return (shapes.Id, new Vector2((r.X + r.Width / 2) / shapes.Width, (r.Y + r.Height / 2) / shapes.Height));
     }
 
     private void EmitSurface(ref DrawOp d)
@@ -527,7 +543,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var page = atlas.Pages[s.Slot.Page];
             float size = page.Size;
-            // painted upside down in the page's rows (see Prepare)
+            // painted upside down in the page's rows (see MakeReady)
             float u0 = s.Slot.X / size, u1 = (s.Slot.X + s.Width) / size;
             float v0 = (s.Slot.Y + s.Slot.H) / size, v1 = (s.Slot.Y + s.Slot.H - s.Height) / size;
             var a = (byte)(Math.Clamp(d.alpha, 0f, 1f) * 255 + 0.5f);
@@ -586,12 +602,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var src = d.source;
         var textured = d.texture != null;
         if (textured) texture = r.TextureId;
-        else
-        {
-            var page = PageOf(lastPage);
-            texture = page.TextureId;
-            white = page.WhiteUv;
-        }
+        else (texture, white) = White();
         for (var i = 0; i < fan.Count - 1; i++)
         {
             // Back faces are culled: each triangle goes counter-clockwise as seen on screen.

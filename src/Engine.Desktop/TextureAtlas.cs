@@ -8,8 +8,8 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class TextureAtlas : IDisposable
 {
-    public const int PageSize = 1024;
-    public const int MaxPages = 6;
+    public const int PageSize = 2048;
+    public const int MaxPages = 4;
 
     private readonly List<AtlasPage> pages = new();
     private bool full;
@@ -26,13 +26,27 @@ public sealed class TextureAtlas : IDisposable
         Epoch++;
     }
 
+    /// <summary>Opens a page ahead of need (while there is time to spare); false at the limit.</summary>
+    public bool AddPage()
+    {
+        if (pages.Count >= MaxPages) return false;
+        var page = new AtlasPage(PageSize);
+        if (!page.Valid)
+        {
+            page.Dispose();
+            return false;
+        }
+        pages.Add(page);
+        return true;
+    }
+
     public bool IsLive(in AtlasSlot slot) => slot.Epoch == Epoch && slot.W > 0 && (uint)slot.Page < (uint)pages.Count;
 
     /// <summary>A w × h slot on some page; false when the atlas has no room this frame.</summary>
     public bool TryAllocate(int w, int h, out AtlasSlot slot)
     {
         slot = default;
-        if (full || w <= 0 || h <= 0 || w > PageSize * 3 / 4 || h > PageSize * 3 / 4) return false;
+        if (full || w <= 0 || h <= 0 || w > PageSize / 2 || h > PageSize / 2) return false;
         for (var i = 0; i < pages.Count; i++)
             if (pages[i].Packer.TryPack(w, h, out var x, out var y))
             {

@@ -81,7 +81,7 @@ public sealed class TextureCache : IDisposable
         return e.source;
     }
 
-    private static bool Fits(Engine.Texture2D t) => t.width + 2 <= TextureAtlas.PageSize * 3 / 4 && t.height + 2 <= TextureAtlas.PageSize * 3 / 4;
+    private static bool Fits(Engine.Texture2D t) => t.width + 2 <= TextureAtlas.PageSize / 2 && t.height + 2 <= TextureAtlas.PageSize / 2;
 
     private unsafe void UploadToSlot(AtlasSlot slot, int w, int h, byte[] pixels)
     {

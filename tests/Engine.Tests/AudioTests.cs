@@ -41,6 +41,38 @@ public sealed class AudioTests : HostTest
     }
 
     [Fact]
+    public void A_clip_still_being_made_starts_its_time_once_it_is_ready()
+    {
+        using var gate = new ManualResetEventSlim();
+        var s = new GameObject("speaker").AddComponent<AudioSource>();
+        s.clip = AudioClip.Deferred("later", 44100, 1, () =>
+        {
+            gate.Wait();
+            return new float[22050];
+        });
+        s.Play();
+        Host.Advance(1f);
+        // not done yet: waiting, not over
+        Assert.True(s.isPlaying);
+        Assert.Equal(0f, s.time);
+        gate.Set();
+        Assert.Equal(0.5f, s.clip.length);
+        Host.Advance(0.3f);
+        Assert.True(s.isPlaying);
+        Assert.InRange(s.time, 0.2f, 0.4f);
+        Host.Advance(0.3f);
+        Assert.False(s.isPlaying);
+    }
+
+    [Fact]
+    public void A_clip_whose_making_fails_is_silent_and_ends_at_once()
+    {
+        var clip = AudioClip.Deferred("broken", 44100, 1, () => throw new InvalidOperationException("no sound"));
+        Assert.Empty(clip.samples);
+        Assert.Equal(0f, clip.length);
+    }
+
+    [Fact]
     public void A_looping_source_keeps_playing_until_stopped()
     {
         var s = Source(loop: true);

@@ -46,6 +46,8 @@ public sealed class AudioSource : MonoBehaviour
     protected override void Update()
     {
         if (!isPlaying || clip == null) return;
+        // a clip still being made has not started yet
+        if (!clip.isReady) return;
         time += Time.unscaledDeltaTime;
         if (time >= clip.length)
         {

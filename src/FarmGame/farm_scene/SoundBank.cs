@@ -3,7 +3,8 @@ using Engine;
 namespace FarmGame.FarmScene;
 
 /// <summary>
-/// The game's eight sounds, synthesised at start: 1 looping music, 2 a wave, 3 a special capsule, 4 a line blast,
+/// The game's eight sounds, synthesised on the thread pool while the scene is built (a source asked to play
+/// one before it is done starts once it is): 1 looping music, 2 a wave, 3 a special capsule, 4 a line blast,
 /// 5 a bomb, 6 a colour-bomb flight, 7 the share button, 8 a double colour bomb. Each is peak-normalised.
 /// </summary>
 public static class SoundBank
@@ -20,8 +21,13 @@ public static class SoundBank
     /// <summary>All eight clips in number order (number k is entry k - 1); made once, then shared.</summary>
     public static AudioClip[] CreateAll() => (AudioClip[])(cache ??= new[]
     {
-        Music(), Wave(), SpecialCreated(), LineBlast(), Bomb(), DistributionFlight(), ShareButton(), DoubleColourBomb(),
+        Later("Music", Music), Later("Wave", Wave), Later("SpecialCreated", SpecialCreated), Later("LineBlast", LineBlast),
+        Later("Bomb", Bomb), Later("DistributionFlight", DistributionFlight), Later("ShareButton", ShareButton),
+        Later("DoubleColourBomb", DoubleColourBomb),
     }).Clone();
+
+    // the generators are pure (their noise comes from seeded generators of their own)
+    private static AudioClip Later(string name, Func<AudioClip> make) => AudioClip.Deferred(name, SampleRate, 1, () => make().samples);
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 

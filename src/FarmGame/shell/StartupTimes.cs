@@ -19,12 +19,18 @@ public static class StartupTimes
     private static readonly bool enabled = Environment.GetEnvironmentVariable(Variable) == "1";
     private static bool firstFrameMarked;
 
-    /// <summary>Called in the first frame of the game scene; the message goes out at the start of the next, after the first is shown.</summary>
+    /// <summary>Called in the first frame of the game scene; the time is taken once that frame has been shown.</summary>
     public static void FirstFrame()
     {
         if (!enabled || firstFrameMarked) return;
         firstFrameMarked = true;
-        MainThread.Post(() => Print("first frame"));
+        DesktopHost.FrameShown += Shown;
+
+        static void Shown()
+        {
+            DesktopHost.FrameShown -= Shown;
+            Print("first frame");
+        }
     }
 
     public static void GameEntered()

@@ -1,0 +1,75 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace FarmGame.Shell;
+
+/// <summary>
+/// Start-up is mostly the runtime compiling code on first use. While the window opens, a few background threads
+/// compile ahead of the game: first the library code it needs first (parsing JSON, on a text of its own), then
+/// every method of the game's own assemblies (compiling has no side effects: no static constructor runs,
+/// nothing of the game is touched), so building the scenes and bringing up Lua find their code ready.
+/// </summary>
+public static class JitWarmUp
+{
+    private static int started;
+
+    public static void Begin()
+    {
+        if (Interlocked.Exchange(ref started, 1) == 1) return;
+        new Thread(Run) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+    }
+
+    private static void Run()
+    {
+        // the first code start-up needs from the libraries: reading the build settings, then the first replies
+        Library(() => Newtonsoft.Json.Linq.JObject.Parse("{\"a\":{\"b\":[1,2.5,\"c\",true,null]},\"d\":\"e\"}").ToString(Newtonsoft.Json.Formatting.None));
+        var assemblies = new[]
+        {
+            typeof(Engine.Desktop.RaylibRenderer).Assembly,
+            typeof(Engine.World).Assembly,
+            typeof(JitWarmUp).Assembly,
+            typeof(NLua.Lua).Assembly,
+            typeof(KeraLua.Lua).Assembly,
+        };
+        var types = new List<Type>();
+        foreach (var a in assemblies)
+        {
+            try { types.AddRange(a.GetTypes()); }
+            catch (ReflectionTypeLoadException e) { types.AddRange(e.Types.Where(t => t != null)); }
+        }
+        var next = -1;
+        var threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        for (var i = 1; i < threads; i++)
+            new Thread(Work) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+        Work();
+
+        void Work()
+        {
+            int k;
+            while ((k = Interlocked.Increment(ref next)) < types.Count) Prepare(types[k]);
+        }
+    }
+
+    private static void Library(Action use)
+    {
+        try { use(); }
+        catch (Exception) { /* only compiling ahead; the game does the same again for real */ }
+    }
+
+    private static void Prepare(Type type)
+    {
+        if (type.ContainsGenericParameters) return;
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        MethodBase[] methods;
+        try { methods = type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)).ToArray(); }
+        catch (Exception) { return; }
+        foreach (var m in methods)
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || m.IsStatic && m.IsConstructor) continue;
+            if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+            catch (Exception) { /* a method the runtime will not compile ahead: it compiles on first call as ever */ }
+        }
+    }
+}
