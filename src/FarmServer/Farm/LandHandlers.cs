@@ -66,8 +66,9 @@ public static class LandHandlers
     }
 
     /// <summary>
-    /// Manure raises this cycle's yield of every unlocked plot not yet manured; the yield was
-    /// credited at planting, so the rise is credited now.
+    /// Manure raises this cycle's yield of every unlocked plot not yet manured by half its base
+    /// yield, on top of what is left of it (a thief may have taken part: the victim does not get
+    /// that back). The yield was credited at planting, so the rise is credited now.
     /// </summary>
     public static void Manure(FarmContext ctx)
     {
@@ -79,10 +80,10 @@ public static class LandHandlers
         {
             if (plots[i].Timestamp > 0 && plots[i].Manure == 0)
             {
-                int raised = GameRules.BaseYield[i] * GameRules.ManurePercent / 100;
-                ctx.AddChips(raised - plots[i].GrowChips, "manure");
+                int rise = GameRules.BaseYield[i] * (GameRules.ManurePercent - 100) / 100;
+                ctx.AddChips(rise, "manure");
                 plots[i].Manure = 1;
-                plots[i].GrowChips = raised;
+                plots[i].GrowChips += rise;
             }
         }
         ctx.Data["land"] = Records.Land(ctx.State);

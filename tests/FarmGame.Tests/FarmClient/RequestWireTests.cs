@@ -106,6 +106,24 @@ public class RequestWireTests
     }
 
     [Fact]
+    public void Requests_that_would_repeat_a_signature_in_one_second_are_stamped_a_second_later_each()
+    {
+        using var f = new FarmClientFixture();
+        WebTest.authorization = "tok";
+        // the same fields on three paths and a GET signed with the token: one signature each, as the server
+        // accepts a signature on one path only
+        f.Post("configs", null, true);
+        f.Post("custom_invite/info", null, true);
+        f.Post("bobpop", null, true);
+        f.Post("land/claim", new Dictionary<string, string> { ["index"] = "1" }, true);
+        f.Get("upgrade/check", null, false);
+
+        var stamps = f.Transport.Sent.Take(4).Select(m => (string)Newtonsoft.Json.Linq.JObject.Parse(FakeTransport.BodyOf(m))["timestamp"]).ToList();
+        Assert.Equal(new[] { Stamp, "1709604001", "1709604002", Stamp }, stamps);
+        Assert.Contains("&timestamp=1709604003&", f.Transport.Sent[4].Url);
+    }
+
+    [Fact]
     public void Signature_pairs_sort_by_key_and_write_numbers_in_decimal()
     {
         using var f = new FarmClientFixture();
