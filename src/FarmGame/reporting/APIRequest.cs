@@ -49,9 +49,6 @@ public sealed class APIRequest
     /// <summary>Waits before the attempts after a failed one (seconds of real time): 1, 2, 4, then 4.</summary>
     internal static float RetryDelay(int failedAttempts) => MathF.Min(4f, MathF.Pow(2f, Math.Max(0, failedAttempts - 1)));
 
-    /// <summary>How long the next retry waits; tests shorten it.</summary>
-    internal static Func<int, float> RetryDelaySource = RetryDelay;
-
     public APIRequest(string url, string method, NLua.LuaFunction handler) : this(url, method, (Action<long, string, APIRequest>)null)
     {
         handler_lua = NLuaCallback.Wrap(handler);
@@ -279,7 +276,7 @@ public sealed class APIRequest
         }
         Release();
         retryRemain--;
-        yield return new WaitForSecondsRealtime(RetryDelaySource(attempt));
+        yield return new WaitForSecondsRealtime(RetryDelay(attempt));
         routine = null;
         Send(timeout);
     }
