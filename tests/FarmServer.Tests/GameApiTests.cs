@@ -149,7 +149,7 @@ public sealed class GameApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_database_of_the_first_schema_moves_forward_and_keeps_its_rows()
+    public async Task A_database_of_the_first_schema_moves_forward_and_keeps_its_rows()
     {
         string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -165,10 +165,10 @@ public sealed class GameApiTests : IAsyncLifetime
         }
         using (var db = new FarmDatabase(path))
         {
-            var (version, kept, tables) = db.InTransactionAsync(c => (
+            var (version, kept, tables) = await db.InTransactionAsync(c => (
                 (long)c.Scalar("SELECT MAX(version) FROM schema_version"),
                 (string)c.Scalar("SELECT content FROM admin_settings WHERE user_id = 'u1'"),
-                (long)c.Scalar("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name LIKE 'game_%'"))).GetAwaiter().GetResult();
+                (long)c.Scalar("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name LIKE 'game_%'")));
             Assert.True(version >= 2);
             Assert.Equal("kept", kept);
             Assert.Equal(7, tables);

@@ -187,8 +187,8 @@ public sealed class GameToolTests : IDisposable
 
     private sealed class Record
     {
-        public int a;
-        public string b;
+        public int a { get; set; }
+        public string b { get; set; }
     }
 
     [Fact]
