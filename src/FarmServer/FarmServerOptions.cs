@@ -1,3 +1,4 @@
+using FarmServer.GameApi;
 using Microsoft.Extensions.Configuration;
 
 namespace FarmServer;
@@ -15,6 +16,7 @@ public sealed class FarmServerOptions
     public string BundleIdPrefix { get; set; } = "com.kexa.happyfarm.p";
     public HostSettings Server { get; set; } = new HostSettings();
     public RuleSettings Rules { get; set; } = new RuleSettings();
+    public GameApiOptions GameApi { get; set; } = new GameApiOptions();
 
     public sealed class FarmKeys
     {
@@ -106,6 +108,8 @@ public sealed class FarmServerOptions
             throw new InvalidOperationException("farm:authKey is not configured");
         if (string.IsNullOrEmpty(Admin.AppKey) || string.IsNullOrEmpty(Admin.SecretKey))
             throw new InvalidOperationException("admin:appKey and admin:secretKey must be configured");
+        if (string.IsNullOrEmpty(GameApi.AuthKey))
+            throw new InvalidOperationException("gameApi:authKey is not configured");
         if (Verification.Modulus <= 0 || Verification.BandWidthX <= 0 || Verification.BandHeightY <= 0)
             throw new InvalidOperationException("verification constants are not configured");
     }

@@ -37,6 +37,7 @@ public static class LuaHelper
     public static ResourceManager GetResourceManager() => AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource);
     public static SoundManager GetSoundManager() => AppFacade.Instance.GetManager<SoundManager>(ManagerName.Sound);
     public static TimerManager GetTimerManager() => AppFacade.Instance.GetManager<TimerManager>(ManagerName.Timer);
+    public static Reporting.HttpAPIManager GetHttpAPIManager() => AppFacade.Instance.GetManager<Reporting.HttpAPIManager>(ManagerName.HttpAPI);
 
     public static void Log(string msg) => Debug.Log(msg);
 

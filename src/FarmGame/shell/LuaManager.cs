@@ -32,11 +32,12 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
         InitLuaRuntime();
     }
 
-    /// <summary>Creates the state, gates member access and binds the fixed classes.</summary>
+    /// <summary>Creates the state, opens the native libraries, gates member access and binds the fixed classes.</summary>
     public void InitLuaRuntime()
     {
         lua = new Lua();
         lua.State.Encoding = System.Text.Encoding.UTF8;
+        LuaNativeLibraries.Open(lua);
         LuaSandbox.InstallIndexGate(lua);
         LuaSandbox.BindClasses(lua, LuaBindings.Types());
     }

@@ -86,6 +86,8 @@ static class Schema
             received_at INTEGER NOT NULL
         );
         """,
+        // 2: the general API's accounts, tokens, inbox, matches and cash-outs
+        GameApi.GameApiSchema.Step,
     };
 
     public static void Migrate(SqliteConnection connection)
