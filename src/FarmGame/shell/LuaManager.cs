@@ -200,6 +200,9 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
         }
         looper?.Dispose();
         looper = null;
+        entry.Invoke.Dispose();
+        entry.Resolve.Dispose();
+        entry.CallValue.Dispose();
         entry = null;
         lua.Dispose();
         lua = null;
