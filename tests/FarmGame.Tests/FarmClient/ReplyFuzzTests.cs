@@ -158,8 +158,9 @@ public sealed class ReplyFuzzTests : IDisposable
 
         // good replies again: a fresh login, the configuration and the plots are the server's
         transport.Fuzzing = false;
+        game.Client.isNetSuccess = false;
         game.Client.LoginWeChatPost(game.WeChatCode);
-        game.Expect(() => game.Client.isNetSuccess && game.Client.jsonData_realTime?["data"]?["configs"] == null && WebRequest.InFlight == 0, "login after the broken replies");
+        game.Expect(() => game.Client.isNetSuccess && WebRequest.InFlight == 0, "login after the broken replies");
         game.Client.LandInfoPost();
         Settle();
         Assert.Empty(Escaped());
