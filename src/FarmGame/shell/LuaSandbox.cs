@@ -27,7 +27,7 @@ local FAIL, G, classes, assemblies = ...
 local gate, source = __sandbox_gate, __sandbox_source
 local dgetmt, registry = debug.getmetatable, debug.getregistry()
 local type, error, select, next, tostring, rawget, rawset = type, error, select, next, tostring, rawget, rawset
-local setmetatable, rawgetmt, rawload, rawgc, gmatch = setmetatable, getmetatable, load, collectgarbage, string.gmatch
+local setmetatable, rawgetmt, rawload, rawgc, gmatch, find = setmetatable, getmetatable, load, collectgarbage, string.gmatch, string.find
 local VALUE, METHOD = 1, 2
 
 local function raise(first, ...)
@@ -38,8 +38,7 @@ end
 -- what a userdata is to scripts, by its metatable (one per .NET type); seen metatables are sealed
 local kinds = setmetatable({}, { __mode = 'k' })
 local sealObject
-local function kindOf(u)
-  local mt = dgetmt(u)
+local function kindBy(mt, u)
   if mt == nil then return 0 end
   local k = kinds[mt]
   if k == nil then
@@ -49,6 +48,7 @@ local function kindOf(u)
   end
   return k
 end
+local function kindOf(u) return kindBy(dgetmt(u), u) end
 
 local function check(n, ...)
   for i = 1, n do
@@ -66,13 +66,28 @@ local function sealAll(...)
 end
 
 local blockedNames = { GetType = true, MemberwiseClone = true, Finalize = true }
-local function member(v, k)
+-- a method's wrapper serves every object of its type (the object comes as the first argument), so it is kept
+-- per type (or class) and name, as the runtime keeps the method itself
+local methods = setmetatable({}, { __mode = 'k' })
+local function member(owner, v, isMethod, k)
   if type(v) == 'userdata' then
     local kind = kindOf(v)
-    if kind == METHOD then return function(...) return pass(raise(G.call(v, ...))) end end
+    if kind == METHOD then
+      local f = function(...) return pass(raise(G.call(v, ...))) end
+      if isMethod then
+        local byName = methods[owner]
+        if byName == nil then byName = {} methods[owner] = byName end
+        byName[k] = f
+      end
+      return f
+    end
     if kind ~= VALUE then error(""member '"" .. tostring(k) .. ""' is not reachable from Lua"", 3) end
   end
   return v
+end
+local function known(owner, k)
+  local byName = methods[owner]
+  return byName and byName[k]
 end
 
 local function many(g) return function(...) return pass(raise(g(...))) end end
@@ -81,10 +96,19 @@ local function none(g) return function(...) raise(g(...)) end end
 local function finalizer(...) G.gc(...) end
 
 -- the member index of every .NET object; the runtime copies it into each type's metatable
+local index = G.index
 rawset(registry, 'luaNet_indexfunction', function(o, k)
   if type(k) == 'string' and blockedNames[k] then error(""member '"" .. k .. ""' is not reachable from Lua"", 2) end
-  if kindOf(o) ~= VALUE then error('this object is not reachable from Lua', 2) end
-  return member((raise(G.index(o, k))), k)
+  local mt = dgetmt(o)
+  if kindBy(mt, o) ~= VALUE then error('this object is not reachable from Lua', 2) end
+  local f = known(mt, k)
+  if f ~= nil then return f end
+  -- a dotted name would reach a private explicit interface method
+  if type(k) == 'string' and find(k, '.', 1, true) then error(""member '"" .. k .. ""' is not reachable from Lua"", 2) end
+  local v, isMethod = index(o, k)
+  if v == FAIL then error(isMethod, 2) end
+  if type(v) ~= 'userdata' then return v end
+  return member(mt, v, isMethod, k)
 end)
 
 local perType = {
@@ -108,7 +132,10 @@ seal(registry.luaNet_class, {
   __index = function(cls, k)
     if type(k) ~= 'string' then error('a class has only named members', 2) end
     if blockedNames[k] then error(""member '"" .. k .. ""' is not reachable from Lua"", 2) end
-    return member((raise(G.classindex(cls, k))), k)
+    local f = known(cls, k)
+    if f ~= nil then return f end
+    local v, isMethod = raise(G.classindex(cls, k))
+    return member(cls, v, isMethod, k)
   end,
   __newindex = none(G.classnewindex), __call = many(G.construct), __tostring = one(G.tostring), __gc = finalizer,
 }, VALUE)

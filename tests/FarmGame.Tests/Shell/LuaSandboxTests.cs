@@ -87,6 +87,7 @@ public sealed class LuaSandboxTests : IDisposable
     [InlineData("return LuaHelper.Find('Lua'):MemberwiseClone()")]
     [InlineData("return LuaHelper.Find('Lua').transform:GetType().Assembly")]
     [InlineData("local ok, e = pcall(LuaHelper.Find, 1, 2, 3) return e.InnerException")]
+    [InlineData("return LuaHelper.Find('Lua')['System.IDisposable.Dispose']")]
     // compiled calls that throw, pcall or not
     [InlineData("return LuaHelper.Find('Lua'):GetComponent()")]
     [InlineData("return assert(pcall(function() return LuaHelper.Find('Lua'):GetComponent() end))")]
