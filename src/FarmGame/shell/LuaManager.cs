@@ -37,7 +37,7 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
     /// <summary>Creates the state and seals it: gated members, the fixed classes, the cut-down library.</summary>
     public void InitLuaRuntime()
     {
-        if (lua != null) return;
+        if (lua != null || closing) return;
         lua = new Lua();
         lua.State.Encoding = System.Text.Encoding.UTF8;
         entry = LuaSandbox.Install(lua, LuaBindings.Types(), this, typeof(LuaManager).GetMethod(nameof(BundleSource)));
