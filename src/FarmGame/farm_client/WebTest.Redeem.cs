@@ -83,11 +83,9 @@ public partial class WebTest
         });
     }
 
-    private static bool developmentKeys => BuildSettings.Current.DevelopmentKeys;
-
     protected override void Update()
     {
         // a developer's shortcut for a new seed; players never get it
-        if (developmentKeys && Input.GetKeyDown(KeyCode.F10)) RefreshVerifyRedeemSeed(null);
+        if (Input.GetKeyDown(KeyCode.F10) && BuildSettings.Current.DevelopmentKeys) RefreshVerifyRedeemSeed(null);
     }
 }

@@ -68,8 +68,6 @@ public class VerifySystem : MonoBehaviour
     /// <summary>Says how many attempts are left.</summary>
     public Text kickOutTxt;
 
-    private bool developmentKeys;
-
     protected override void Start()
     {
         instance = this;
@@ -77,7 +75,6 @@ public class VerifySystem : MonoBehaviour
         if (verifyPicRect != null) verifyOffsetVector2 = verifyPicRect.anchoredPosition;
         if (theVerifySlider != null) theVerifySlider.Initialization();
         if (refreshBtn != null) refreshBtn.onClick.AddListener(OnClickRefresh);
-        developmentKeys = BuildSettings.Current.DevelopmentKeys;
     }
 
     protected override void OnDestroy()
@@ -89,7 +86,7 @@ public class VerifySystem : MonoBehaviour
     protected override void Update()
     {
         // a developer's shortcut to look at the puzzle; players never get it
-        if (developmentKeys && Input.GetKeyDown(KeyCode.F1)) ShowVerifyPanel();
+        if (Input.GetKeyDown(KeyCode.F1) && BuildSettings.Current.DevelopmentKeys) ShowVerifyPanel();
     }
 
     public bool IsShown => verifyPanel != null && verifyPanel.activeSelf;

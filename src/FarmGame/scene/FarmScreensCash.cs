@@ -40,7 +40,7 @@ public static class FarmScreensCash
         yield return UiRow.Panel(Box + "/Balance", Top, new Vector2(0, -330), new Vector2(900, 190), FarmScreensArt.PacketRed, 36) with { Outline = FarmScreensArt.PacketDark, Raycast = false };
         yield return UiRow.Label(Box + "/Balance/Title", "我的红包币", 32, FarmScreensArt.Gold, Top, new Vector2(0, -32), new Vector2(860, 44), true);
         yield return UiRow.Picture(Box + "/Balance/CoinImg", EffectsSceneArt.RedCoin, Center, new Vector2(-170, -6), new Vector2(86, 86));
-        yield return UiRow.Label(Box + "/Balance/CoinTxt", "0", 72, Color.white, Center, new Vector2(40, -6), new Vector2(380, 90), true) with { Align = TextAnchor.MiddleLeft };
+        yield return UiRow.Label(Box + "/Balance/CoinTxt", "0", 72, Color.white, Center, new Vector2(80, -6), new Vector2(380, 90), true) with { Align = TextAnchor.MiddleLeft };
         yield return UiRow.Label(Box + "/Balance/YuanTxt", "约0.00元", 32, Color.white, Bottom, new Vector2(0, 28), new Vector2(860, 44));
         // the tiers, two by two
         yield return UiRow.Label(Box + "/TiersTitle", "选择提现金额", 38, GameSceneArt.Ink, Top, new Vector2(0, -470), new Vector2(880, 56), true);
