@@ -62,7 +62,12 @@ public partial class WebTest
     /// <summary>The conditions and counters, pushed to the screens.</summary>
     public void RedeemInfoPost()
     {
-        StartPost("cash/info", null, true, () => SetRedeemCondition(FarmJson.Decode<Cash>(jsonData_realTime["data"]["cash"])));
+        StartPost("cash/info", null, true, () =>
+        {
+            // a refusal carries no counters and leaves the shown ones as they are
+            var cash = FarmJson.Decode<Cash>(jsonData_realTime["data"]?["cash"]);
+            if (cash != null) SetRedeemCondition(cash);
+        });
     }
 
     /// <summary>Asks for a new verification seed; the completion runs for any reply the client handles.</summary>
