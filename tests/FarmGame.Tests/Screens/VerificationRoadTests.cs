@@ -64,12 +64,13 @@ public sealed class VerificationRoadTests : IDisposable
     /// <summary>Plays on for the seconds (game, device and server time together).</summary>
     private void PlayFor(float seconds) => game.RunUntil(() => false, seconds);
 
-    /// <summary>Taps a control and plays until one more request of that path has succeeded.</summary>
+    /// <summary>Taps a control and plays until one more request of that path has succeeded and been handled.</summary>
     private void TapUntilPaid(GameObject root, string control, string path)
     {
         var before = Paid(path);
         ScreensFixture.Click(root, control);
-        game.Expect(() => Paid(path) == before + 1, control + " paid");
+        // the reply reached the log; nothing in flight any more means the game has handled it too
+        game.Expect(() => Paid(path) == before + 1 && WebRequest.InFlight == 0, control + " paid");
     }
 
     /// <summary>Presses the slider's handle, moves it by dx canvas units and lets go, as a mouse would.</summary>
