@@ -3,7 +3,6 @@ using Engine;
 using Engine.UI;
 using FarmGame.FarmClient;
 using FarmGame.Native;
-using FarmGame.Reporting;
 using FarmGame.Shell;
 using FarmGame.UI;
 using FarmGame.Util;
