@@ -47,6 +47,8 @@ public class VerifySystem : MonoBehaviour
     public VerifySlider theVerifySlider;
     /// <summary>The picture pool; at least two.</summary>
     public List<Sprite> verifyPicSprites = new();
+    /// <summary>Paints the pool when the puzzle first opens, so start-up does not wait for pictures rarely seen.</summary>
+    public Func<List<Sprite>> paintPictures;
     public int verifyPicRedeemNum;
     /// <summary>The picture's position when the component starts.</summary>
     public Vector2 verifyOffsetVector2;
@@ -106,6 +108,7 @@ public class VerifySystem : MonoBehaviour
     /// <summary>Opens the panel with a new puzzle, three attempts and a picture drawn from the pool.</summary>
     public void ShowVerifyPanel()
     {
+        if (verifyPicSprites.Count == 0 && paintPictures != null) verifyPicSprites = paintPictures();
         if (verifyPanel != null) verifyPanel.SetActive(true);
         RandomVerifyPiece();
         kickOutTime = Attempts;
@@ -187,6 +190,7 @@ public class VerifySystem : MonoBehaviour
     /// <summary>Another picture, never the current one.</summary>
     public void RandomChangeVerifyPic()
     {
+        if (verifyPicSprites.Count == 0 && paintPictures != null) verifyPicSprites = paintPictures();
         var count = verifyPicSprites.Count;
         if (count == 0) return;
         if (count == 1)

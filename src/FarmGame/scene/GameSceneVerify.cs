@@ -35,7 +35,8 @@ public static class GameSceneVerify
         yield return UiRow.Label(Box + "/TitleBg/Title", "安全验证", 54, Color.white, Center, Vector2.Zero, new Vector2(520, 110), true) with { TextOutline = GameSceneArt.WoodDark };
         yield return UiRow.Label(Box + "/HintTxt", "拖动下方滑块，把拼图块移到缺口处", 38, GameSceneArt.Ink, FarmScreensArt.Top, new Vector2(0, -120), new Vector2(860, 60), true);
         yield return UiRow.Panel(Box + "/Frame", Center, PicturePosition, PictureSize + new Vector2(16, 16), GameSceneArt.WoodDark, 12) with { Raycast = false };
-        yield return UiRow.Picture(Box + "/Pic", () => VerifySceneArt.Farm(), Center, PicturePosition, PictureSize);
+        // the pictures are painted when the puzzle first opens
+        yield return UiRow.Picture(Box + "/Pic", null, Center, PicturePosition, PictureSize);
         yield return UiRow.Picture(Box + "/Pic/Blank", VerifySceneArt.Gap, Center, Vector2.Zero, PieceSize);
         yield return UiRow.Node(Box + "/Piece", Center, new Vector2(-200, PicturePosition.Y), PieceSize);
         yield return UiRow.Picture(Box + "/Piece/PiecePic", null, Center, Vector2.Zero, PieceSize);
@@ -74,7 +75,7 @@ public static class GameSceneVerify
         verify.refreshBtn = tree.Button(Box + "/RefreshBtn");
         verify.sliderMaskObj = tree.Object(Slider + "/Mask");
         verify.kickOutTxt = tree.Text(Box + "/AttemptsTxt");
-        verify.verifyPicSprites = VerifySceneArt.Pictures();
+        verify.paintPictures = VerifySceneArt.Pictures;
         verify.pieceShape = VerifySceneArt.PieceShape();
         var slider = tree.Object(Slider + "/Handle").GetComponent<VerifySlider>();
         slider.guideTxtObj = tree.Object(Slider + "/Track/GuideTxt");
