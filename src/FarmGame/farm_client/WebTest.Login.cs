@@ -111,16 +111,14 @@ public partial class WebTest
         var tags = data["abtest_tags"] ?? throw new FormatException("the login reply has no \"abtest_tags\"");
         if (tags is JObject tagMap && tagMap.Count >= 1 && tagMap["ad"] != null) theAdUnitCode = FarmJson.TextOf(tagMap["ad"]);
 
+        // a puzzle refresh lost before this login will not answer: its mask and button come back
+        VerifySystem.instance?.GiveRefreshBack();
         if (data["verification_check"] != null && VerifySystem.instance != null)
         {
             var verify = VerifySystem.instance;
             var before = verify.randomSeedNum;
             verify.randomSeedNum = FarmJson.IntOf(data["verification_check"]);
-            if (verify.randomSeedNum != before)
-            {
-                verify.endPosService_x = -1000;
-                verify.endPosService_y = -1000;
-            }
+            if (verify.randomSeedNum != before) verify.ResetEndPosService();
         }
 
         loginReturnInformation = FarmJson.Decode<LoginReturnInformation>(data);

@@ -18,4 +18,7 @@ public class InviteSharePanel : MonoBehaviour
 
     // Placeholder: the invitation panels issue activates the panel here.
     public void OpenPanel() { }
+
+    // Placeholder: the invitation panels issue shows the player's downloaded avatar on the share picture here.
+    public void ChangeIcon(Sprite theSprite) { }
 }

@@ -27,6 +27,7 @@ public static class FarmScreens
         FarmScreensRedCoin.BuildAll(root.transform);
         FarmScreensOrder.Build(root.transform);
         FarmScreensChipsBox.Build(root.transform);
+        FarmScreensCash.Build(root.transform);
         FarmScreensSteal.Build(root.transform);
         return root;
     }

@@ -25,8 +25,10 @@ public static class FarmScreensHud
         var coinBar = GameSceneArt.Panel("CoinBar", b, FarmScreensArt.Left, new Vector2(230, 22), new Vector2(360, 88), Color.Hex("#FFE3A3"), 44);
         coinBar.GetComponent<Image>().outlineColor = FarmScreensArt.GoldDark;
         FarmScreensArt.Picture("CoinIcon", coinBar.transform, EffectsSceneArt.RedCoin(), FarmScreensArt.Left, new Vector2(16, 0), new Vector2(104, 104));
-        var coin = FarmScreensArt.Caption("CoinNum", coinBar.transform, "0", 52, FarmScreensArt.PacketDark, GameSceneArt.Center, new Vector2(40, 0), new Vector2(250, 84), true);
+        var coin = FarmScreensArt.Caption("CoinNum", coinBar.transform, "0", 48, FarmScreensArt.PacketDark, GameSceneArt.Center, new Vector2(-22, 0), new Vector2(172, 84), true);
         coin.alignment = TextAnchor.MiddleLeft;
+        // the way to the cash-out screen, at the end of the balance it spends
+        GameSceneArt.RoundButton("CashBtn", coinBar.transform, "提现", FarmScreensArt.Right, new Vector2(-62, 0), new Vector2(110, 64), GameSceneArt.WeChatGreen);
         FarmScreensArt.Caption("AdCountTxt", b, "今日视频 0/150", 30, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(230, -46), new Vector2(360, 40));
         // the player; a victim's card takes this place while another farm is shown
         var user = new GameObject("User", b);

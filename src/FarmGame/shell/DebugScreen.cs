@@ -10,7 +10,8 @@ namespace FarmGame.Shell;
 /// <summary>
 /// A debugging aid for screenshot mode: FARMGAME_DEBUG_SCREEN = "wechat", "upgrade", "relogin" or "tip" opens
 /// that screen as soon as the loading cover starts; "farm" presses the login button and grants WeChat, so a
-/// fresh install reaches the farm (and the next run logs in automatically) without a click.
+/// fresh install reaches the farm (and the next run logs in automatically) without a click; "cash", "cashhistory",
+/// "verify" and "verifysolved" log in the same way and open that screen once the game is entered.
 /// </summary>
 public static class DebugScreen
 {
@@ -38,6 +39,7 @@ public static class DebugScreen
                 yield return null;
                 GameObject.Find(WxAuthDialog.CanvasName + "/" + WxAuthDialog.DialogName)?.GetComponent<WxAuthDialog>()?.Finish(true);
                 break;
+            case "cash": case "cashhistory": case "verify": case "verifysolved": SceneBuilding.FarmScreensDebug.Add(screen); break;
             default: Debug.LogError("unknown " + Variable + " " + screen); break;
         }
     }

@@ -63,6 +63,11 @@ public sealed class BuildSettings
 
     /// <summary>Addresses and ids of outside services.</summary>
     public ServiceSettings Services { get; set; } = new();
+    /// <summary>The slider puzzle's generator and band constants; the farm server holds the same values.</summary>
+    public VerificationSettings Verification { get; set; } = new();
+
+    /// <summary>The developer keys (F1 opens the puzzle, F10 asks for a new seed); off unless FARMGAME_DEV_KEYS=1.</summary>
+    public bool DevelopmentKeys { get; set; }
 
     /// <summary>The desktop stand-in for the application's meta-data (for example "APP_CHANNEL"); null when the build names none.</summary>
     public Dictionary<string, string> ApplicationMetaData { get; set; }
@@ -98,6 +103,8 @@ public sealed class BuildSettings
         if (gameApi?["authKey"] is JValue apiKey) GameApiAuthKey = (string)apiKey;
         if (gameApi?["serverUrl"] is JValue apiUrl) GameApiServerUrl = (string)apiUrl;
         if (root["services"] is JObject services) Services = services.ToObject<ServiceSettings>() ?? new ServiceSettings();
+        if (root["verification"] is JObject verification) Verification.ApplyFile(verification);
+        if (root["developmentKeys"] is JValue devKeys) DevelopmentKeys = (bool)devKeys;
         if (root["bundleIdPrefix"] is JValue prefix) BundleIdPrefix = (string)prefix;
         if (root["packageNum"] is JValue package) PackageNum = (int)package;
         if (root["appMetaData"] is JObject meta)
@@ -127,6 +134,9 @@ public sealed class BuildSettings
         var prefix = env("FARM_BUNDLE_ID_PREFIX") ?? env("FARM_bundleIdPrefix");
         if (!string.IsNullOrEmpty(prefix)) BundleIdPrefix = prefix;
         if (int.TryParse(env("FARM_PACKAGE_NUM"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) PackageNum = n;
+        Verification.ApplyEnvironment(env);
+        var devKeys = env("FARMGAME_DEV_KEYS");
+        if (!string.IsNullOrEmpty(devKeys)) DevelopmentKeys = devKeys == "1" || devKeys.Equals("true", StringComparison.OrdinalIgnoreCase);
         var channel = env("FARM_APP_CHANNEL");
         if (!string.IsNullOrEmpty(channel))
         {

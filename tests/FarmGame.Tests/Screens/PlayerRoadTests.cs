@@ -22,44 +22,6 @@ namespace FarmGame.Tests.Screens;
 /// </summary>
 public sealed class PlayerRoadTests : IDisposable
 {
-    /// <summary>Both clocks: a fixed start plus the game seconds last read on the main thread. The server reads the
-    /// reading the device made for its latest request, so it never runs ahead of the game.</summary>
-    private sealed class GameClock : TimeProvider
-    {
-        private readonly DateTime start = DateTime.UtcNow;
-        private long gameTicks;
-
-        public DateTime DeviceNow()
-        {
-            var ticks = TimeSpan.FromSeconds(Time.realtimeSinceStartupAsDouble).Ticks;
-            Interlocked.Exchange(ref gameTicks, ticks);
-            return start.AddTicks(ticks);
-        }
-
-        public override DateTimeOffset GetUtcNow() => new(start.AddTicks(Interlocked.Read(ref gameTicks)), TimeSpan.Zero);
-    }
-
-    /// <summary>The game's transport with every reply kept: path and the farm's "code" and "message".</summary>
-    private sealed class ReplyLog(IWebTransport inner) : IWebTransport
-    {
-        private readonly List<(WebMessage request, JObject reply)> entries = new();
-
-        public List<(WebMessage request, JObject reply)> Entries
-        {
-            get { lock (entries) return new(entries); }
-        }
-
-        public async Task<WebReply> SendAsync(WebMessage message, CancellationToken cancellation)
-        {
-            var reply = await inner.SendAsync(message, cancellation);
-            JObject json = null;
-            try { json = reply.Body == null ? null : JObject.Parse(Encoding.UTF8.GetString(reply.Body)); }
-            catch (Newtonsoft.Json.JsonException) { }
-            lock (entries) entries.Add((message, json));
-            return reply;
-        }
-    }
-
     private readonly GameClock clock = new();
     private readonly string database = Path.Combine(GameHost.Folder, Guid.NewGuid().ToString("N") + ".db");
     private readonly EmbeddedFarmServer server;
@@ -109,7 +71,7 @@ public sealed class PlayerRoadTests : IDisposable
     private int VideosPlayed => game.Native.Calls.Count(c => c.action == KxUtils.ACTION_VOID_PLAY_REWARD);
 
     private List<(WebMessage request, JObject reply)> FarmReplies(string path) =>
-        replies.Entries.Where(e => e.request.Url == server.FarmBaseAddress + path).ToList();
+        replies.Of(server.FarmBaseAddress, path);
 
     /// <summary>Plays on (game, device and server time together) until the condition holds.</summary>
     private void PlayUntil(Func<bool> condition, string what, float seconds = 30f) => game.Expect(condition, what, seconds);

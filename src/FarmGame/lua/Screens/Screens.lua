@@ -7,6 +7,8 @@ Screens = Screens or {}
 FarmHud = FarmHud or {}
 OrderPanel = OrderPanel or {}
 ChipsBoxPanel = ChipsBoxPanel or {}
+CashPanel = CashPanel or {}
+CashHistoryPanel = CashHistoryPanel or {}
 for part = 1, 4 do _G["RedCoinPanel" .. part] = _G["RedCoinPanel" .. part] or {} end
 Screens.disabled = {}
 Screens.coin = 0
@@ -17,6 +19,7 @@ require("Screens.Hud")
 require("Screens.RedCoin")
 require("Screens.Order")
 require("Screens.ChipsBox")
+require("Screens.CashOut")
 require("Screens.Steal")
 
 local baseInitOK = Game.OnInitOK
@@ -37,6 +40,7 @@ function Screens.Bind()
   RedCoin.Bind(panels)
   Order.Bind(panels)
   ChipsBox.Bind(panels)
+  CashOut.Bind(panels)
   Steal.Bind(panels)
   Screens.bound = true
   Screens.Tick()
@@ -57,6 +61,7 @@ function Game.HideAllPanels()
   RedCoin.HideAll()
   Order.Hide()
   ChipsBox.Hide()
+  CashOut.Hide()
 end
 
 function Game.RevertAllDisabledBtns()
@@ -74,7 +79,9 @@ function Game.ReloginChangeToNormal()
 end
 
 function Game.RefreshRedeemPanel()
-  if Screens.bound then Hud.Refresh() end
+  if not Screens.bound then return end
+  Hud.Refresh()
+  CashOut.Refresh()
 end
 
 -- screenshot mode: open one screen after the game was entered
@@ -82,6 +89,8 @@ function Screens.DebugShow(what)
   if not Screens.bound then return end
   if what == "order" then Order.Open()
   elseif what == "chips" then ChipsBox.Open()
+  elseif what == "cash" then CashOut.Open()
+  elseif what == "cashhistory" then CashOut.Open(); CashOut.OpenHistory()
   elseif what == "victim" then Steal.Enter()
   elseif what == "search" then KLuaFunction.ShowSearchingVictimPanel()
   elseif what == "gain" then Game.SetGainCoinNum(88)
