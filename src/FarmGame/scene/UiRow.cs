@@ -60,6 +60,10 @@ public sealed record UiRow
     public static UiRow Picture(string path, Func<Sprite> sprite, Vector2 anchor, Vector2 pos, Vector2 size) =>
         new() { Path = path, Kind = UiKind.Picture, Sprite = sprite, Anchor = anchor, Position = pos, Size = size };
 
+    /// <summary>A vertical scroll view; its list rows go under path + "/Viewport/Content" (see <see cref="UiBuilder"/>).</summary>
+    public static UiRow Scroll(string path, Vector2 anchor, Vector2 pos, Vector2 size) =>
+        new() { Path = path, Kind = UiKind.Scroll, Anchor = anchor, Position = pos, Size = size };
+
     public static UiRow Close(string path) =>
         new() { Path = path, Kind = UiKind.Close, Anchor = FarmScreensArt.TopRight, Position = new Vector2(-20, -20), Size = new Vector2(96, 96) };
 

@@ -55,6 +55,9 @@ public sealed class BuildSettings
     /// <summary>Number of this build among the sibling packages.</summary>
     public int PackageNum { get; set; } = 19;
 
+    /// <summary>The game's WeChat application id ("wx" and 16 hexadecimal digits), for sharing.</summary>
+    public string WeChatAppId { get; set; } = "";
+
     /// <summary>The desktop stand-in for the application's meta-data (for example "APP_CHANNEL"); null when the build names none.</summary>
     public Dictionary<string, string> ApplicationMetaData { get; set; }
 
@@ -85,6 +88,7 @@ public sealed class BuildSettings
         if (admin?["appKey"] is JValue appKey) AdminAppKey = (string)appKey;
         if (admin?["secretKey"] is JValue secret) AdminSecretKey = (string)secret;
         if (admin?["serverUrl"] is JValue adminUrl) AdminServerUrl = (string)adminUrl;
+        if ((root["wechat"] as JObject)?["appId"] is JValue wx) WeChatAppId = (string)wx;
         if (root["bundleIdPrefix"] is JValue prefix) BundleIdPrefix = (string)prefix;
         if (root["packageNum"] is JValue package) PackageNum = (int)package;
         if (root["appMetaData"] is JObject meta)
