@@ -28,6 +28,7 @@ public sealed class FarmPipeline
     {
         "configs", "land/info", "cash/info", "cash/history", "custom_invite/info", "custom_invite/redeem_history",
         "user/auto_login", "upgrade/check",
+        "custom_invite/cash_history", "custom_invite/recent_redeems", "custom_rank/mine", "custom_rank/list", "custom_rank/config",
     };
     readonly AccountCache accounts = new AccountCache();
     readonly ILogger logger;

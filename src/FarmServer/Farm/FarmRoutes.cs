@@ -42,5 +42,10 @@ public static class FarmRoutes
         ["custom_invite/info"] = new Route(true, InviteHandlers.Info),
         ["custom_invite/redeem_history"] = new Route(true, InviteHandlers.RedeemHistory),
         ["custom_invite/redeem"] = new Route(true, InviteHandlers.Redeem),
+        ["custom_invite/cash_history"] = new Route(true, InviteBoardHandlers.CashHistory),
+        ["custom_invite/recent_redeems"] = new Route(true, InviteBoardHandlers.Recent),
+        ["custom_rank/mine"] = new Route(true, InviteBoardHandlers.Mine),
+        ["custom_rank/list"] = new Route(true, InviteBoardHandlers.List),
+        ["custom_rank/config"] = new Route(true, InviteBoardHandlers.Config),
     };
 }
