@@ -16,4 +16,7 @@ public class WeChatThings : MonoBehaviour
 
     // Placeholder: the withdrawal and avatars issue downloads the picture into the images here.
     public static void ChangeSprite(string path, bool isIcon, List<Image> image) { }
+
+    /// <summary>The link with every backslash removed: slashes escaped in JSON arrive as "\/".</summary>
+    public static string ChangeUrl(string path) => path?.Replace("\\", "") ?? "";
 }
