@@ -53,6 +53,8 @@ public static class GameScene
 
             var client = new GameObject("WebTest");
             client.AddComponent<WebTest>();
+            new GameObject("InviteController").AddComponent<Invite.InviteController>();
+            InviteScreens.BindHud(hud);
             new GameObject("VerifySystem").AddComponent<VerifySystem>();
             new GameObject("MultiplePackageVireo").AddComponent<MultiplePackageVireo>();
             new GameObject("SDKManager").AddComponent<SDKManager>();

@@ -49,6 +49,7 @@ public static class UiBuilder
                 break;
             case UiKind.Close:
                 go = FarmScreensArt.CloseButton(parent).gameObject;
+                go.name = row.Name;
                 go.transform.Place(row.Anchor, row.Position, row.Size);
                 break;
             default:
@@ -58,6 +59,12 @@ public static class UiBuilder
                 Dress(row, go);
                 break;
         }
+        if (row.Pivot is { } pivot && !row.Stretch)
+        {
+            // keep Position on the given point of the box
+            go.transform.pivot = pivot;
+        }
+        if (row.Scale != 1f) go.transform.localScale = new System.Numerics.Vector3(row.Scale, row.Scale, 1f);
         row.With?.Invoke(go);
         return go;
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using FarmGame.FarmClient;
+using FarmGame.Invite;
 using FarmGame.Native;
 using FarmGame.NativeStage;
 using FarmGame.UI;
@@ -10,7 +11,8 @@ namespace FarmGame.Shell;
 /// <summary>
 /// A debugging aid for screenshot mode: FARMGAME_DEBUG_SCREEN = "wechat", "upgrade", "relogin" or "tip" opens
 /// that screen as soon as the loading cover starts; "farm" presses the login button and grants WeChat, so a
-/// fresh install reaches the farm (and the next run logs in automatically) without a click.
+/// fresh install reaches the farm (and the next run logs in automatically) without a click; "share", "invite" and
+/// "rank" do the same and then open the share panel, the invitation page or the ranking page.
 /// </summary>
 public static class DebugScreen
 {
@@ -30,15 +32,31 @@ public static class DebugScreen
             case "relogin": ReloginController.ReloginDirectly(); break;
             case "tip": CommonTip.instance?.StartShowTip(Loading.NoWeChatTip, true); break;
             case "farm":
-                var loading = Loading.instance;
-                if (loading == null) yield break;
-                yield return new WaitUntil(() => loading.loginBtn.gameObject.activeInHierarchy || !loading.loadPanelObj.activeSelf);
-                if (!loading.loginBtn.gameObject.activeInHierarchy) yield break;
-                loading.loginBtn.Click();
-                yield return null;
-                GameObject.Find(WxAuthDialog.CanvasName + "/" + WxAuthDialog.DialogName)?.GetComponent<WxAuthDialog>()?.Finish(true);
+                yield return LogIn();
+                break;
+            case "share":
+            case "invite":
+            case "rank":
+                yield return LogIn();
+                // the invitation info is what the share panel shows
+                yield return new WaitUntil(() => WebTest.instance is { isGameEnter: 1, inviteInfoBean: not null });
+                if (screen == "share") InviteSharePanel.instance?.OpenPanel();
+                else if (screen == "invite") InviteNewPanel.instance?.Show(null, false);
+                else InviteRankPanel.instance?.Show(null, false);
                 break;
             default: Debug.LogError("unknown " + Variable + " " + screen); break;
         }
+    }
+
+    /// <summary>Presses the login button and grants WeChat, unless the stored login already goes on by itself.</summary>
+    private static IEnumerator LogIn()
+    {
+        var loading = Loading.instance;
+        if (loading == null) yield break;
+        yield return new WaitUntil(() => loading.loginBtn.gameObject.activeInHierarchy || !loading.loadPanelObj.activeSelf);
+        if (!loading.loginBtn.gameObject.activeInHierarchy) yield break;
+        loading.loginBtn.Click();
+        yield return null;
+        GameObject.Find(WxAuthDialog.CanvasName + "/" + WxAuthDialog.DialogName)?.GetComponent<WxAuthDialog>()?.Finish(true);
     }
 }
