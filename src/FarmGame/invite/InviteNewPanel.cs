@@ -60,6 +60,7 @@ public class InviteNewPanel : UIBase
 
     protected override void OnEnable()
     {
+        UITool.SetActive(transform.Find("Content/top/img_mbg"), recent.Count > 0);
         var controller = InviteController.Instance;
         if (controller != null)
         {
@@ -94,6 +95,8 @@ public class InviteNewPanel : UIBase
     {
         if (text_mtips == null) return;
         text_mtips.text = recent.Count == 0 ? "" : TipText(recent[tickIndex++ % recent.Count]);
+        // no bar at all while nobody was paid lately
+        UITool.SetActive(transform.Find("Content/top/img_mbg"), recent.Count > 0);
     }
 
     /// <summary>The ticker's line for one withdrawal: its time (device zone), the shortened name, the amount.</summary>
@@ -109,6 +112,10 @@ public class InviteNewPanel : UIBase
         var controller = InviteController.Instance;
         if (text_success != null) text_success.text = (controller?.invite_success.Count ?? 0).ToString(CultureInfo.InvariantCulture);
         if (text_ing != null) text_ing.text = (controller?.invite_ing.Count ?? 0).ToString(CultureInfo.InvariantCulture);
+        var rate = (decimal)(controller?.GetFriendsConfig() ?? 0f);
+        UITool.SetText(transform, "Content/bottom/bg/text_rule", rate > 0
+            ? "好友用你的邀请码进入游戏，每看一个视频你得" + rate.ToString("0.###", CultureInfo.InvariantCulture) + "元提成金"
+            : "好友用你的邀请码进入游戏，看视频你就得提成金");
     }
 
     private IEnumerator MarkFirstEnter()

@@ -27,6 +27,8 @@ public abstract class InviteRankPage : UIBase, ITableViewDataSource
     public InviteRankItem item;
     public Sprite select;
     public Sprite normal;
+    /// <summary>Shown while the current page has no rows.</summary>
+    public GameObject empty;
 
     protected abstract Dictionary<int, InviteRankList> LuckyPages { get; }
     protected abstract Dictionary<int, InviteRankList> ScorePages { get; }
@@ -144,6 +146,7 @@ public abstract class InviteRankPage : UIBase, ITableViewDataSource
     public void Reload()
     {
         tableView?.ReloadData();
+        UITool.SetActive(empty, NumberOfRowsInTableView(tableView) == 0);
         RefreshTexts();
     }
 

@@ -54,7 +54,7 @@ public static class InviteScreensMain
     public static IEnumerable<UiRow> NewRows()
     {
         const string c = NewPanel + "/Content";
-        foreach (var row in Frame(NewPanel, "Content", "邀请好友", new Vector2(1000, 1620), null)) yield return row;
+        foreach (var row in Frame(NewPanel, "Content", "邀请好友", new Vector2(1000, 1540), null)) yield return row;
         yield return UiRow.Holder(c + "/top");
         yield return UiRow.Close(c + "/top/btn_back");
         yield return Button(c + "/top/btn_help", "规则", TopLeft, new Vector2(95, -62), new Vector2(150, 80), FarmScreensArt.Sun, 36);
@@ -75,10 +75,11 @@ public static class InviteScreensMain
             yield return UiRow.Label(c + "/mid/" + path + "/Caption", caption + " ›", 32, Color.white, Mid, new Vector2(0, -45), new Vector2(380, 50), true);
         }
 
-        yield return UiRow.Node(c + "/bottom", Bottom, new Vector2(0, 270), new Vector2(920, 460));
-        yield return UiRow.Panel(c + "/bottom/bg", Mid, Vector2.Zero, new Vector2(920, 460), FarmScreensArt.Paper, 30) with { Outline = GameSceneArt.Wood };
-        yield return UiRow.Label(c + "/bottom/bg/text_rule", "", 32, GameSceneArt.Ink, Top, new Vector2(0, -85), new Vector2(840, 130));
-        yield return Button(c + "/bottom/bg/btn_task", "邀请任务", Top, new Vector2(0, -215), new Vector2(380, 96), FarmScreensArt.Sun);
+        yield return UiRow.Node(c + "/bottom", Bottom, new Vector2(0, 280), new Vector2(920, 500));
+        yield return UiRow.Panel(c + "/bottom/bg", Mid, Vector2.Zero, new Vector2(920, 500), FarmScreensArt.Paper, 30) with { Outline = GameSceneArt.Wood };
+        yield return UiRow.Label(c + "/bottom/bg/Caption", "邀请好友赚提成金", 40, GameSceneArt.Ink, Top, new Vector2(0, -50), new Vector2(840, 60), true);
+        yield return UiRow.Label(c + "/bottom/bg/text_rule", "", 32, GameSceneArt.Ink, Top, new Vector2(0, -135), new Vector2(840, 100));
+        yield return Button(c + "/bottom/bg/btn_task", "邀请任务", Top, new Vector2(0, -250), new Vector2(380, 96), FarmScreensArt.Sun);
         yield return Button(c + "/bottom/bg/btn_invite", "立即邀请", Bottom, new Vector2(0, 90), new Vector2(640, 130), FarmScreensArt.PacketRed);
     }
 
@@ -95,7 +96,7 @@ public static class InviteScreensMain
         yield return UiRow.Node(p + "/top", Top, new Vector2(0, -300), new Vector2(1080, 600));
         yield return UiRow.Panel(p + "/top/TitleBg", Top, new Vector2(0, -20), new Vector2(560, 110), GameSceneArt.Wood, 55) with { Outline = GameSceneArt.WoodDark };
         yield return UiRow.Label(p + "/top/TitleBg/Title", "邀请任务", 52, Color.white, Mid, Vector2.Zero, new Vector2(560, 110), true) with { TextOutline = GameSceneArt.WoodDark };
-        yield return UiRow.Close(p + "/top/btn_back");
+        yield return UiRow.Close(p + "/top/btn_back") with { Position = new Vector2(-70, -75) };
         yield return Button(p + "/top/btn_help", "说明", TopLeft, new Vector2(100, -75), new Vector2(150, 80), FarmScreensArt.Sun, 36);
         const string l = p + "/top/large_task";
         yield return UiRow.Panel(l, Top, new Vector2(0, -360), new Vector2(1000, 380), FarmScreensArt.Paper, 30) with { Outline = GameSceneArt.Wood };

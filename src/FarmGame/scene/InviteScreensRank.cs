@@ -47,6 +47,7 @@ public static class InviteScreensRank
         page.tableView = Table(rank, RankPanel + "/content/list");
         page.item = Cell(rank, RankPanel + "/content/list/Viewport/Content/Item", medals, deft);
         page.mine = Cell(rank, RankPanel + "/content/mine", medals, deft);
+        page.empty = rank.Object(RankPanel + "/content/empty");
 
         var last = UiBuilder.Build(parent, LastRows());
         var lastPage = Attach<InviteRankLastPanel>(last, "img_bg");
@@ -54,6 +55,7 @@ public static class InviteScreensRank
         lastPage.normal = normal;
         lastPage.tableView = Table(last, LastPanel + "/img_bg/list");
         lastPage.item = Cell(last, LastPanel + "/img_bg/list/Viewport/Content/Item", medals, deft);
+        lastPage.empty = last.Object(LastPanel + "/img_bg/empty");
 
         var reward = UiBuilder.Build(parent, RewardRows());
         var rewardPage = Attach<InviteRankRewardPanel>(reward, "img_bg");
@@ -116,10 +118,10 @@ public static class InviteScreensRank
         yield return UiRow.Picture(p + "/header", null, Top, new Vector2(0, -230), new Vector2(1080, 460));
         yield return UiRow.Label(p + "/header/Title", "邀请排行榜", 72, Color.white, Mid, new Vector2(0, 10), new Vector2(900, 110), true) with { TextOutline = GameSceneArt.WoodDark };
         yield return UiRow.Label(p + "/header/Sub", "每天0点结算，奖励存入提成金", 32, Color.white, Mid, new Vector2(0, -75), new Vector2(900, 50)) with { TextOutline = GameSceneArt.WoodDark };
-        yield return UiRow.Close(p + "/header/btn_back");
+        yield return UiRow.Close(p + "/header/btn_back") with { Position = new Vector2(-70, -70) };
         yield return Button(p + "/header/btn_desc", "规则", TopLeft, new Vector2(100, -70), new Vector2(150, 80), FarmScreensArt.Sun, 36);
         yield return Button(p + "/header/btn_info", "说明", TopLeft, new Vector2(270, -70), new Vector2(150, 80), FarmScreensArt.Sun, 36);
-        yield return Button(p + "/header/btn_reward", "奖励", TopRight, new Vector2(-200, -70), new Vector2(150, 80), FarmScreensArt.Sun, 36);
+        yield return Button(p + "/header/btn_reward", "奖励", TopRight, new Vector2(-220, -70), new Vector2(150, 80), FarmScreensArt.Sun, 36);
 
         yield return UiRow.Node(p + "/content", Top, new Vector2(0, -1090), new Vector2(1040, 1240));
         yield return SpriteButton(p + "/content/tab_l", "积分榜", Top, new Vector2(-150, -50), new Vector2(300, 100), 42);
@@ -127,6 +129,7 @@ public static class InviteScreensRank
         foreach (var row in CellRows(p + "/content/mine", Top, new Vector2(0, -185), 1000, Color.Hex("#FFE3A3"))) yield return row;
         yield return UiRow.Scroll(p + "/content/list", Top, new Vector2(0, -735), new Vector2(1000, 920));
         foreach (var row in CellRows(p + "/content/list/Viewport/Content/Item", Top, Vector2.Zero, 1000, FarmScreensArt.Paper)) yield return row;
+        yield return UiRow.Label(p + "/content/empty", "今天还没有人上榜，邀请好友来争第一吧", 36, FarmScreensArt.Grey, Top, new Vector2(0, -500), new Vector2(900, 60));
 
         yield return UiRow.Node(p + "/bottom", Bottom, new Vector2(0, 130), new Vector2(1080, 240));
         yield return Button(p + "/bottom/btn_l", "上一页", Top, new Vector2(-300, -40), new Vector2(240, 80), FarmScreensArt.Grey, 34);
@@ -144,6 +147,7 @@ public static class InviteScreensRank
         yield return SpriteButton(b + "/tab_r", "幸运榜", Top, new Vector2(150, -160), new Vector2(300, 100), 42);
         yield return UiRow.Scroll(b + "/list", Top, new Vector2(0, -790), new Vector2(980, 1200));
         foreach (var row in CellRows(b + "/list/Viewport/Content/Item", Top, Vector2.Zero, 980, FarmScreensArt.Paper)) yield return row;
+        yield return UiRow.Label(b + "/empty", "昨天没有人上榜", 36, FarmScreensArt.Grey, Top, new Vector2(0, -400), new Vector2(900, 60));
         yield return Button(b + "/btn_l", "上一页", Bottom, new Vector2(-300, 80), new Vector2(240, 80), FarmScreensArt.Grey, 34);
         yield return UiRow.Label(b + "/Text", "0/0", 40, GameSceneArt.Ink, Bottom, new Vector2(0, 80), new Vector2(240, 70), true);
         yield return Button(b + "/btn_r", "下一页", Bottom, new Vector2(300, 80), new Vector2(240, 80), FarmScreensArt.Grey, 34);

@@ -40,7 +40,12 @@ public static class DebugScreen
                 yield return LogIn();
                 // the invitation info is what the share panel shows
                 yield return new WaitUntil(() => WebTest.instance is { isGameEnter: 1, inviteInfoBean: not null });
-                if (screen == "share") InviteSharePanel.instance?.OpenPanel();
+                if (screen == "share")
+                {
+                    // on the QR code channel, so the code is large enough to scan from the window at any size
+                    InviteSharePanel.instance?.OpenPanel();
+                    InviteSharePanel.instance?.OnClickChanel(2);
+                }
                 else if (screen == "invite") InviteNewPanel.instance?.Show(null, false);
                 else InviteRankPanel.instance?.Show(null, false);
                 break;
