@@ -129,16 +129,19 @@ public abstract class InviteRankPage : UIBase, ITableViewDataSource
         if (NeedsMine)
         {
             request_num++;
-            LoadMine(() => request_num--);
+            LoadMine(Done);
         }
         request_num++;
         InviteRankApi.GetInviteRankList(page, type, Today, list =>
         {
             pages[page] = list;
-            request_num--;
+            Done();
             if (this != null && board == index) Reload();
-        }, () => request_num--);
+        }, Done);
     }
+
+    // a reply of before the count was reset (the page shown again) is not counted twice
+    private void Done() => request_num = Math.Max(0, request_num - 1);
 
     protected virtual void LoadMine(Action done) => done();
 

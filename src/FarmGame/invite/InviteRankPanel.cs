@@ -61,6 +61,8 @@ public class InviteRankPanel : InviteRankPage
     public override void OnShow(object data)
     {
         base.OnShow(data);
+        // a reply lost with the connection must not hold the page's requests for good
+        request_num = 0;
         InviteRankApi.UpdateInviteRankConfig(() =>
         {
             if (this != null && gameObject.activeInHierarchy) Reload();
@@ -71,8 +73,6 @@ public class InviteRankPanel : InviteRankPage
     {
         SelectBoard(0);
         if (sequence != null) StopCoroutine(sequence);
-        // a reply lost with the connection must not hold the page's requests for good
-        request_num = 0;
         sequence = StartCoroutine(Poll(PollSeconds));
         Load();
     }

@@ -85,7 +85,7 @@ public static class FarmScreens
 
     /// <summary>Where the red-coin bubble floats: under the ranking tile, a little smaller than it is drawn.</summary>
     public const float BubbleScale = 0.7f;
-    public static readonly Vector2 BubbleAreaOffset = new(152, 39);
+    public static readonly Vector2 BubbleAreaOffset = new(152, 87);
 
     /// <summary>A canvas-sized area for the bubble, shifted so the bubble lands in the right-hand column.</summary>
     public static RectTransform BubbleArea(RectTransform canvas)

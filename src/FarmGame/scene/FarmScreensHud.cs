@@ -78,8 +78,8 @@ public static class FarmScreensHud
     }
 
     /// <summary>The first tile's centre below the top edge, and the pitch between tiles of a column.</summary>
-    public const float FirstTileY = -270f;
-    public const float TilePitch = 140f;
+    public const float FirstTileY = -234f;
+    public const float TilePitch = 136f;
 
     /// <summary>Where tile n (0 at the top) of the left or the right column sits.</summary>
     public static Vector2 Column(int n, bool left) => new(left ? 122 : -122, FirstTileY - TilePitch * n);

@@ -35,8 +35,8 @@ public static class InviteScreensCash
         yield return UiRow.Node(b + "/top", Top, new Vector2(0, -270), new Vector2(900, 260));
         yield return UiRow.Label(b + "/top/Caption", "我的提成金", 38, GameSceneArt.Ink, Top, new Vector2(0, -30), new Vector2(800, 56), true);
         yield return UiRow.Node(b + "/top/money", Top, new Vector2(0, -115), new Vector2(800, 100));
-        yield return UiRow.Picture(b + "/top/money/CoinImg", EffectsSceneArt.RedCoin, LeftEdge, new Vector2(130, 0), new Vector2(90, 90));
-        yield return UiRow.Label(b + "/top/money/text_money", "0", 80, FarmScreensArt.PacketDark, Mid, new Vector2(40, 0), new Vector2(600, 100), true);
+        yield return UiRow.Picture(b + "/top/money/CoinImg", EffectsSceneArt.RedCoin, Mid, new Vector2(-230, 0), new Vector2(90, 90));
+        yield return InviteScreens.Left(b + "/top/money/text_money", "0", 80, FarmScreensArt.PacketDark, Mid, new Vector2(130, 0), new Vector2(640, 100), true);
         yield return UiRow.Label(b + "/top/text_rmb", "", 36, GameSceneArt.Ink, Top, new Vector2(0, -200), new Vector2(800, 50));
         yield return UiRow.Node(b + "/mid", Top, new Vector2(0, -640), new Vector2(900, 440));
         yield return UiRow.Node(b + "/mid/Items", Mid, Vector2.Zero, new Vector2(900, 440));

@@ -94,12 +94,12 @@ public static class InviteScreensMain
         const string p = TasksPanel;
         yield return UiRow.Fill(p, GameSceneArt.Cream);
         yield return UiRow.Node(p + "/top", Top, new Vector2(0, -300), new Vector2(1080, 600));
-        yield return UiRow.Panel(p + "/top/TitleBg", Top, new Vector2(0, -20), new Vector2(560, 110), GameSceneArt.Wood, 55) with { Outline = GameSceneArt.WoodDark };
-        yield return UiRow.Label(p + "/top/TitleBg/Title", "邀请任务", 52, Color.white, Mid, Vector2.Zero, new Vector2(560, 110), true) with { TextOutline = GameSceneArt.WoodDark };
+        yield return UiRow.Panel(p + "/top/TitleBg", Top, new Vector2(0, -75), new Vector2(520, 100), GameSceneArt.Wood, 50) with { Outline = GameSceneArt.WoodDark };
+        yield return UiRow.Label(p + "/top/TitleBg/Title", "邀请任务", 50, Color.white, Mid, Vector2.Zero, new Vector2(520, 100), true) with { TextOutline = GameSceneArt.WoodDark };
         yield return UiRow.Close(p + "/top/btn_back") with { Position = new Vector2(-70, -75) };
         yield return Button(p + "/top/btn_help", "说明", TopLeft, new Vector2(100, -75), new Vector2(150, 80), FarmScreensArt.Sun, 36);
         const string l = p + "/top/large_task";
-        yield return UiRow.Panel(l, Top, new Vector2(0, -360), new Vector2(1000, 380), FarmScreensArt.Paper, 30) with { Outline = GameSceneArt.Wood };
+        yield return UiRow.Panel(l, Top, new Vector2(0, -345), new Vector2(1000, 370), FarmScreensArt.Paper, 30) with { Outline = GameSceneArt.Wood };
         yield return UiRow.Label(l + "/text_desc", "", 38, GameSceneArt.Ink, Top, new Vector2(0, -55), new Vector2(940, 60));
         yield return UiRow.Label(l + "/text_reward", "", 72, FarmScreensArt.PacketRed, Top, new Vector2(0, -135), new Vector2(600, 90), true);
         yield return UiRow.Panel(l + "/bar_bg", Top, new Vector2(-40, -222), new Vector2(InvitePanel.BarWidth + 12, InvitePanel.BarHeight + 12), Color.Hex("#E8D9B8"), 22) with { OutlineWidth = 0 };
@@ -115,7 +115,7 @@ public static class InviteScreensMain
         yield return Left(m + "/text_money", "0", 60, FarmScreensArt.PacketDark, TopLeft, new Vector2(230, -105), new Vector2(400, 70), true);
         yield return Left(m + "/text_rmb", "", 30, GameSceneArt.Ink, TopLeft, new Vector2(230, -160), new Vector2(400, 44));
         yield return Button(m + "/btn_redeem", "提现", TopRight, new Vector2(-290, -95), new Vector2(200, 90), GameSceneArt.Orange);
-        yield return Button(m + "/btn_history", "记录", TopRight, new Vector2(-90, -95), new Vector2(180, 90), FarmScreensArt.Plum);
+        yield return Button(m + "/btn_history", "记录", TopRight, new Vector2(-110, -95), new Vector2(170, 90), FarmScreensArt.Plum);
         for (var i = 1; i <= InvitePanel.Slots; i++)
         {
             var slot = m + "/invite_item_" + i;

@@ -11,8 +11,8 @@ namespace FarmGame.Shell;
 /// <summary>
 /// A debugging aid for screenshot mode: FARMGAME_DEBUG_SCREEN = "wechat", "upgrade", "relogin" or "tip" opens
 /// that screen as soon as the loading cover starts; "farm" presses the login button and grants WeChat, so a
-/// fresh install reaches the farm (and the next run logs in automatically) without a click; "share", "invite" and
-/// "rank" do the same and then open the share panel, the invitation page or the ranking page.
+/// fresh install reaches the farm (and the next run logs in automatically) without a click; "share", "invite",
+/// "rank" and the other invitation screens' names below do the same and then open that screen.
 /// </summary>
 public static class DebugScreen
 {
@@ -34,24 +34,39 @@ public static class DebugScreen
             case "farm":
                 yield return LogIn();
                 break;
-            case "share":
-            case "invite":
-            case "rank":
+            case var name when Invitations.TryGetValue(name, out var open):
                 yield return LogIn();
-                // the invitation info is what the share panel shows
+                // the invitation info is what the invitation screens show
                 yield return new WaitUntil(() => WebTest.instance is { isGameEnter: 1, inviteInfoBean: not null });
-                if (screen == "share")
-                {
-                    // on the QR code channel, so the code is large enough to scan from the window at any size
-                    InviteSharePanel.instance?.OpenPanel();
-                    InviteSharePanel.instance?.OnClickChanel(2);
-                }
-                else if (screen == "invite") InviteNewPanel.instance?.Show(null, false);
-                else InviteRankPanel.instance?.Show(null, false);
+                open();
                 break;
             default: Debug.LogError("unknown " + Variable + " " + screen); break;
         }
     }
+
+    /// <summary>The invitation and ranking screens by name; "share" opens on the QR code channel, so the code is
+    /// large enough to scan from the window at any size.</summary>
+    private static readonly Dictionary<string, Action> Invitations = new()
+    {
+        ["share"] = () =>
+        {
+            InviteSharePanel.instance?.OpenPanel();
+            InviteSharePanel.instance?.OnClickChanel(2);
+        },
+        ["invite"] = () => InviteNewPanel.instance?.Show(null, false),
+        ["rank"] = () => InviteRankPanel.instance?.Show(null, false),
+        ["invite-tasks"] = () => InvitePanel.instance?.Show(null, false),
+        ["invite-redeem"] = () => InviteRedeemPanel.instance?.Show(null, false),
+        ["invite-history"] = () => InviteRHistoryPanel.instance?.Show(InviteRHistoryPanel.IncomeTab, false),
+        ["invite-record"] = () => InviteRecordPanel.instance?.Show(InviteRecordPanel.SuccessTab, false),
+        ["invite-success"] = () => InviteRSuccessPanel.instance?.Show(0.3f, false),
+        ["invite-help"] = () => InviteHelpPanel.instance?.Show(null, false),
+        ["invite-tips"] = () => InviteTipsPanel.instance?.Show(null, false),
+        ["rank-last"] = () => InviteRankLastPanel.instance?.Show(null, false),
+        ["rank-reward"] = () => InviteRankRewardPanel.instance?.Show(null, false),
+        ["rank-tips"] = () => InviteRankTipsPanel.instance?.Show(InviteRankTipsPanel.RulesText, false),
+        ["rank-info"] = () => InviteRankInfoPanel.instance?.Show(null, false),
+    };
 
     /// <summary>Presses the login button and grants WeChat, unless the stored login already goes on by itself.</summary>
     private static IEnumerator LogIn()

@@ -247,7 +247,10 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.Equal((1080, 1920), (w, h));
         var picture = Texture2D.FromRgba(w, h, rgba);
         Assert.Equal(Color.red, picture.GetPixel(540, 960 - 600));
-        Assert.Equal(url, UIToolTests.Decode(picture, 0));
+        // the code, scaled to 180 x 180, pixel for pixel at its place; and a phone's reader finds it there
+        var code = UITool.ScaleTexture(UITool.CopySprie2Texture(panel.qrcode.sprite), 180, 180);
+        Assert.Equal(code.pixels, Crop(picture, 540 - 90, 960 + 430 - 90, 180, 180).pixels);
+        if (File.Exists("/usr/bin/zbarimg")) Assert.Equal("QR-Code:" + url, Zbar(saved));
         Click(share, "Tips/Content/btn_wx");
         Assert.NotNull(WxShareDialog.Current);
         Assert.Contains(saved, WxShareDialog.Current.whatTxt.text);
@@ -275,6 +278,24 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.Equal("https://example.invalid\\/new?code=NEW234", TextOf(share, "Content/share_url/text_url"));
         Assert.Equal("https://example.invalid/new?code=NEW234", UIToolTests.Decode(panel.qrcode.sprite.texture));
         Assert.Equal(0, panel.curIndex);
+    }
+
+    /// <summary>What zbarimg reads in a picture file.</summary>
+    private static string Zbar(string path)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/zbarimg", new[] { "-q", path })
+            { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var text = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return text;
+    }
+
+    private static Texture2D Crop(Texture2D t, int x0, int y0, int w, int h)
+    {
+        var crop = new Texture2D(w, h);
+        for (var y = 0; y < h; y++)
+            Buffer.BlockCopy(t.pixels, ((y0 + y) * t.width + x0) * 4, crop.pixels, y * w * 4, w * 4);
+        return crop;
     }
 
     private static Texture2D LoadPng(string path)
@@ -313,12 +334,14 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.Equal("今日幸运 <color=#FE256E>2</color>", mine.desc_txt.text);
         Assert.Equal("5元", mine.reward.text);
 
-        Click(rank, "bottom/btn_r");
         var asked = Requests("custom_rank/list");
-        // a second loading step while the first is on its way sends nothing
+        Click(rank, "bottom/btn_r");
+        Assert.True(page.request_num >= 1);
+        // more loading steps while the first is on its way send nothing
         page.Load();
-        Assert.Equal(asked, Requests("custom_rank/list"));
-        game.Expect(() => TextOf(rank, "bottom/Text") == "2/3" && page.tableView.RowCount == 100, "page 2");
+        page.Load();
+        game.Expect(() => TextOf(rank, "bottom/Text") == "2/3" && page.tableView.RowCount == 100 && page.request_num == 0, "page 2");
+        Assert.Equal(asked + 1, Requests("custom_rank/list"));
         Assert.Equal("101", Row(0).rank.text);
         Assert.Equal("暂无奖励", Row(0).reward_desc.text);
         Click(rank, "bottom/btn_r");

@@ -20,25 +20,38 @@ public sealed class UIToolTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    /// <summary>Decodes a texture with a white border around it, as a code is seen on the panel's white card.</summary>
-    public static string Decode(Texture2D tex, int border = 16)
+    /// <summary>
+    /// Decodes a texture as a camera would see it on the panel's white card: a wide white border around it, each
+    /// pixel seen as two by two.
+    /// </summary>
+    public static string Decode(Texture2D tex, int border = 40)
     {
-        int w = tex.width + 2 * border, h = tex.height + 2 * border;
+        const int k = 2;
+        int w = (tex.width + 2 * border) * k, h = (tex.height + 2 * border) * k;
         var rgb = new byte[w * h * 3];
         Array.Fill(rgb, (byte)255);
         for (var y = 0; y < tex.height; y++)
             for (var x = 0; x < tex.width; x++)
             {
                 var c = tex.GetPixel(x, y);
-                var i = ((y + border) * w + x + border) * 3;
-                rgb[i] = (byte)(c.r * 255);
-                rgb[i + 1] = (byte)(c.g * 255);
-                rgb[i + 2] = (byte)(c.b * 255);
+                for (var dy = 0; dy < k; dy++)
+                    for (var dx = 0; dx < k; dx++)
+                    {
+                        var i = (((y + border) * k + dy) * w + (x + border) * k + dx) * 3;
+                        rgb[i] = (byte)(c.r * 255);
+                        rgb[i + 1] = (byte)(c.g * 255);
+                        rgb[i + 2] = (byte)(c.b * 255);
+                    }
             }
         var source = new RGBLuminanceSource(rgb, w, h, RGBLuminanceSource.BitmapFormat.RGB24);
-        var result = new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)),
-            new Dictionary<DecodeHintType, object> { [DecodeHintType.TRY_HARDER] = true });
-        return result?.Text;
+        var reader = new QRCodeReader();
+        var pure = new Dictionary<DecodeHintType, object> { [DecodeHintType.PURE_BARCODE] = true };
+        var search = new Dictionary<DecodeHintType, object> { [DecodeHintType.TRY_HARDER] = true };
+        // a code alone is read module by module; otherwise the reader looks for its finder patterns, with a global
+        // threshold (a clean code) and a local one (a code on a busy picture)
+        return reader.decode(new BinaryBitmap(new GlobalHistogramBinarizer(source)), pure)?.Text
+            ?? reader.decode(new BinaryBitmap(new GlobalHistogramBinarizer(source)), search)?.Text
+            ?? reader.decode(new BinaryBitmap(new HybridBinarizer(source)), search)?.Text;
     }
 
     [Theory]
