@@ -103,6 +103,8 @@ public class InviteSharePanel : UIBase
     public override void OnShow(object data)
     {
         base.OnShow(data);
+        // the 1080 x 1920 background is painted when the panel is first seen, not at login
+        PrepareBackground();
         UITool.SetActive(tipspanel, false);
         Fill(WebTest.instance?.inviteInfoBean?.custom_invite?.invite_url);
         if (isRefreshed != 1) RefreshPanel();
@@ -111,7 +113,6 @@ public class InviteSharePanel : UIBase
     /// <summary>The QR code of the rewritten link in both QR images, the link as received in the link text, channel 0.</summary>
     private bool Fill(string url)
     {
-        PrepareBackground();
         if (url == null) return false;
         if (url != shownUrl || qrcode?.sprite == null)
         {
