@@ -116,6 +116,8 @@ public sealed class DesktopHost : EngineHost
         if (down && !mouseDown) Input.PressButton(0);
         if (!down && mouseDown) Input.ReleaseButton(0);
         mouseDown = down;
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0) Input.Scroll(wheel);
         foreach (var (key, code) in KeyMap.Keys)
         {
             if (RL.IsKeyPressed(key)) Input.PressKey(code);

@@ -158,8 +158,9 @@ public sealed class GameApiTests : IAsyncLifetime
         {
             c.Open();
             using var create = c.CreateCommand();
+            // a file as the first schema step left it
             create.CommandText = "CREATE TABLE schema_version (version INTEGER NOT NULL); INSERT INTO schema_version VALUES (1);" +
-                                 "CREATE TABLE admin_settings (user_id TEXT PRIMARY KEY, content TEXT NOT NULL, updated_at INTEGER NOT NULL);" +
+                                 FarmServer.Storage.Schema.Steps[0] +
                                  "INSERT INTO admin_settings VALUES ('u1', 'kept', 0);";
             create.ExecuteNonQuery();
         }

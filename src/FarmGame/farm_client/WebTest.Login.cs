@@ -183,6 +183,7 @@ public partial class WebTest
 
         inviteConfigBean = loginConfig.custom_invite;
         LuaCaller.CallGame("SetInviteRedeemConfig", inviteConfigBean?.redeem);
+        InviteController.Instance?.UpdateConfig();
         InviteInfoPost();
 
         // the game clock runs again after a logout stopped it

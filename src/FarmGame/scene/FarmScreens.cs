@@ -29,6 +29,7 @@ public static class FarmScreens
         FarmScreensChipsBox.Build(root.transform);
         FarmScreensCash.Build(root.transform);
         FarmScreensSteal.Build(root.transform);
+        InviteScreens.Build(root.transform);
         return root;
     }
 
@@ -83,9 +84,9 @@ public static class FarmScreens
         if (t != null) list.Add(t);
     }
 
-    /// <summary>Where the red-coin bubble floats: under the piggy bank, a little smaller than it is drawn.</summary>
+    /// <summary>Where the red-coin bubble floats: under the ranking tile, a little smaller than it is drawn.</summary>
     public const float BubbleScale = 0.7f;
-    public static readonly Vector2 BubbleAreaOffset = new(152, 109);
+    public static readonly Vector2 BubbleAreaOffset = new(152, 87);
 
     /// <summary>A canvas-sized area for the bubble, shifted so the bubble lands in the right-hand column.</summary>
     public static RectTransform BubbleArea(RectTransform canvas)

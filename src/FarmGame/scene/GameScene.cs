@@ -55,6 +55,8 @@ public static class GameScene
             var client = new GameObject("WebTest");
             client.AddComponent<WebTest>();
             new GameObject("WeChatThings").AddComponent<WeChatThings>();
+            new GameObject("InviteController").AddComponent<Invite.InviteController>();
+            InviteScreens.BindHud(hud);
             new GameObject("MultiplePackageVireo").AddComponent<MultiplePackageVireo>();
             new GameObject("SDKManager").AddComponent<SDKManager>();
             new GameObject("FarmAdManager").AddComponent<FarmAdManager>();

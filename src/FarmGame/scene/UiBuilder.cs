@@ -21,11 +21,20 @@ public static class UiBuilder
                 ?? throw new InvalidOperationException($"row {row.Path} comes before its parent");
             var go = Make(row, owner);
             tree.Add(row.Path, go);
+            if (row.Kind == UiKind.Scroll)
+            {
+                var scroll = go.GetComponent<ScrollRect>();
+                tree.Add(row.Path + "/" + ViewportName, scroll.viewport.gameObject);
+                tree.Add(row.Path + "/" + ViewportName + "/" + ContentName, scroll.content.gameObject);
+            }
             if (row.Hidden) hidden.Add(go);
         }
         foreach (var go in hidden) go.SetActive(false);
         return tree;
     }
+
+    public const string ViewportName = "Viewport";
+    public const string ContentName = "Content";
 
     private static GameObject Make(UiRow row, RectTransform parent)
     {
@@ -40,6 +49,7 @@ public static class UiBuilder
                 break;
             case UiKind.Close:
                 go = FarmScreensArt.CloseButton(parent).gameObject;
+                go.name = row.Name;
                 go.transform.Place(row.Anchor, row.Position, row.Size);
                 break;
             default:
@@ -49,6 +59,12 @@ public static class UiBuilder
                 Dress(row, go);
                 break;
         }
+        if (row.Pivot is { } pivot && !row.Stretch)
+        {
+            // keep Position on the given point of the box
+            go.transform.pivot = pivot;
+        }
+        if (row.Scale != 1f) go.transform.localScale = new System.Numerics.Vector3(row.Scale, row.Scale, 1f);
         row.With?.Invoke(go);
         return go;
     }
@@ -80,6 +96,18 @@ public static class UiBuilder
                 var pic = go.AddComponent<Image>();
                 pic.sprite = row.Sprite?.Invoke();
                 pic.raycastTarget = row.Raycast ?? false;
+                break;
+            case UiKind.Scroll:
+                var scroll = go.AddComponent<ScrollRect>();
+                var viewport = new GameObject(ViewportName, go.transform);
+                viewport.transform.Stretch();
+                // clear, yet it takes the pointer, so a drag between rows still scrolls
+                viewport.AddComponent<Image>().color = Color.clear;
+                viewport.AddComponent<RectMask2D>();
+                var content = new GameObject(ContentName, viewport.transform);
+                scroll.viewport = viewport.transform;
+                scroll.content = content.transform;
+                scroll.HangContent();
                 break;
         }
     }

@@ -19,4 +19,6 @@ public enum UiKind
     Picture,
     /// <summary>The round × of a popup.</summary>
     Close,
+    /// <summary>A vertical scroll view: the row's object drags, its "Viewport" clips, rows go under "Viewport/Content".</summary>
+    Scroll,
 }

@@ -16,6 +16,10 @@ public sealed record UiRow
     public Vector2 Anchor { get; init; } = GameSceneArt.Center;
     public Vector2 Position { get; init; }
     public Vector2 Size { get; init; } = new(100, 100);
+    /// <summary>The point of the box that Position places (centre when unset).</summary>
+    public Vector2? Pivot { get; init; }
+    /// <summary>Uniform scale of the object and what it holds.</summary>
+    public float Scale { get; init; } = 1f;
     /// <summary>Fills the parent instead of Anchor/Position/Size.</summary>
     public bool Stretch { get; init; }
     public Color Color { get; init; } = Color.white;
@@ -55,10 +59,14 @@ public sealed record UiRow
         new() { Path = path, Kind = UiKind.Button, Text = text, Anchor = anchor, Position = pos, Size = size, Color = color };
 
     public static UiRow Tile(string path, string text, string hint, Vector2 anchor, Vector2 pos, Color color) =>
-        new() { Path = path, Kind = UiKind.Tile, Text = text, Hint = hint, Anchor = anchor, Position = pos, Size = new Vector2(200, 150), Color = color };
+        new() { Path = path, Kind = UiKind.Tile, Text = text, Hint = hint, Anchor = anchor, Position = pos, Size = FarmScreensArt.TileSize, Color = color };
 
     public static UiRow Picture(string path, Func<Sprite> sprite, Vector2 anchor, Vector2 pos, Vector2 size) =>
         new() { Path = path, Kind = UiKind.Picture, Sprite = sprite, Anchor = anchor, Position = pos, Size = size };
+
+    /// <summary>A vertical scroll view; its list rows go under path + "/Viewport/Content" (see <see cref="UiBuilder"/>).</summary>
+    public static UiRow Scroll(string path, Vector2 anchor, Vector2 pos, Vector2 size) =>
+        new() { Path = path, Kind = UiKind.Scroll, Anchor = anchor, Position = pos, Size = size };
 
     public static UiRow Close(string path) =>
         new() { Path = path, Kind = UiKind.Close, Anchor = FarmScreensArt.TopRight, Position = new Vector2(-20, -20), Size = new Vector2(96, 96) };

@@ -68,6 +68,8 @@ public sealed class BuildSettings
 
     /// <summary>The developer keys (F1 opens the puzzle, F10 asks for a new seed); off unless FARMGAME_DEV_KEYS=1.</summary>
     public bool DevelopmentKeys { get; set; }
+    /// <summary>The game's WeChat application id ("wx" and 16 hexadecimal digits), for sharing.</summary>
+    public string WeChatAppId { get; set; } = "";
 
     /// <summary>The desktop stand-in for the application's meta-data (for example "APP_CHANNEL"); null when the build names none.</summary>
     public Dictionary<string, string> ApplicationMetaData { get; set; }
@@ -105,6 +107,7 @@ public sealed class BuildSettings
         if (root["services"] is JObject services) Services = services.ToObject<ServiceSettings>() ?? new ServiceSettings();
         if (root["verification"] is JObject verification) Verification.ApplyFile(verification);
         if (root["developmentKeys"] is JValue devKeys) DevelopmentKeys = (bool)devKeys;
+        if ((root["wechat"] as JObject)?["appId"] is JValue wx) WeChatAppId = (string)wx;
         if (root["bundleIdPrefix"] is JValue prefix) BundleIdPrefix = (string)prefix;
         if (root["packageNum"] is JValue package) PackageNum = (int)package;
         if (root["appMetaData"] is JObject meta)
