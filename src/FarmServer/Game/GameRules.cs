@@ -36,6 +36,16 @@ public static class GameRules
 
     public const int StealPercent = 20;
 
+    /// <summary>The client draws every plot of a visited farm as one crop of three hours, counted from the planting time
+    /// the visit shows; a visited plot is ripe, and can be stolen, when that time has passed.</summary>
+    public const int VictimGrowSeconds = 10800;
+
+    /// <summary>
+    /// Seconds the client's clock may run ahead of this one: it learns the server time from each reply in whole
+    /// seconds and counts on locally, so a plot it draws ripe can still be a second or two short here.
+    /// </summary>
+    public const int ClientClockSlackSeconds = 3;
+
     /// <summary>Share of the harvested cycle's yield paid again at harvest, in percent (at least 1 chip).</summary>
     public const int HarvestBonusPercent = 10;
 
