@@ -96,5 +96,8 @@ public static class FarmScreens
         return area.transform;
     }
 
+    /// <summary>The coin at the left end of the balance, where gained red coins fly to.</summary>
+    public static RectTransform BalanceIcon(GameObject hud) => hud.transform.Find("TopBar/CoinBar/CoinIcon");
+
     public static Text UserIdLabel(GameObject hud) => hud.transform.Find("TopBar/User/UserIdNum")?.gameObject.GetComponent<Text>();
 }

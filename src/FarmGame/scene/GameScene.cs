@@ -67,7 +67,7 @@ public static class GameScene
 
             EffectsScene.BuildAudio(canvas);
             // last, so the coin flights cover everything
-            EffectsScene.BuildCoinFlight(canvas);
+            EffectsScene.BuildCoinFlight(canvas, FarmScreens.BalanceIcon(hud));
             FarmScreensDebug.AddIfRequested();
 
             new GameObject("GlobalGenerator");
