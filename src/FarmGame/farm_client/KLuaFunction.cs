@@ -198,6 +198,32 @@ public partial class KLuaFunction : MonoBehaviour
     public static bool GetIsCompleteOrder() => isCompleteOrder;
     public static int GetMultiplePackageNum() => MultiplePackageVireo.packageNum;
 
+    // what the screens check before they ask the server, so a request it would refuse is never sent
+
+    /// <summary>Whether watering would speed something: an unlocked plot not ripe yet by the server's clock.</summary>
+    public static bool HasGrowingPlot()
+    {
+        var lands = Client?.land?.lands;
+        var cd = Client?.loginConfig?.land?.cd;
+        if (lands == null || cd == null) return false;
+        var now = Util.TimeUtils.GetServerTimeStamp();
+        for (var i = 0; i < Math.Min(lands.Count, cd.Count); i++)
+        {
+            var plot = lands[i];
+            if (plot.timestamp != 0 && now - plot.timestamp + plot.water * LandController.WaterSeconds < cd[i]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether manure would raise a yield: an unlocked plot not manured this cycle.</summary>
+    public static bool HasUnmanuredPlot() => Client?.land?.lands?.Exists(p => p.timestamp != 0 && p.manure == 0) == true;
+
+    /// <summary>Whether any plot is unlocked.</summary>
+    public static bool HasUnlockedPlot() => Client?.land?.lands?.Exists(p => p.timestamp != 0) == true;
+
+    /// <summary>The plot of the visited farm that can be stolen free, 0 when none is left.</summary>
+    public static int GetStealBonus() => Client?.stealInfo?.bonus ?? 0;
+
     // ---- order ----
 
     /// <summary>Lua polls <see cref="GetIsCompleteOrder"/> until the reply has been handled.</summary>

@@ -28,6 +28,7 @@ public static class FarmScreens
         FarmScreensOrder.Build(root.transform);
         FarmScreensChipsBox.Build(root.transform);
         FarmScreensSteal.Build(root.transform);
+        FarmScreensSettings.Build(root.transform);
         return root;
     }
 

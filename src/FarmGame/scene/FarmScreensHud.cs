@@ -13,6 +13,19 @@ public static class FarmScreensHud
 {
     public const string RootName = "FarmHud";
 
+    /// <summary>The player's block (name, number, avatar) opens the settings; the badge on the avatar says so.</summary>
+    public static IEnumerable<UiRow> SettingsButton() => new[]
+    {
+        UiRow.Panel("SettingsBtn", FarmScreensArt.Right, new Vector2(-255, 0), new Vector2(500, 150), Color.clear, 0) with
+        {
+            Raycast = true,
+            With = go => go.AddComponent<Button>().targetGraphic = go.GetComponent<Image>(),
+        },
+        UiRow.Panel("SettingsBtn/Badge", FarmScreensArt.Right, new Vector2(-175, -52), new Vector2(100, 44), GameSceneArt.WoodDark, 22) with
+            { Outline = Color.white, OutlineWidth = 3, Raycast = false },
+        UiRow.Label("SettingsBtn/Badge/Text", "设置", 28, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(100, 44), true) with { Raycast = false },
+    };
+
     public static GameObject Build(RectTransform canvas)
     {
         var root = new GameObject(RootName, canvas);
@@ -39,6 +52,7 @@ public static class FarmScreensHud
             .GetComponent<Image>().outlineWidth = 0;
         FarmScreensArt.Caption("UserName", u, "", 36, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, 24), new Vector2(380, 50), true).alignment = TextAnchor.MiddleRight;
         FarmScreensArt.Caption("UserIdNum", u, "", 30, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, -26), new Vector2(380, 44)).alignment = TextAnchor.MiddleRight;
+        UiBuilder.Build(u, SettingsButton());
         var gain = FarmScreensArt.Caption("GainTxt", b, "+0", 60, FarmScreensArt.Gold, FarmScreensArt.Left, new Vector2(500, -5), new Vector2(240, 80), true);
         gain.outline = FarmScreensArt.PacketDark;
         gain.gameObject.SetActive(false);

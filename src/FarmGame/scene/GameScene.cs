@@ -46,6 +46,7 @@ public static class GameScene
             new GameObject("Panels", canvas).transform.Stretch();
             var aniPanel = GameSceneOverlays.BuildAniPanel(canvas);
             var loading = GameSceneLoading.Build(canvas);
+            FarmScreensDocs.Build(canvas);
             var relogin = GameSceneOverlays.BuildReloginPanel(canvas);
             var tip = GameSceneOverlays.BuildTip(canvas);
             _ = board;
