@@ -372,6 +372,10 @@ public partial class WebTest
         return value;
     }
 
+    /// <summary>A decoded record a handler cannot do without; its absence ends the handler, as <see cref="Need"/> does.</summary>
+    private static T NeedRecord<T>(T record, string key) where T : class =>
+        record ?? throw new FormatException("the login record lacks \"" + key + "\"");
+
     private int ChipsHeld() => balance?.chips ?? 0;
 
     /// <summary>The new balance, its gain over the one held (reported when 0 or more), then shown.</summary>
