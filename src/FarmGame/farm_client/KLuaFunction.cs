@@ -25,10 +25,10 @@ public partial class KLuaFunction : MonoBehaviour
     public static Coroutine theTxtFlyCoroutine;
 
     /// <summary>Support mail address of "contact us" (a setting).</summary>
-    public static string ContactMailAddress = "happyfarm.service@example.com";
+    public static string ContactMailAddress = "service@hongtian.example";
 
     /// <summary>The game's title in the support mail's subject.</summary>
-    public static string ContactGameTitle = "开心农场";
+    public static string ContactGameTitle = "九畦红田";
 
     public const string NoName = "noName";
     public const float FlyRise = 50f;

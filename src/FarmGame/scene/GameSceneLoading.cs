@@ -49,7 +49,7 @@ public static class GameSceneLoading
         ground.transform.anchorMax = new Vector2(1, 0.22f);
 
         var sign = GameSceneArt.Panel("TitleBoard", c, new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(780, 260), GameSceneArt.Wood, 48);
-        var title = GameSceneArt.Label("Title", sign.transform, "开心农场", 120, Color.white, GameSceneArt.Center, new Vector2(0, 10), new Vector2(760, 200), true);
+        var title = GameSceneArt.Label("Title", sign.transform, "九畦红田", 120, Color.white, GameSceneArt.Center, new Vector2(0, 10), new Vector2(760, 200), true);
         title.outline = GameSceneArt.WoodDark;
         GameSceneArt.Label("Slogan", c, "种红包 · 收金币 · 提现到微信", 44, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -760), new Vector2(900, 70), true)
             .outline = GameSceneArt.GrassDark;

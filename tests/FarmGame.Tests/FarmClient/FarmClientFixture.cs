@@ -31,7 +31,7 @@ public sealed class FarmClientFixture : IDisposable
 
     public FarmClientFixture(int packageNum = 19)
     {
-        BuildSettings.Current = new BuildSettings { FarmAuthKey = AuthKey, FarmServerUrl = BaseUrl, BundleIdPrefix = "com.kexa.happyfarm.p" };
+        BuildSettings.Current = new BuildSettings { FarmAuthKey = AuthKey, FarmServerUrl = BaseUrl, BundleIdPrefix = "dev.jiuqi.hongtian.p" };
         MultiplePackageVireo.packageNum = packageNum;
         SystemInfo.OverrideDeviceUniqueIdentifier(Device);
         TimeUtils.UtcNowSource = () => Start.AddSeconds(Time.realtimeSinceStartupAsDouble);
