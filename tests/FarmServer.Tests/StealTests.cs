@@ -95,7 +95,7 @@ public class StealTests
         var first = await thief.PostAsync("steal/reset", video);
         Assert.Equal("0", first.Code());
         Assert.Equal(1, first.Notice("daily_ad_count").Long());
-        server.Clock.Advance(1);
+        // the client sends it again at once: in the same second the request is the same, byte for byte
         var second = await thief.PostAsync("steal/reset", video);
         Assert.True(second.Code() == "0", second.ToJsonString());
         Assert.Null(second["notification"]?.AsArray().FirstOrDefault(n => (string)n["name"] == "daily_ad_count"));

@@ -23,11 +23,12 @@ public sealed class FarmPipeline
     readonly ReplayGuard replays = new ReplayGuard();
 
     // Asking again changes nothing, and the client may honestly send one of these twice in a second
-    // (a relogin right after a login), so they are not held to the replay guard.
+    // (a relogin right after a login; a change of victim sends "steal/reset" twice with one video,
+    // and the repeat keeps the victim the first picked), so they are not held to the replay guard.
     static readonly HashSet<string> Repeatable = new(StringComparer.Ordinal)
     {
         "configs", "land/info", "cash/info", "cash/history", "custom_invite/info", "custom_invite/redeem_history",
-        "user/auto_login", "upgrade/check",
+        "user/auto_login", "upgrade/check", "steal/reset",
     };
     readonly AccountCache accounts = new AccountCache();
     readonly ILogger logger;
