@@ -14,6 +14,7 @@ public class TextLayoutTests
     [InlineData("ab\ncd", 1000, new[] { "ab", "cd" })]
     [InlineData("abcdefgh", 30, new[] { "abc", "def", "gh" })]
     [InlineData("领取100金币", 50, new[] { "领取100", "金币" })]
+    [InlineData("红包币，只在", 30, new[] { "红包", "币，只", "在" })]
     public void BreaksAtWordsAndBetweenCjkCharacters(string text, float width, string[] lines)
     {
         Assert.Equal(lines, Wrap(text, width));

@@ -21,7 +21,7 @@ public static class FarmScreensHud
             Raycast = true,
             With = go => go.AddComponent<Button>().targetGraphic = go.GetComponent<Image>(),
         },
-        UiRow.Panel("SettingsBtn/Badge", FarmScreensArt.Right, new Vector2(-175, -52), new Vector2(100, 44), GameSceneArt.WoodDark, 22) with
+        UiRow.Panel("SettingsBtn/Badge", FarmScreensArt.Right, new Vector2(-80, -56), new Vector2(100, 44), GameSceneArt.WoodDark, 22) with
             { Outline = Color.white, OutlineWidth = 3, Raycast = false },
         UiRow.Label("SettingsBtn/Badge/Text", "设置", 28, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(100, 44), true) with { Raycast = false },
     };
@@ -77,7 +77,7 @@ public static class FarmScreensHud
         GameSceneArt.Panel("VictimImg", card.transform, FarmScreensArt.Left, new Vector2(64, 0), new Vector2(80, 80), FarmScreensArt.Paper, 40)
             .GetComponent<Image>().outlineWidth = 0;
         FarmScreensArt.Caption("VictimName", card.transform, "", 38, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(340, 20), new Vector2(420, 50), true).alignment = TextAnchor.MiddleLeft;
-        FarmScreensArt.Caption("VictimDesc", card.transform, "的农场 · 成熟的作物能偷", 28, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(340, -26), new Vector2(420, 40)).alignment = TextAnchor.MiddleLeft;
+        FarmScreensArt.Caption("VictimDesc", card.transform, "成熟的作物可以偷", 28, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(340, -26), new Vector2(420, 40)).alignment = TextAnchor.MiddleLeft;
         FarmScreensArt.Tile("ChangeVictimBtn", v, "换一家", "看视频", FarmScreensArt.TopLeft, new Vector2(122, -290), FarmScreensArt.Sun);
         FarmScreensArt.Tile("HomeBtn", v, "回家", "回我的农场", FarmScreensArt.TopRight, new Vector2(-122, -290), FarmScreensArt.Leaf);
         victim.SetActive(false);

@@ -6,7 +6,7 @@ namespace FarmGame.SceneBuilding;
 
 /// <summary>
 /// The settings: the sound and vibration switches (stored, as the audio service keeps them), the user agreement
-/// and privacy policy, and logging out.
+/// and privacy policy, a mail to the support address, and logging out.
 /// </summary>
 public static class FarmScreensSettings
 {
@@ -24,7 +24,8 @@ public static class FarmScreensSettings
         {
             UiRow.Button(Box + "/AgreementBtn", "用户协议", Top, new Vector2(-195, -520), new Vector2(360, 110), FarmScreensArt.Water),
             UiRow.Button(Box + "/PrivacyBtn", "隐私政策", Top, new Vector2(195, -520), new Vector2(360, 110), FarmScreensArt.Water),
-            UiRow.Label(Box + "/UserTxt", "", 32, GameSceneArt.Ink, Top, new Vector2(0, -640), new Vector2(760, 50)),
+            UiRow.Button(Box + "/ContactBtn", "联系我们", Top, new Vector2(0, -655), new Vector2(750, 110), FarmScreensArt.Sun),
+            UiRow.Label(Box + "/UserTxt", "", 32, GameSceneArt.Ink, Top, new Vector2(0, -775), new Vector2(760, 50)),
             UiRow.Button(Box + "/LogoutBtn", "退出登录", Bottom, new Vector2(0, 200), new Vector2(520, 120), FarmScreensArt.PacketRed),
             UiRow.Label(Box + "/LogoutHint", "", 30, FarmScreensArt.PacketDark, Bottom, new Vector2(0, 100), new Vector2(760, 50), true),
         });

@@ -18,9 +18,9 @@ public static class GameSceneLoading
         return new[]
         {
             UiRow.Node(row, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(640, 64)) with { With = go => go.AddComponent<LuaBehaviour>() },
-            UiRow.Label(row + "/Prefix", "登录即表示同意", 30, Color.white, GameSceneArt.Center, new Vector2(-215, 0), new Vector2(210, 60)) with { Align = TextAnchor.MiddleRight },
-            LinkRow(row + "/AgreementLink", "《用户协议》", new Vector2(-20, 0)),
-            UiRow.Label(row + "/And", "和", 30, Color.white, GameSceneArt.Center, new Vector2(90, 0), new Vector2(30, 60)),
+            UiRow.Label(row + "/Prefix", "登录即表示同意", 30, Color.white, GameSceneArt.Center, new Vector2(-175, 0), new Vector2(210, 60)) with { Align = TextAnchor.MiddleRight },
+            LinkRow(row + "/AgreementLink", "《用户协议》", new Vector2(20, 0)),
+            UiRow.Label(row + "/And", "和", 30, Color.white, GameSceneArt.Center, new Vector2(110, 0), new Vector2(30, 60)),
             LinkRow(row + "/PrivacyLink", "《隐私政策》", new Vector2(200, 0)),
         };
     }

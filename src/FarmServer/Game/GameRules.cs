@@ -119,7 +119,7 @@ public static class GameRules
     /// <summary>Harvests a friend needs before the invitation counts as successful.</summary>
     public const int InviteFriendTarget = 10;
 
-    public static readonly string[] VictimNames = { "小麦田", "向日葵", "老王的菜园", "豆豆", "阳光农场", "稻香", "小番茄", "果园主", "青青草", "丰收哥" };
+    public static readonly string[] VictimNames = { "小麦田", "向日葵", "老王", "豆豆", "阳光小子", "稻香", "小番茄", "果园主", "青青草", "丰收哥" };
 
     public static JsonObject Configs(string inviteRate)
     {

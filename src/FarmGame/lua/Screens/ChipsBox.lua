@@ -33,7 +33,8 @@ function ChipsBox.Refresh()
   local root = ChipsBox.root
   if root == nil then return end
   Ui.Text(root, "Box/SavedTxt", tostring(ChipsBox.saved))
-  Ui.Text(root, "Box/CacheTxt", ChipsBox.cache > 0 and ("已存 " .. tostring(ChipsBox.saved) .. " / " .. tostring(ChipsBox.cache) .. "，收获时自动存入") or "收获时自动存入红包币")
+  local rule = "满" .. tostring(ChipsBox.MinClaim) .. "可领取，收获时自动存入"
+  Ui.Text(root, "Box/CacheTxt", ChipsBox.cache > 0 and ("已存 " .. tostring(ChipsBox.saved) .. " / " .. tostring(ChipsBox.cache) .. " · " .. rule) or rule)
   Ui.Text(root, "Box/Raffle/KeyTxt", "抽奖钥匙 " .. tostring(ChipsBox.keys))
   local list = KLuaFunction.GetBoxChipsRewardList()
   local parts = {}

@@ -8,7 +8,7 @@ Order.rewards = nil
 Order.light = 1
 Order.spinning = false
 
-local Loops = 2
+local Loops = 3
 local FirstStep = 0.05
 local LastStep = 0.32
 local PollEvery = 0.2

@@ -1,4 +1,4 @@
--- The settings: sound and vibration (the audio service stores both), the two texts, and logging out, which asks
+-- The settings: sound and vibration (the audio service stores both), the two texts, a mail to us, and logging out, which asks
 -- for a second tap so a slip of the finger does not end the session.
 
 Settings = Settings or {}
@@ -17,6 +17,7 @@ function Settings.Bind(panels)
   Ui.Click(root, "Box/Vibration/VibrationSwitch", Settings.ToggleVibration)
   Ui.Click(root, "Box/AgreementBtn", function() Docs.Open("agreement") end)
   Ui.Click(root, "Box/PrivacyBtn", function() Docs.Open("privacy") end)
+  Ui.Click(root, "Box/ContactBtn", Settings.Contact)
   Ui.Click(root, "Box/LogoutBtn", Settings.Logout)
 end
 
@@ -57,6 +58,14 @@ end
 function Settings.ToggleVibration()
   KLuaFunction.SetVibrationOn(not KLuaFunction.IsVibrationOn())
   Settings.Refresh()
+end
+
+-- a mail where the system has a mail program; the address is copied too, for where it has none
+function Settings.Contact()
+  local address = KLuaFunction.ContactMailAddress
+  KLuaFunction.ContactUsClick()
+  KLuaFunction.CopySomething(address)
+  KLuaFunction.ShowTip("客服邮箱已复制：" .. address)
 end
 
 function Settings.Disarm()
