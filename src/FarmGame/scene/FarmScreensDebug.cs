@@ -7,7 +7,7 @@ namespace FarmGame.SceneBuilding;
 
 /// <summary>
 /// For looking at one screen in screenshot mode: with FARMGAME_SHOW set (order, chips, redcoin1..4, victim,
-/// search, gain) it grants the WeChat login on the player's behalf and, once the game is entered, asks the Lua
+/// search, gain, settings, agreement, privacy) it grants the WeChat login on the player's behalf and, once the game is entered, asks the Lua
 /// screens to open that screen. Without the variable it is never created.
 /// </summary>
 public sealed class FarmScreensDebug : MonoBehaviour
