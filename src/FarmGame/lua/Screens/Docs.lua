@@ -30,8 +30,3 @@ function Docs.Hide(key)
   local panel = Docs.panels[key]
   if panel ~= nil then panel:SetActive(false) end
 end
-
-function Docs.IsOpen(key)
-  local panel = Docs.panels[key]
-  return panel ~= nil and panel.activeSelf
-end

@@ -21,8 +21,6 @@ function Settings.Bind(panels)
   Ui.Click(root, "Box/LogoutBtn", Settings.Logout)
 end
 
-function Settings.IsOpen() return Settings.root ~= nil and Settings.root.activeSelf end
-
 function Settings.Open()
   if Settings.root == nil then return end
   Settings.Disarm()
