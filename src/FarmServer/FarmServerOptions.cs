@@ -13,7 +13,7 @@ public sealed class FarmServerOptions
     public FarmKeys Farm { get; set; } = new FarmKeys();
     public AdminKeys Admin { get; set; } = new AdminKeys();
     public VerificationConstants Verification { get; set; } = new VerificationConstants();
-    public string BundleIdPrefix { get; set; } = "com.kexa.happyfarm.p";
+    public string BundleIdPrefix { get; set; } = "dev.jiuqi.hongtian.p";
     public HostSettings Server { get; set; } = new HostSettings();
     public RuleSettings Rules { get; set; } = new RuleSettings();
     public GameApiOptions GameApi { get; set; } = new GameApiOptions();
@@ -61,8 +61,8 @@ public sealed class FarmServerOptions
         public string AbTestChangeTo { get; set; } = "";
         /// <summary>Clients whose "version" is below this number are told to upgrade ("2").</summary>
         public int ForceUpgradeBelowVersion { get; set; }
-        public string UpgradeUrl { get; set; } = "https://example.invalid/happyfarm/download";
-        public string InviteUrlBase { get; set; } = "https://example.invalid/happyfarm/invite?code=";
+        public string UpgradeUrl { get; set; } = "https://example.invalid/hongtian/download";
+        public string InviteUrlBase { get; set; } = "https://example.invalid/hongtian/invite?code=";
         /// <summary>Minutes after which a withdrawal counts as paid out.</summary>
         public int CashPayoutMinutes { get; set; } = 5;
     }

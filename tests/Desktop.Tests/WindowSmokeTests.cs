@@ -114,7 +114,7 @@ public class WindowSmokeTests : IDisposable
         var canvas = new GameObject("MainCanvas");
         canvas.AddComponent<Engine.UI.Canvas>();
         GameSceneLoading.Build(canvas.transform);
-        var title = canvas.transform.GetComponentsInChildren<Engine.UI.Text>(true).FirstOrDefault(t => t.text == "开心农场")?.gameObject;
+        var title = canvas.transform.GetComponentsInChildren<Engine.UI.Text>(true).FirstOrDefault(t => t.text == "九畦红田")?.gameObject;
         Assert.NotNull(title);
         var (x, y, w, h) = new CanvasFit(W, H).ToScreen(title.transform.GetWorldRect());
         return ((int)x, (int)y, (int)(x + w), (int)(y + h));

@@ -30,6 +30,7 @@ public static class FarmScreens
         FarmScreensCash.Build(root.transform);
         FarmScreensSteal.Build(root.transform);
         InviteScreens.Build(root.transform);
+        FarmScreensSettings.Build(root.transform);
         return root;
     }
 
@@ -97,6 +98,9 @@ public static class FarmScreens
         area.transform.localScale = new Vector3(BubbleScale, BubbleScale, 1f);
         return area.transform;
     }
+
+    /// <summary>The coin at the left end of the balance, where gained red coins fly to.</summary>
+    public static RectTransform BalanceIcon(GameObject hud) => hud.transform.Find("TopBar/CoinBar/CoinIcon");
 
     public static Text UserIdLabel(GameObject hud) => hud.transform.Find("TopBar/User/UserIdNum")?.gameObject.GetComponent<Text>();
 }

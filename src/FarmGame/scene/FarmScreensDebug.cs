@@ -9,10 +9,10 @@ namespace FarmGame.SceneBuilding;
 
 /// <summary>
 /// For looking at one screen in screenshot mode: with FARMGAME_SHOW set (order, chips, cash, cashhistory,
-/// redcoin1..4, victim, search, gain, verify, verifysolved) it grants the WeChat login on the player's behalf and,
-/// once the game is entered, asks the Lua screens to open that screen; the puzzle ("verify") is opened here and its
-/// geometry logged, so a drag in the window can be aimed; "verifysolved" also lays the piece on the gap and lets go.
-/// Without the variable it is never created.
+/// redcoin1..4, victim, search, gain, settings, agreement, privacy, verify, verifysolved) it grants the WeChat login
+/// on the player's behalf and, once the game is entered, asks the Lua screens to open that screen; the puzzle
+/// ("verify") is opened here and its geometry logged, so a drag in the window can be aimed; "verifysolved" also lays
+/// the piece on the gap and lets go. Without the variable it is never created.
 /// </summary>
 public sealed class FarmScreensDebug : MonoBehaviour
 {

@@ -13,6 +13,19 @@ public static class FarmScreensHud
 {
     public const string RootName = "FarmHud";
 
+    /// <summary>The player's block (name, number, avatar) opens the settings; the badge on the avatar says so.</summary>
+    public static IEnumerable<UiRow> SettingsButton() => new[]
+    {
+        UiRow.Panel("SettingsBtn", FarmScreensArt.Right, new Vector2(-255, 0), new Vector2(500, 150), Color.clear, 0) with
+        {
+            Raycast = true,
+            With = go => go.AddComponent<Button>().targetGraphic = go.GetComponent<Image>(),
+        },
+        UiRow.Panel("SettingsBtn/Badge", FarmScreensArt.Right, new Vector2(-80, -56), new Vector2(100, 44), GameSceneArt.WoodDark, 22) with
+            { Outline = Color.white, OutlineWidth = 3, Raycast = false },
+        UiRow.Label("SettingsBtn/Badge/Text", "设置", 28, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(100, 44), true) with { Raycast = false },
+    };
+
     public static GameObject Build(RectTransform canvas)
     {
         var root = new GameObject(RootName, canvas);
@@ -41,6 +54,7 @@ public static class FarmScreensHud
             .GetComponent<Image>().outlineWidth = 0;
         FarmScreensArt.Caption("UserName", u, "", 36, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, 24), new Vector2(380, 50), true).alignment = TextAnchor.MiddleRight;
         FarmScreensArt.Caption("UserIdNum", u, "", 30, GameSceneArt.Ink, FarmScreensArt.Right, new Vector2(-330, -26), new Vector2(380, 44)).alignment = TextAnchor.MiddleRight;
+        UiBuilder.Build(u, SettingsButton());
         var gain = FarmScreensArt.Caption("GainTxt", b, "+0", 60, FarmScreensArt.Gold, FarmScreensArt.Left, new Vector2(500, -5), new Vector2(240, 80), true);
         gain.outline = FarmScreensArt.PacketDark;
         gain.gameObject.SetActive(false);
@@ -67,7 +81,7 @@ public static class FarmScreensHud
         GameSceneArt.Panel("VictimImg", card.transform, FarmScreensArt.Left, new Vector2(64, 0), new Vector2(80, 80), FarmScreensArt.Paper, 40)
             .GetComponent<Image>().outlineWidth = 0;
         FarmScreensArt.Caption("VictimName", card.transform, "", 38, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(340, 20), new Vector2(420, 50), true).alignment = TextAnchor.MiddleLeft;
-        FarmScreensArt.Caption("VictimDesc", card.transform, "的农场 · 成熟的作物能偷", 28, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(340, -26), new Vector2(420, 40)).alignment = TextAnchor.MiddleLeft;
+        FarmScreensArt.Caption("VictimDesc", card.transform, "成熟的作物可以偷", 28, GameSceneArt.Ink, FarmScreensArt.Left, new Vector2(340, -26), new Vector2(420, 40)).alignment = TextAnchor.MiddleLeft;
         FarmScreensArt.Tile("ChangeVictimBtn", v, "换一家", "看视频", FarmScreensArt.TopLeft, Column(0, true), FarmScreensArt.Sun);
         FarmScreensArt.Tile("HomeBtn", v, "回家", "回我的农场", FarmScreensArt.TopRight, Column(0, false), FarmScreensArt.Leaf);
         victim.SetActive(false);

@@ -47,6 +47,7 @@ public static class GameScene
             // over every farm screen, under the loading cover, the relogin panel and the tip
             GameSceneVerify.Build(canvas);
             var loading = GameSceneLoading.Build(canvas);
+            FarmScreensDocs.Build(canvas);
             var relogin = GameSceneOverlays.BuildReloginPanel(canvas);
             var tip = GameSceneOverlays.BuildTip(canvas);
             _ = board;
@@ -70,7 +71,7 @@ public static class GameScene
 
             EffectsScene.BuildAudio(canvas);
             // last, so the coin flights cover everything
-            EffectsScene.BuildCoinFlight(canvas);
+            EffectsScene.BuildCoinFlight(canvas, FarmScreens.BalanceIcon(hud));
             FarmScreensDebug.AddIfRequested();
 
             new GameObject("GlobalGenerator");

@@ -9,7 +9,7 @@ using FarmGame.UI;
 namespace FarmGame.Shell;
 
 /// <summary>
-/// A debugging aid for screenshot mode: FARMGAME_DEBUG_SCREEN = "wechat", "upgrade", "relogin" or "tip" opens
+/// A debugging aid for screenshot mode: FARMGAME_DEBUG_SCREEN = "wechat", "upgrade", "relogin", "tip" or "agreement" opens
 /// that screen as soon as the loading cover starts; "farm" presses the login button and grants WeChat, so a
 /// fresh install reaches the farm (and the next run logs in automatically) without a click; "cash", "cashhistory",
 /// "verify" and "verifysolved" log in the same way and open that screen once the game is entered, and so do "share",
@@ -32,6 +32,8 @@ public static class DebugScreen
             case "upgrade": Loading.instance?.ShowForceUpgradePanel("https://example.com/farm/latest"); break;
             case "relogin": ReloginController.ReloginDirectly(); break;
             case "tip": CommonTip.instance?.StartShowTip(Loading.NoWeChatTip, true); break;
+            // the login screen's user agreement, as its link opens it
+            case "agreement": GameObject.Find("DocPanels")?.transform.Find("AgreementPanel")?.gameObject.SetActive(true); break;
             case "farm":
                 yield return LogIn();
                 break;

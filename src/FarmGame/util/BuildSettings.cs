@@ -50,7 +50,7 @@ public sealed class BuildSettings
     public string AdminSecretKey { get; set; } = "";
 
     /// <summary>Package identifier of package n is this prefix followed by n.</summary>
-    public string BundleIdPrefix { get; set; } = "com.kexa.happyfarm.p";
+    public string BundleIdPrefix { get; set; } = "dev.jiuqi.hongtian.p";
 
     /// <summary>Number of this build among the sibling packages.</summary>
     public int PackageNum { get; set; } = 19;

@@ -34,7 +34,7 @@ public sealed class FarmClientFixture : IDisposable
     {
         BuildSettings.Current = new BuildSettings
         {
-            FarmAuthKey = AuthKey, FarmServerUrl = BaseUrl, BundleIdPrefix = "com.kexa.happyfarm.p",
+            FarmAuthKey = AuthKey, FarmServerUrl = BaseUrl, BundleIdPrefix = "dev.jiuqi.hongtian.p",
             Verification = BuildSettings.Load().Verification,
         };
         MultiplePackageVireo.packageNum = packageNum;

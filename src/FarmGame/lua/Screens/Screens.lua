@@ -21,6 +21,8 @@ require("Screens.Order")
 require("Screens.ChipsBox")
 require("Screens.CashOut")
 require("Screens.Steal")
+require("Screens.Docs")
+require("Screens.Settings")
 
 local baseInitOK = Game.OnInitOK
 
@@ -42,16 +44,20 @@ function Screens.Bind()
   ChipsBox.Bind(panels)
   CashOut.Bind(panels)
   Steal.Bind(panels)
+  Settings.Bind(panels)
+  -- the texts open over the loading cover too, from the login screen's links
+  Docs.Bind(LuaHelper.Find("DocPanels"), LuaHelper.Find("LoginDocLinks"))
   Screens.bound = true
   Screens.Tick()
   return true
 end
 
--- once a second: today's videos and the order's countdown
+-- once a second: today's videos, the order's countdown and, on a visit, whether a free steal is left
 function Screens.Tick()
   if not Screens.bound then return end
   Hud.Refresh()
   Order.Tick()
+  Steal.Tick()
   LuaHelper.After(1, Screens.Tick)
 end
 
@@ -62,6 +68,7 @@ function Game.HideAllPanels()
   Order.Hide()
   ChipsBox.Hide()
   CashOut.Hide()
+  Settings.Hide()
 end
 
 function Game.RevertAllDisabledBtns()
@@ -94,6 +101,9 @@ function Screens.DebugShow(what)
   elseif what == "victim" then Steal.Enter()
   elseif what == "search" then KLuaFunction.ShowSearchingVictimPanel()
   elseif what == "gain" then Game.SetGainCoinNum(88)
+  elseif what == "settings" then Settings.Open()
+  elseif what == "agreement" then Docs.Open("agreement")
+  elseif what == "privacy" then Docs.Open("privacy")
   elseif string.sub(what, 1, 7) == "redcoin" then
     local part = tonumber(string.sub(what, 8)) or 2
     Game.ShowPart(part)
