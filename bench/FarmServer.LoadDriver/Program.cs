@@ -1,32 +1,45 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.Http.Headers;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json.Nodes;
 using FarmServer;
 using Microsoft.Data.Sqlite;
 
-// Simulated players over loopback: login, configs, then water and harvest in a loop.
-// Usage: dotnet run -c Release --project bench/FarmServer.LoadDriver -- [seconds=20] [players=64] [--server URL --db PATH]
-// With --server the players talk to a server already running in another process (so the driver
-// does not compete with it for CPU); --db is that server's database file, read for the coin audit.
+// Simulated players over loopback (see LoadPlayer), then the coin audit.
+//   [seconds=20] [players=64]                         the embedded server in this process
+//   [seconds] [players] --server URL --db PATH        a server already running in another process (so the
+//                                                     driver does not compete with it for CPU); --db is its
+//                                                     database file, read for the audit
+//   durability --server-dll PATH [seconds=40] [players=16] [--kills 3]
+//                                                     starts the server, kills it with SIGKILL several times
+//                                                     under load and restarts it on the same file, then checks
+//                                                     the file and that no acknowledged write was lost
 var positional = new List<string>();
-string remote = null, remoteDb = null;
-for (int i = 0; i < args.Length; i++)
+string remote = null, remoteDb = null, serverDll = null;
+int kills = 3;
+bool durability = args.Length > 0 && args[0] == "durability";
+for (int i = durability ? 1 : 0; i < args.Length; i++)
 {
     if (args[i] == "--server" && i + 1 < args.Length)
         remote = args[++i].TrimEnd('/') + "/";
     else if (args[i] == "--db" && i + 1 < args.Length)
         remoteDb = args[++i];
+    else if (args[i] == "--server-dll" && i + 1 < args.Length)
+        serverDll = args[++i];
+    else if (args[i] == "--kills" && i + 1 < args.Length)
+        kills = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else
         positional.Add(args[i]);
 }
-int seconds = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 20;
-int players = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 64;
+int seconds = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : durability ? 40 : 20;
+int players = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : durability ? 16 : 64;
 if (remote != null && remoteDb == null)
 {
     Console.Error.WriteLine("--server needs --db (the server's database file, for the coin audit)");
+    return 2;
+}
+if (durability && serverDll == null)
+{
+    Console.Error.WriteLine("durability needs --server-dll (the built FarmServer.dll)");
     return 2;
 }
 
@@ -34,151 +47,112 @@ var options = FarmServerOptions.LoadDefaults();
 // a simulated player watches videos far faster than a person could
 options.Rules.CheatAdBurstPerMinute = 0;
 options.Rules.VerificationAdsPer10Minutes = 0;
+// a server in another process must run with the same two rules off
+string[] rulesOff = { "--rules:cheatAdBurstPerMinute=0", "--rules:verificationAdsPer10Minutes=0" };
 string folder = Path.Combine(Path.GetTempPath(), "farm-load-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(folder);
 string dbPath = remoteDb ?? Path.Combine(folder, "farm.db");
-// a remote server must run with the same two rules off: --rules:cheatAdBurstPerMinute=0 --rules:verificationAdsPer10Minutes=0
-var server = remote == null ? await EmbeddedFarmServer.StartAsync(dbPath, options) : null;
-string farmBase = remote == null ? server.FarmBaseAddress : remote + "api/";
-string adminBase = remote == null ? server.AdminBaseAddress : remote + "admin/";
 
-var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players * 2 });
-var latencies = new List<double>[players];
-var paid = new long[players];
-var planted = new long[players];
-// plot 1: its yield is credited at planting, a harvest pays a bonus on top
-const int PlotYield = 120, HarvestBonus = 12;
-long errors = 0;
+EmbeddedFarmServer embedded = null;
+ServerProcess child = null;
+string root;
+if (durability)
+{
+    child = new ServerProcess(serverDll, FreePort(), null, [.. rulesOff, "--server:database=" + dbPath]);
+    child.Start();
+    root = child.Root;
+}
+else if (remote != null)
+    root = remote;
+else
+{
+    embedded = await EmbeddedFarmServer.StartAsync(dbPath, options);
+    root = embedded.FarmBaseAddress.Substring(0, embedded.FarmBaseAddress.Length - "api/".Length);
+}
+
+var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players * 2 }) { Timeout = TimeSpan.FromSeconds(30) };
+var client = new FarmLoadClient(http, options, root);
+var team = Enumerable.Range(0, players).Select(who => new LoadPlayer(who, client, resilient: durability)).ToArray();
 var stop = DateTime.UtcNow.AddSeconds(seconds);
 
-async Task<JsonObject> Post(string path, List<KeyValuePair<string, string>> extras, string token, int who, string device = null)
+var total = Stopwatch.StartNew();
+var running = team.Select(p => Task.Run(() => p.RunAsync(stop))).ToArray();
+if (durability)
 {
-    var fields = new List<KeyValuePair<string, string>>
+    // kill at even spaces over the run, restart at once on the same file
+    for (int k = 1; k <= kills; k++)
     {
-        new("udid", "Vireo19_load" + (device ?? who.ToString())), new("bundle_id", options.BundleIdPrefix + "19"), new("version", "1"),
-        new("timestamp", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture)),
-    };
-    if (extras != null)
-        fields.AddRange(extras);
-    string text = (token ?? "") + string.Join("&", fields.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => f.Key + "=" + f.Value)) + options.Farm.AuthKey;
-    fields.Add(new("signature", Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant()));
-    var body = new JsonObject();
-    foreach (var (k, v) in fields)
-        body[k] = v;
-    using var request = new HttpRequestMessage(HttpMethod.Post, farmBase + path) { Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json") };
-    if (token != null)
-        request.Headers.TryAddWithoutValidation("authorization", token);
-    var watch = Stopwatch.StartNew();
-    using var response = await http.SendAsync(request);
-    var reply = (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync());
-    latencies[who].Add(watch.Elapsed.TotalMilliseconds);
-    return reply;
-}
-
-async Task ReportWorth(string extraId, int who)
-{
-    var form = new SortedDictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["af_id"] = "VireoTest_load" + who, ["network_id"] = "n1", ["ad_source"] = "8", ["revenue"] = "0.01", ["extra_id"] = extraId, ["type"] = "1",
-        ["bundle_id"] = options.BundleIdPrefix + "19", ["timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture),
-        ["version"] = "0", ["nonce"] = "abc123",
-    };
-    var text = new StringBuilder();
-    foreach (var (k, v) in form)
-        text.Append(k).Append('=').Append(v).Append('&');
-    text.Append("app_key=").Append(options.Admin.AppKey).Append(options.Admin.SecretKey);
-    form["signature"] = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(text.ToString().ToLowerInvariant())));
-    form["app_key"] = options.Admin.AppKey;
-    var watch = Stopwatch.StartNew();
-    using var response = await http.PostAsync(adminBase + "api/ad_worth", new FormUrlEncodedContent(form));
-    await response.Content.ReadAsStringAsync();
-    latencies[who].Add(watch.Elapsed.TotalMilliseconds);
-}
-
-List<KeyValuePair<string, string>> Ad(string extraId, List<KeyValuePair<string, string>> before = null)
-{
-    var fields = before ?? new List<KeyValuePair<string, string>>();
-    fields.Add(new("ad_source", "8"));
-    fields.Add(new("network_extra_id", extraId));
-    fields.Add(new("network_id", "n1"));
-    fields.Add(new("network_click", "0"));
-    return fields;
-}
-
-async Task Player(int who)
-{
-    latencies[who] = new List<double>(100_000);
-    var login = await Post("user/guest", null, null, who);
-    string token = (string)login["data"]["authorization"];
-    await Post("configs", null, token, who);
-    if ((await Post("land/unlock", new() { new("index", "1") }, token, who))["code"].ToString() == "0")
-        planted[who] += PlotYield;
-    long n = 0;
-    while (DateTime.UtcNow < stop)
-    {
-        string extra = "load-" + who + "-" + n++;
-        await ReportWorth(extra, who);
-        var water = await Post("land/water", Ad(extra), token, who);
-        string code = water["code"].ToString();
-        // water is refused once the plot is ripe; then harvest it
-        if (code != "0" && code != "2008")
-            Interlocked.Increment(ref errors);
-        string harvestAd = "load-" + who + "-" + n++;
-        await ReportWorth(harvestAd, who);
-        var harvest = await Post("land/claim", Ad(harvestAd, new() { new("index", "1") }), token, who);
-        code = harvest["code"].ToString();
-        if (code == "0")
-        {
-            paid[who] += HarvestBonus;
-            planted[who] += PlotYield;
-        }
-        else if (code == "2005")
-        {
-            // the day's harvests are used up: log in again as a new player
-            login = await Post("user/guest", null, null, who, who + "-" + n);
-            token = (string)login["data"]["authorization"];
-            if ((await Post("land/unlock", new() { new("index", "1") }, token, who))["code"].ToString() == "0")
-                planted[who] += PlotYield;
-        }
-        else if (code != "2004")
-            Interlocked.Increment(ref errors);
+        await Task.Delay(TimeSpan.FromSeconds(seconds * k / (double)(kills + 1)) - total.Elapsed);
+        int pid = child.Id;
+        child.Kill();
+        var down = Stopwatch.StartNew();
+        child.Start();
+        Console.WriteLine($"kill -9 {pid} at {total.Elapsed.TotalSeconds:F1} s, restarted in {down.Elapsed.TotalSeconds:F1} s");
     }
 }
-
-var total = Stopwatch.StartNew();
-var tasks = new Task[players];
-for (int i = 0; i < players; i++)
-{
-    int who = i;
-    tasks[i] = Task.Run(() => Player(who));
-}
-await Task.WhenAll(tasks);
+await Task.WhenAll(running);
 total.Stop();
 
-var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
+var all = team.SelectMany(p => p.Latencies).OrderBy(x => x).ToArray();
 double P(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))];
-Console.WriteLine($"{(remote == null ? "server in this process" : "server at " + remote)}, driver cores {Environment.ProcessorCount}, players {players}, {total.Elapsed.TotalSeconds:F1} s");
-Console.WriteLine($"requests {all.Length}, {all.Length / total.Elapsed.TotalSeconds:F0} req/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, unexpected refusals {errors}");
+long unexpected = team.Sum(p => p.UnexpectedRefusals), unanswered = team.Sum(p => p.Unanswered);
+string where = durability ? "server process killed " + kills + " times" : remote == null ? "server in this process" : "server at " + remote;
+Console.WriteLine($"{where}, driver cores {Environment.ProcessorCount}, players {players}, {total.Elapsed.TotalSeconds:F1} s");
+Console.WriteLine($"requests {all.Length}, {all.Length / total.Elapsed.TotalSeconds:F0} req/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, unexpected refusals {unexpected}" +
+                  (durability ? $", requests without a reply {unanswered}" : ""));
 
-if (server != null)
-    await server.StopAsync();
-// the remote server is idle now; its WAL is readable while it keeps running
-using (var db = new SqliteConnection("Data Source=" + dbPath))
+var accounts = team.SelectMany(p => p.Accounts).ToList();
+bool ok;
+if (embedded != null)
+    await embedded.StopAsync();
+// the server is idle now; its WAL is readable while it keeps running
+using (var db = new SqliteConnection("Data Source=" + dbPath + ";Pooling=False"))
 {
     db.Open();
-    using var cmd = db.CreateCommand();
-    cmd.CommandText = "SELECT (SELECT COALESCE(SUM(chips),0) FROM accounts), (SELECT COALESCE(SUM(delta),0) FROM chips_ledger), (SELECT COALESCE(SUM(delta),0) FROM chips_ledger WHERE reason='harvest'), (SELECT COALESCE(SUM(delta),0) FROM chips_ledger WHERE reason='plant')";
-    using var r = cmd.ExecuteReader();
-    r.Read();
-    long balances = r.GetInt64(0), ledger = r.GetInt64(1), harvests = r.GetInt64(2), plantings = r.GetInt64(3);
-    long seen = paid.Sum(), seenPlanted = planted.Sum();
-    bool ok = balances == ledger && harvests == seen && plantings == seenPlanted;
-    Console.WriteLine($"coins: balances {balances}, ledger {ledger}, harvest bonuses paid {harvests}, bonuses the players saw {seen}, yields credited at planting {plantings}, plantings the players saw {seenPlanted} -> {(ok ? "OK" : "MISMATCH")}");
-    Environment.ExitCode = ok ? 0 : 1;
+    ok = StoreChecks.CoinAudit(db, accounts, out string audit);
+    Console.WriteLine(audit);
+    if (durability)
+    {
+        using var check = db.CreateCommand();
+        check.CommandText = "PRAGMA integrity_check;";
+        string integrity = (string)check.ExecuteScalar();
+        var problems = StoreChecks.AcknowledgedWrites(db, accounts);
+        problems.AddRange(await TokensStillWork(client, accounts));
+        Console.WriteLine($"integrity check: {integrity}; acknowledged writes: {accounts.Sum(a => a.Plantings + a.Harvests + a.Reported.Count + a.Spent.Count)} " +
+                          $"over {accounts.Count} accounts, lost: {problems.Count}");
+        foreach (string problem in problems.Take(20))
+            Console.WriteLine("  " + problem);
+        ok &= integrity == "ok" && problems.Count == 0;
+        Console.WriteLine(ok ? "durability: OK" : "durability: FAILED");
+    }
 }
 SqliteConnection.ClearAllPools();
-if (server != null)
+child?.Dispose();
+if (embedded != null)
+    await embedded.DisposeAsync();
+Directory.Delete(folder, true);
+return ok ? 0 : 1;
+
+// the last acknowledged login of each account still signs requests (its token row was stored)
+static async Task<List<string>> TokensStillWork(FarmLoadClient client, List<AccountJournal> accounts)
 {
-    await server.DisposeAsync();
-    Directory.Delete(folder, true);
+    var problems = new List<string>();
+    var latencies = new List<double>();
+    foreach (var a in accounts.Where(a => a.Token != null))
+    {
+        JsonObject reply = await client.Post("land/info", null, a.Token, a.Device, latencies);
+        string code = reply["code"].ToString();
+        if (code != "0" && !(code == "1100" && a.TokenMayBeRetired))
+            problems.Add($"account {a.AccountId}: its acknowledged login token answers {code}");
+    }
+    return problems;
 }
-return Environment.ExitCode;
+
+static int FreePort()
+{
+    var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+    listener.Start();
+    int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    listener.Stop();
+    return port;
+}

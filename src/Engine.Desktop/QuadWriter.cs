@@ -31,6 +31,9 @@ public static class QuadWriter
         current = texture;
     }
 
+    /// <summary>Raylib drew its batch (the scissor changed): the next quad starts another.</summary>
+    public static void Flushed() => current = 0;
+
     /// <summary>A quad given by its corners on screen (top left, top right, bottom right, bottom left) and theirs in the texture.</summary>
     public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
         Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Vector2 uvBl, RColor c)

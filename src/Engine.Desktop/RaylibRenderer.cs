@@ -28,6 +28,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         public Kind kind;
         public bool hidden, opaque, counted;
+        // the scissor it is drawn in: the canvas, narrowed by the masks above it
+        public Clip clip;
         // window corners: top left, top right, bottom right, bottom left; and their bounds
         public Vector2 tl, tr, br, bl;
         public float minX, minY, maxX, maxY;
@@ -61,6 +63,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private CanvasFit fit;
     private Vector2 shake;
     private Rectangle canvasRect;
+    private Clip clip;
     private DrawStats stats;
     private bool recording;
 
@@ -117,6 +120,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         canvasRect = new Rectangle(MathF.Floor(cx), MathF.Floor(cy), MathF.Ceiling(cw), MathF.Ceiling(ch));
 
         count = 0;
+        var canvasClip = new Clip((int)canvasRect.X, (int)canvasRect.Y, (int)canvasRect.Width, (int)canvasRect.Height);
+        clip = canvasClip;
         foreach (var (_, _, root) in canvases)
         {
             var t = root.transform;
@@ -128,7 +133,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var paintBatches = QuadWriter.Batches;
 
         RL.ClearBackground(BarColor);
-        RL.BeginScissorMode((int)canvasRect.X, (int)canvasRect.Y, (int)canvasRect.Width, (int)canvasRect.Height);
+        var scissor = canvasClip;
+        RL.BeginScissorMode(scissor.X, scissor.Y, scissor.W, scissor.H);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         QuadWriter.Restart();
         try
@@ -136,6 +142,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (var i = 0; i < count; i++)
             {
                 if (draws[i].hidden) continue;
+                if (draws[i].clip != scissor)
+                {
+                    // raylib draws what it holds before the scissor changes
+                    scissor = draws[i].clip;
+                    RL.BeginScissorMode(scissor.X, scissor.Y, scissor.W, scissor.H);
+                    QuadWriter.Flushed();
+                }
                 try { Emit(ref draws[i]); }
                 catch (Exception e)
                 {
@@ -187,12 +200,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var children = t.children;
+        if (children.Count == 0) return;
+        var outer = clip;
+        if (go.GetComponent<RectMask2D>() is { enabled: true }) clip = clip.Narrowed(ScreenRect(worldRect));
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             child.ChildWorld(pivotWorld, scale, size, t.pivot, out var cp, out var cs, out var csize);
             Walk(child, cp, cs, csize, alpha);
         }
+        clip = outer;
     }
 
     private ref DrawOp Next(Kind kind)
@@ -202,6 +219,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         d = default;
         d.kind = kind;
         d.counted = true;
+        d.clip = clip;
         return ref d;
     }
 
@@ -378,15 +396,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // ---- what is hidden ----
 
-    /// <summary>Drops draws outside the canvas and draws that a later opaque rectangle covers.</summary>
+    /// <summary>Drops draws outside their scissor and draws that a later opaque rectangle covers.</summary>
     private void Cull()
     {
         opaque.Clear();
-        float left = canvasRect.X, top = canvasRect.Y, right = canvasRect.X + canvasRect.Width, bottom = canvasRect.Y + canvasRect.Height;
         for (var i = count - 1; i >= 0; i--)
         {
             ref var d = ref draws[i];
-            if (d.maxX <= left || d.minX >= right || d.maxY <= top || d.minY >= bottom || d.maxX - d.minX <= 0 || d.maxY - d.minY <= 0)
+            var c = d.clip;
+            if (c.W <= 0 || c.H <= 0 || d.maxX <= c.X || d.minX >= c.X + c.W || d.maxY <= c.Y || d.minY >= c.Y + c.H || d.maxX - d.minX <= 0 || d.maxY - d.minY <= 0)
             {
                 d.hidden = true;
                 continue;
@@ -394,8 +412,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (var k = 0; k < opaque.Count; k++)
             {
                 ref var o = ref draws[opaque[k]];
+                // what the rectangle covers is the part inside its own scissor
+                var oc = o.clip;
+                float ox0 = MathF.Max(o.minX, oc.X), oy0 = MathF.Max(o.minY, oc.Y);
+                float ox1 = MathF.Min(o.maxX, oc.X + oc.W), oy1 = MathF.Min(o.maxY, oc.Y + oc.H);
                 // a pixel is drawn when its centre is inside, so a rectangle inside another covers no pixel of its own
-                if (d.minX >= o.minX && d.maxX <= o.maxX && d.minY >= o.minY && d.maxY <= o.maxY)
+                if (d.minX >= ox0 && d.maxX <= ox1 && d.minY >= oy0 && d.maxY <= oy1)
                 {
                     d.hidden = true;
                     break;

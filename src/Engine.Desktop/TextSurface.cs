@@ -6,7 +6,7 @@ using RColor = Raylib_cs.Color;
 namespace Engine.Desktop;
 
 /// <summary>
-/// A text label's look: its lines laid out in its box, each glyph placed from the label's origin (the whole
+/// A text label's look: its lines laid out in its box, its colour markup in stretches of their own colour, each glyph placed from the label's origin (the whole
 /// pixel at its box's top left; the part of a pixel the box starts at is part of the look, so every line
 /// lands on the same pixels as when drawn straight), with the outline (eight copies around) and the bold copy (one a little to
 /// the right) drawn as they always were.
@@ -17,7 +17,9 @@ public sealed class TextSurface : Surface
     public readonly record struct Placed(int Codepoint, GameFont.Glyph Glyph, Vector2 Pen);
 
     private readonly List<Placed> placed = new();
-    private readonly List<int> lineStarts = new();
+    // the glyphs in stretches of one colour (null: the label's), each stretch drawn whole (outline, fill, bold) in turn
+    private readonly List<(int start, Engine.Color? colour)> pieces = new();
+    private readonly List<RichText.Run> runs = new();
     private GameFont font;
     private string text;
     private float size, boxX, boxY, boxWidth, boxHeight;
@@ -58,9 +60,11 @@ public sealed class TextSurface : Surface
     private void Layout()
     {
         placed.Clear();
-        lineStarts.Clear();
+        pieces.Clear();
+        var plain = RichText.Parse(text, runs);
+        var coloured = runs.Count > 1 || (runs.Count == 1 && runs[0].Color != null);
         // A hair of slack so a line measured exactly at the width is not pushed down by rounding.
-        var lines = TextLayout.Wrap(text, boxWidth + 0.5f, cp => font.Advance(cp, size), wrap);
+        var lines = TextLayout.Wrap(plain, boxWidth + 0.5f, cp => font.Advance(cp, size), wrap);
         var lineHeight = size * 1.2f;
         var total = lines.Count * lineHeight;
         var a = alignment;
@@ -75,11 +79,15 @@ public sealed class TextSurface : Surface
         outlineWidth = outline.a > 0.001f ? MathF.Max(1f, size / 18f) : 0f;
         boldShift = bold ? MathF.Max(1f, size / 30f) : 0f;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var cursor = 0;
         for (var i = 0; i < lines.Count; i++)
         {
-            lineStarts.Add(placed.Count);
             var line = lines[i];
             if (line.Length == 0) continue;
+            // where this line sits in the plain text, for the colours of its stretches
+            var lineStart = plain.IndexOf(line, cursor, StringComparison.Ordinal);
+            if (lineStart < 0) lineStart = cursor;
+            cursor = lineStart + line.Length;
             var w = TextLayout.Width(line, cp => font.Advance(cp, size));
             var left = a switch
             {
@@ -89,7 +97,36 @@ public sealed class TextSurface : Surface
             };
             // Half the extra line height above the glyphs keeps them centred in their line.
             var pen = new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight + size * 0.1f)) - origin;
-            foreach (var r in line.EnumerateRunes())
+            if (!coloured)
+            {
+                Place(line, pen, null);
+                continue;
+            }
+            foreach (var run in runs)
+            {
+                var from = Math.Max(run.Start, lineStart);
+                var to = Math.Min(run.Start + run.Length, lineStart + line.Length);
+                if (to <= from) continue;
+                // each stretch starts on a whole pixel from the line's start
+                var before = TextLayout.Width(plain.Substring(lineStart, from - lineStart), cp => font.Advance(cp, size));
+                Place(plain.Substring(from, to - from), pen + new Vector2(MathF.Round(before), 0), run.Color);
+            }
+        }
+        pieces.Add((placed.Count, null));
+        if (placed.Count == 0)
+        {
+            Width = Height = 0;
+            return;
+        }
+        OffsetX = (int)MathF.Floor(minX - outlineWidth);
+        OffsetY = (int)MathF.Floor(minY - outlineWidth);
+        Width = (int)MathF.Ceiling(maxX + outlineWidth + boldShift) - OffsetX;
+        Height = (int)MathF.Ceiling(maxY + outlineWidth) - OffsetY;
+
+        void Place(string piece, Vector2 pen, Engine.Color? colour)
+        {
+            pieces.Add((placed.Count, colour));
+            foreach (var r in piece.EnumerateRunes())
             {
                 var g = font.GlyphOf(r.Value);
                 if (r.Value != ' ' && r.Value != '\t')
@@ -104,28 +141,19 @@ public sealed class TextSurface : Surface
                 pen.X += g.Advance * (size / font.BaseSize);
             }
         }
-        lineStarts.Add(placed.Count);
-        if (placed.Count == 0)
-        {
-            Width = Height = 0;
-            return;
-        }
-        OffsetX = (int)MathF.Floor(minX - outlineWidth);
-        OffsetY = (int)MathF.Floor(minY - outlineWidth);
-        Width = (int)MathF.Ceiling(maxX + outlineWidth + boldShift) - OffsetX;
-        Height = (int)MathF.Ceiling(maxY + outlineWidth) - OffsetY;
     }
 
     public override void Paint(Vector2 topLeft, float alpha, Vector2 pivot, float degrees)
     {
         var origin = topLeft - new Vector2(OffsetX, OffsetY);
-        var fillColour = QuadWriter.Premultiplied(fill.r, fill.g, fill.b, fill.a * alpha);
         var outlineColour = QuadWriter.Premultiplied(outline.r, outline.g, outline.b, outline.a * alpha);
         var texture = font.Texture;
-        for (var line = 0; line + 1 < lineStarts.Count; line++)
+        for (var piece = 0; piece + 1 < pieces.Count; piece++)
         {
-            int from = lineStarts[line], to = lineStarts[line + 1];
+            int from = pieces[piece].start, to = pieces[piece + 1].start;
             if (from == to) continue;
+            var c = pieces[piece].colour ?? fill;
+            var fillColour = QuadWriter.Premultiplied(c.r, c.g, c.b, c.a * alpha);
             if (outlineWidth > 0)
             {
                 for (var k = 0; k < 8; k++)

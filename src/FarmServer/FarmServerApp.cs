@@ -10,14 +10,17 @@ using Microsoft.Extensions.Logging;
 
 namespace FarmServer;
 
-/// <summary>Builds the web application: farm paths under /api/, admin paths under /admin/api/.</summary>
+/// <summary>Builds the web application: farm paths under /api/, admin paths under /admin/api/, the general API under /game/api/.</summary>
 public static class FarmServerApp
 {
-    public static WebApplication Build(FarmServerOptions options, string databasePath, TimeProvider clock, string url, string[] args = null, bool quietLogging = false)
+    /// <param name="url">the address to listen on</param>
+    /// <param name="urlIsDefault">true when "urls" (--urls, ASPNETCORE_URLS) may set the address instead, as they do for any ASP.NET server run alone</param>
+    public static WebApplication Build(FarmServerOptions options, string databasePath, TimeProvider clock, string url, string[] args = null, bool quietLogging = false, bool urlIsDefault = false)
     {
         options.Validate();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args ?? Array.Empty<string>() });
-        builder.WebHost.UseUrls(url);
+        if (!urlIsDefault || string.IsNullOrWhiteSpace(builder.Configuration["urls"]))
+            builder.WebHost.UseUrls(url);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -36,6 +39,7 @@ public static class FarmServerApp
         var pipeline = new FarmPipeline(db, options, clock, app.Logger);
         var admin = new AdminEndpoints(db, options, clock);
 
+        app.Use((http, next) => FaultBarrier.Run(http, next, app.Logger, clock));
         app.MapPost("/api/{**path}", (HttpContext http, string path) => pipeline.HandlePostAsync(http, path));
         app.MapGet("/api/{**path}", (HttpContext http, string path) =>
         {
@@ -45,11 +49,12 @@ public static class FarmServerApp
             return Unknown(http, clock);
         });
         app.MapPost("/admin/api/{name}", (HttpContext http, string name) => admin.HandleAsync(http, name));
+        GameApi.GameApiEndpoints.Map(app, db, options, clock);
         app.MapFallback((HttpContext http) => Unknown(http, clock));
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
         return app;
     }
 
     static Task Unknown(HttpContext http, TimeProvider clock) =>
-        FarmPipeline.WriteAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), clock.GetUtcNow().ToUnixTimeSeconds());
+        FarmPipeline.WriteUnreadAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), clock.GetUtcNow().ToUnixTimeSeconds());
 }

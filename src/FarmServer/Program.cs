@@ -1,5 +1,8 @@
 using FarmServer;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 
 // Alone: development settings, then FARM_ environment variables, then --key=value arguments.
 var configuration = new ConfigurationBuilder();
@@ -10,7 +13,13 @@ configuration.AddEnvironmentVariables("FARM_");
 configuration.AddCommandLine(args);
 var options = FarmServerOptions.FromConfiguration(configuration.Build());
 
+// --urls or ASPNETCORE_URLS set the address as for any ASP.NET server; otherwise server:host and server:port
 string url = $"http://{options.Server.Host}:{options.Server.Port}";
-var app = FarmServerApp.Build(options, options.Server.Database, TimeProvider.System, url, args);
-Console.WriteLine($"farm server on {url}/api/  admin on {url}/admin/  database {Path.GetFullPath(options.Server.Database)}");
-await app.RunAsync();
+var app = FarmServerApp.Build(options, options.Server.Database, TimeProvider.System, url, args, urlIsDefault: true);
+await app.StartAsync();
+foreach (string address in app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses)
+{
+    string root = address.TrimEnd('/');
+    Console.WriteLine($"farm server on {root}/api/  admin on {root}/admin/  database {Path.GetFullPath(options.Server.Database)}");
+}
+await app.WaitForShutdownAsync();

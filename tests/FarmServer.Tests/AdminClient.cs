@@ -53,11 +53,17 @@ public sealed class AdminClient
         form.TryAdd("bundle_id", server.Options.BundleIdPrefix + "19");
         form.TryAdd("timestamp", server.Clock.Now.ToString(CultureInfo.InvariantCulture));
         form.TryAdd("version", "0");
-        form.TryAdd("nonce", "a1B2c3");
+        // six random letters and digits, as the game sends
+        form.TryAdd("nonce", Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(3)));
         string signature = Sign(form, server.Options.Admin.AppKey, server.Options.Admin.SecretKey);
         form["signature"] = signature;
         form["app_key"] = server.Options.Admin.AppKey;
         tamper?.Invoke(form);
+        return await SendFormAsync(endpoint, form);
+    }
+
+    public async Task<JsonObject> SendFormAsync(string endpoint, Dictionary<string, string> form)
+    {
         using var content = new FormUrlEncodedContent(form);
         using var response = await Http.PostAsync(server.Server.AdminBaseAddress + "api/" + endpoint, content);
         return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync());

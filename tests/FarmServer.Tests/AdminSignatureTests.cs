@@ -48,6 +48,30 @@ public class AdminSignatureTests
         Assert.Equal("{\"music\": 1}", (string)unchanged["data"]["content"]);
     }
 
+    [Fact]
+    public async Task A_signed_report_is_accepted_once_even_with_its_letter_case_changed()
+    {
+        await using var server = await TestServer.StartAsync();
+        var admin = new AdminClient(server);
+        Dictionary<string, string> sent = null;
+        var first = await admin.ReportAsync("save_setting", new() { ["user_id"] = "7", ["content"] = "Music" }, f => sent = new(f));
+        Assert.Equal("0", first.Code());
+
+        // the same form again, and again with a value changed only in case (the digest is of the lower-cased text)
+        var again = await admin.SendFormAsync("save_setting", sent);
+        var recased = new Dictionary<string, string>(sent) { ["content"] = "MUSIC" };
+        var changed = await admin.SendFormAsync("save_setting", recased);
+        // on another endpoint it is the same captured signature
+        var elsewhere = await admin.SendFormAsync("ad_worth", sent);
+        Assert.Equal(new[] { "1006", "1006", "1006" }, new[] { again.Code(), changed.Code(), elsewhere.Code() });
+
+        var read = await admin.ReportAsync("get_setting", new() { ["user_id"] = "7", ["identify_field"] = "user_id" });
+        Assert.Equal("Music", (string)read["data"]["content"]);
+        // a window later the timestamp itself is refused
+        server.Clock.Advance(server.Options.Farm.ReplayWindowSeconds + 1);
+        Assert.Equal(ResultCodes.StaleTimestamp.ToString(), (await admin.SendFormAsync("save_setting", sent)).Code());
+    }
+
     [Theory]
     [InlineData("login")]
     [InlineData("device")]

@@ -62,29 +62,57 @@ public sealed class FarmClient
         return Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
     }
 
+    static bool IsLogin(string path) => path == "user/guest" || path == "user/weixin";
+
     public async Task<JsonObject> PostAsync(string path, List<KeyValuePair<string, string>> extras = null, bool? isAuth = null, Action<List<KeyValuePair<string, string>>> tamper = null)
     {
-        bool auth = isAuth ?? !(path == "user/guest" || path == "user/weixin");
+        bool auth = isAuth ?? !IsLogin(path);
+        return await SendRawAsync(path, SignedBody(extras, auth, tamper), auth ? Token : null);
+    }
+
+    readonly HashSet<string> sentSignatures = new HashSet<string>();
+
+    /// <summary>
+    /// The body the game sends: common fields, the extras, the signature (with the token when
+    /// authorised). Like the game, a body that would repeat an earlier signature is stamped a
+    /// second later, so each request is one the server has not seen.
+    /// </summary>
+    public string SignedBody(List<KeyValuePair<string, string>> extras = null, bool auth = true, Action<List<KeyValuePair<string, string>>> tamper = null)
+    {
         var fields = CommonFields();
         if (extras != null)
             fields.AddRange(extras);
-        fields.Add(new("signature", Sign(fields, AuthKey, auth ? Token : "")));
+        string signature = Sign(fields, AuthKey, auth ? Token : "");
+        while (!sentSignatures.Add(signature))
+        {
+            int at = fields.FindIndex(f => f.Key == "timestamp");
+            fields[at] = new("timestamp", (long.Parse(fields[at].Value, CultureInfo.InvariantCulture) + 1).ToString(CultureInfo.InvariantCulture));
+            signature = Sign(fields, AuthKey, auth ? Token : "");
+        }
+        fields.Add(new("signature", signature));
         tamper?.Invoke(fields);
         var body = new JsonObject();
         foreach (var (key, value) in fields)
             body[key] = value;
-        return await SendRawAsync(path, body.ToJsonString(), auth ? Token : null);
+        return body.ToJsonString();
     }
 
     public async Task<JsonObject> SendRawAsync(string path, string body, string token = null)
     {
+        var (_, text) = await SendBytesAsync(path, Encoding.UTF8.GetBytes(body), token);
+        return (JsonObject)JsonNode.Parse(text);
+    }
+
+    /// <summary>Any bytes as the body of a farm POST; the reply's HTTP status and text.</summary>
+    public async Task<(int Status, string Text)> SendBytesAsync(string path, byte[] body, string token = null)
+    {
         using var request = new HttpRequestMessage(HttpMethod.Post, server.Server.FarmBaseAddress + path);
-        request.Content = new StringContent(body, Encoding.UTF8);
+        request.Content = new ByteArrayContent(body);
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
         if (token != null)
             request.Headers.TryAddWithoutValidation("authorization", token);
         using var response = await Http.SendAsync(request);
-        return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync());
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
     /// <summary>The upgrade check exactly as the game builds it: its own query, then "?" and the signed pairs.</summary>

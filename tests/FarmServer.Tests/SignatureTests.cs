@@ -22,7 +22,7 @@ public class SignatureTests
     public static TheoryData<string, Action<List<KeyValuePair<string, string>>>> Tampering => new()
     {
         { "value changed after signing", f => f[0] = new(f[0].Key, f[0].Value + "x") },
-        { "field added after signing", f => f.Insert(0, new("index", "1")) },
+        { "field removed after signing", f => f.RemoveAll(p => p.Key == "version") },
         { "signature upper-cased digits altered", f => f[^1] = new("signature", new string('0', 40)) },
         { "signature missing", f => f.RemoveAt(f.Count - 1) },
     };
@@ -73,13 +73,9 @@ public class SignatureTests
         await using var server = await TestServer.StartAsync();
         var client = server.NewClient();
         await client.LoginGuestAsync();
-        var fields = client.CommonFields();
-        fields.Add(new("signature", FarmClient.Sign(fields, server.Options.Farm.AuthKey, client.Token)));
-        var body = new System.Text.Json.Nodes.JsonObject();
-        foreach (var (k, v) in fields)
-            body[k] = v;
-        Assert.Equal("0", (await client.SendRawAsync("bobpop", body.ToJsonString(), client.Token)).Code());
-        Assert.Equal(ResultCodes.Replayed.ToString(), (await client.SendRawAsync("bobpop", body.ToJsonString(), client.Token)).Code());
+        string body = client.SignedBody();
+        Assert.Equal("0", (await client.SendRawAsync("bobpop", body, client.Token)).Code());
+        Assert.Equal(ResultCodes.Replayed.ToString(), (await client.SendRawAsync("bobpop", body, client.Token)).Code());
     }
 
     [Theory]
@@ -93,14 +89,11 @@ public class SignatureTests
         await using var server = await TestServer.StartAsync();
         var client = server.NewClient();
         await client.LoginGuestAsync();
-        var fields = client.CommonFields(server.Clock.Now + skew);
-        fields.Add(new("signature", FarmClient.Sign(fields, server.Options.Farm.AuthKey, client.Token)));
-        var body = new System.Text.Json.Nodes.JsonObject();
-        foreach (var (k, v) in fields)
-            body[k] = v;
-        Assert.Equal("0", (await client.SendRawAsync("bobpop", body.ToJsonString(), client.Token)).Code());
+        client.Skew = skew;
+        string body = client.SignedBody();
+        Assert.Equal("0", (await client.SendRawAsync("bobpop", body, client.Token)).Code());
         server.Clock.Advance(later);
-        Assert.Equal(expected.ToString(), (await client.SendRawAsync("bobpop", body.ToJsonString(), client.Token)).Code());
+        Assert.Equal(expected.ToString(), (await client.SendRawAsync("bobpop", body, client.Token)).Code());
     }
 
     [Theory]
@@ -112,13 +105,34 @@ public class SignatureTests
         await using var server = await TestServer.StartAsync();
         var client = server.NewClient();
         await client.LoginGuestAsync();
-        var fields = client.CommonFields();
-        fields.Add(new("signature", FarmClient.Sign(fields, server.Options.Farm.AuthKey, client.Token)));
-        var body = new System.Text.Json.Nodes.JsonObject();
-        foreach (var (k, v) in fields)
-            body[k] = v;
-        Assert.Equal("0", (await client.SendRawAsync(path, body.ToJsonString(), client.Token)).Code());
-        Assert.Equal("0", (await client.SendRawAsync(path, body.ToJsonString(), client.Token)).Code());
+        string body = client.SignedBody();
+        Assert.Equal("0", (await client.SendRawAsync(path, body, client.Token)).Code());
+        Assert.Equal("0", (await client.SendRawAsync(path, body, client.Token)).Code());
+    }
+
+    [Theory]
+    // the captured read-only request of the report, sent on to paths that pay or change something
+    [InlineData("configs", "bobpop", ResultCodes.Replayed)]
+    [InlineData("configs", "steal/info", ResultCodes.Replayed)]
+    [InlineData("configs", "verification/reset", ResultCodes.Replayed)]
+    [InlineData("configs", "cut", ResultCodes.Replayed)]
+    [InlineData("bobpop", "chips_box/claim", ResultCodes.Replayed)]
+    [InlineData("bobpop", "land/info", ResultCodes.Replayed)]
+    [InlineData("configs", "custom_invite/info", ResultCodes.Replayed)]
+    // a read-only path may see its own again
+    [InlineData("configs", "configs", ResultCodes.Success)]
+    public async Task A_signature_used_on_one_path_is_refused_on_any_other(string first, string second, int expected)
+    {
+        await using var server = await TestServer.StartAsync();
+        var client = server.NewClient();
+        await client.LoginGuestAsync();
+        string body = client.SignedBody();
+        Assert.Equal("0", (await client.SendRawAsync(first, body, client.Token)).Code());
+        Assert.Equal(expected.ToString(), (await client.SendRawAsync(second, body, client.Token)).Code());
+        server.Clock.Advance(1);
+        // the bubble was paid once at most: 8 a day
+        var bubble = await client.PostAsync("bobpop");
+        Assert.Equal(first == "bobpop" ? 6 : 7, bubble["data"]["bobpop_rp"].Long());
     }
 
     [Theory]

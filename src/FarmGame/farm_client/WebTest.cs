@@ -131,13 +131,29 @@ public partial class WebTest : MonoBehaviour
         return fields;
     }
 
+    // The path is not signed, so two requests with the same fields in one second (configs and the invitation
+    // info at entry, two taps on buttons without extras) would carry one signature, and the server accepts a
+    // signature once. Such a request is stamped a second later, well inside the server's window.
+    private readonly string[] recentSignatures = new string[64];
+    private int recentSignatureNext;
+
     /// <summary>Common fields, then the extras in their insertion order, then "signature".</summary>
-    internal JObject BuildSignedFields(Dictionary<string, string> extras, bool isAuth)
+    /// <param name="urlSigned">a GET: the URL carries a signature made with the token whatever isAuth says</param>
+    internal JObject BuildSignedFields(Dictionary<string, string> extras, bool isAuth, bool urlSigned = false)
     {
         var fields = BasePostJsonData();
         if (extras != null)
             foreach (var (key, value) in extras)
                 fields[key] = value ?? "";
+        // the signature the server checks must be unlike any recent one
+        var sent = BuildSignature(fields, isAuth || urlSigned);
+        while (Array.IndexOf(recentSignatures, sent) >= 0)
+        {
+            fields["timestamp"] = (long.Parse(FarmJson.TextOf(fields["timestamp"]), CultureInfo.InvariantCulture) + 1).ToString(CultureInfo.InvariantCulture);
+            sent = BuildSignature(fields, isAuth || urlSigned);
+        }
+        recentSignatures[recentSignatureNext] = sent;
+        recentSignatureNext = (recentSignatureNext + 1) % recentSignatures.Length;
         fields["signature"] = BuildSignature(fields, isAuth);
         return fields;
     }
@@ -341,7 +357,7 @@ public partial class WebTest : MonoBehaviour
     /// </summary>
     public IEnumerator Get_Parameter(string url, Dictionary<string, string> extras, bool isAuth, Action completion)
     {
-        var fields = BuildSignedFields(extras, isAuth);
+        var fields = BuildSignedFields(extras, isAuth, urlSigned: true);
         // the URL's own signature always starts with the token, whatever isAuth says
         var request = WebRequest.Get(SetNewUrl(fields, url, true));
         request.SetRequestHeader("authorization", authorization ?? "");
@@ -425,7 +441,5 @@ public partial class WebTest : MonoBehaviour
     {
         if (!string.IsNullOrEmpty(ad_source)) VerifySystem.instance?.ResetEndPosService();
     }
-
-    // ---- members other issues fill ----
 
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using FarmServer.Farm;
 using FarmServer.Storage;
 using FarmServer.Wire;
 using Microsoft.AspNetCore.Http;
@@ -20,6 +21,7 @@ public sealed class AdminEndpoints
     readonly FarmDatabase db;
     readonly FarmServerOptions options;
     readonly TimeProvider clock;
+    readonly ReplayGuard replays = new ReplayGuard();
 
     public AdminEndpoints(FarmDatabase db, FarmServerOptions options, TimeProvider clock)
     {
@@ -33,7 +35,7 @@ public sealed class AdminEndpoints
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         if (!Known.Contains(name ?? ""))
         {
-            await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), now);
+            await Farm.FarmPipeline.WriteUnreadAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), now);
             return;
         }
         if (http.Request.ContentLength > options.Server.MaxBodyBytes)
@@ -44,7 +46,7 @@ public sealed class AdminEndpoints
         }
         if (!http.Request.HasFormContentType)
         {
-            await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "a URL-encoded form is expected"), now);
+            await Farm.FarmPipeline.WriteUnreadAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "a URL-encoded form is expected"), now);
             return;
         }
         IFormCollection form;
@@ -52,8 +54,9 @@ public sealed class AdminEndpoints
         {
             form = await http.Request.ReadFormAsync();
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        catch (InvalidDataException)
         {
+            // over the form reader's own limits (too many fields, a key too long)
             await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "the form could not be read"), now);
             return;
         }
@@ -72,9 +75,14 @@ public sealed class AdminEndpoints
         string expected = AdminSignature.Compute(fields, options.Admin.AppKey, options.Admin.SecretKey);
         if (!FarmSignature.SameDigest(expected, fields.GetValueOrDefault("signature", "")))
             return Envelope.Refused(ResultCodes.BadSignature, "signature does not match");
+        long window = options.Farm.ReplayWindowSeconds;
         if (!long.TryParse(fields.GetValueOrDefault("timestamp", ""), NumberStyles.None, CultureInfo.InvariantCulture, out long stamp)
-            || Math.Abs(now - stamp) > options.Farm.ReplayWindowSeconds)
+            || Math.Abs(now - stamp) > window)
             return Envelope.Refused(ResultCodes.StaleTimestamp, "timestamp outside the accepted window");
+        // the digest is of the lower-cased text, so a report changed only in letter case has the same
+        // signature: remembering signatures refuses that as well as a plain repeat
+        if (!replays.Accept("admin", readOnly: false, expected, stamp, now, window))
+            return Envelope.Refused(ResultCodes.Replayed, "this report was already received");
         return null;
     }
 

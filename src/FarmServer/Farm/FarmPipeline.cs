@@ -22,13 +22,6 @@ public sealed class FarmPipeline
     readonly TimeProvider clock;
     readonly ReplayGuard replays = new ReplayGuard();
 
-    // Asking again changes nothing, and the client may honestly send one of these twice in a second
-    // (a relogin right after a login), so they are not held to the replay guard.
-    static readonly HashSet<string> Repeatable = new(StringComparer.Ordinal)
-    {
-        "configs", "land/info", "cash/info", "cash/history", "custom_invite/info", "custom_invite/redeem_history",
-        "user/auto_login", "upgrade/check",
-    };
     readonly AccountCache accounts = new AccountCache();
     readonly ILogger logger;
 
@@ -46,9 +39,10 @@ public sealed class FarmPipeline
     public async Task HandlePostAsync(HttpContext http, string path)
     {
         long now = Now;
-        if (!FarmRoutes.Post.TryGetValue(path ?? "", out var route))
+        path ??= "";
+        if (!FarmRoutes.Post.TryGetValue(path, out var route))
         {
-            await WriteAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), now);
+            await WriteUnreadAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), now);
             return;
         }
         var (body, tooLarge) = await ReadBodyAsync(http);
@@ -59,17 +53,20 @@ public sealed class FarmPipeline
             await WriteAsync(http, StatusCodes.Status413PayloadTooLarge, Envelope.Refused(ResultCodes.BodyTooLarge, "request body too large"), now);
             return;
         }
-        var fields = ParseFields(body, out string problem);
-        if (fields == null)
+        var fields = ParseFields(body, out string problem, out bool badText);
+        if (badText)
+            logger.LogWarning("farm {Path}: refused a body that is not valid UTF-8 text", path);
+        problem ??= route.Fields.Problem(fields);
+        if (problem != null)
         {
             await WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, problem), now);
             return;
         }
         string token = route.Authorised ? http.Request.Headers["authorization"].ToString() : "";
-        var refusal = CheckSigned(path, fields, token, now);
+        var (status, refusal) = CheckSigned(path, route.ReadOnly, fields, token, now);
         if (refusal != null)
         {
-            await WriteAsync(http, StatusCodes.Status200OK, refusal, now);
+            await WriteAsync(http, status, refusal, now);
             return;
         }
 
@@ -88,18 +85,26 @@ public sealed class FarmPipeline
         string query = http.Request.QueryString.HasValue ? http.Request.QueryString.Value : "";
         string signed = query.Substring(query.LastIndexOf('?') + 1);
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        string problem = null;
         foreach (string pair in signed.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = pair.IndexOf('=');
             string key = Uri.UnescapeDataString(eq < 0 ? pair : pair.Substring(0, eq));
             string value = eq < 0 ? "" : Uri.UnescapeDataString(pair.Substring(eq + 1));
-            fields[key] = value;
+            if (!fields.TryAdd(key, value))
+                problem = $"field \"{key}\" appears twice";
+        }
+        problem ??= FarmRoutes.UpgradeFields.Problem(fields);
+        if (problem != null)
+        {
+            await WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, problem), now);
+            return;
         }
         string token = http.Request.Headers["authorization"].ToString();
-        var refusal = CheckSigned("upgrade/check", fields, token, now);
+        var (status, refusal) = CheckSigned(FarmRoutes.UpgradePath, readOnly: true, fields, token, now);
         if (refusal != null)
         {
-            await WriteAsync(http, StatusCodes.Status200OK, refusal, now);
+            await WriteAsync(http, status, refusal, now);
             return;
         }
         int.TryParse(fields.GetValueOrDefault("version", ""), NumberStyles.None, CultureInfo.InvariantCulture, out int version);
@@ -110,24 +115,23 @@ public sealed class FarmPipeline
         await WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
 
-    Envelope CheckSigned(string path, Dictionary<string, string> fields, string token, long now)
+    (int Status, Envelope Refusal) CheckSigned(string path, bool readOnly, Dictionary<string, string> fields, string token, long now)
     {
         if (!fields.TryGetValue("timestamp", out string stampText) || !long.TryParse(stampText, NumberStyles.None, CultureInfo.InvariantCulture, out long stamp))
-            return Envelope.Refused(ResultCodes.Malformed, "\"timestamp\" is required");
+            return (StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "\"timestamp\" is required, in whole seconds"));
         if (!fields.TryGetValue("signature", out string signature) || signature.Length == 0)
-            return Envelope.Refused(ResultCodes.BadSignature, "\"signature\" is required");
+            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.BadSignature, "\"signature\" is required"));
         long window = options.Farm.ReplayWindowSeconds;
         if (Math.Abs(now - stamp) > window)
-            return Envelope.Refused(ResultCodes.StaleTimestamp, "timestamp outside the accepted window");
+            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.StaleTimestamp, "timestamp outside the accepted window"));
         string expected = FarmSignature.Compute(fields, options.Farm.AuthKey, token);
         if (!FarmSignature.SameDigest(expected, signature.ToLowerInvariant()))
-            return Envelope.Refused(ResultCodes.BadSignature, "signature does not match");
+            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.BadSignature, "signature does not match"));
         if (fields.TryGetValue("bundle_id", out string bundle) && !IsKnownBundle(bundle))
-            return Envelope.Refused(ResultCodes.UnknownBundle, "unknown bundle id");
-        // the path is not signed, so two paths with the same fields in one second differ only by it
-        if (!Repeatable.Contains(path) && !replays.FirstUse(path, expected, stamp, now, window))
-            return Envelope.Refused(ResultCodes.Replayed, "this request was already received");
-        return null;
+            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.UnknownBundle, "unknown bundle id"));
+        if (!replays.Accept(path, readOnly, expected, stamp, now, window))
+            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.Replayed, "this request was already received"));
+        return (StatusCodes.Status200OK, null);
     }
 
     bool IsKnownBundle(string bundle)
@@ -213,13 +217,21 @@ public sealed class FarmPipeline
         return (buffer.ToArray(), false);
     }
 
-    /// <summary>The body must be one JSON object whose values are all texts; key order is kept.</summary>
-    internal static Dictionary<string, string> ParseFields(byte[] body, out string problem)
+    /// <summary>
+    /// The body must be one JSON object whose values are all texts; key order is kept. A leading
+    /// byte order mark is skipped. Text that is not valid UTF-8 (or escapes a lone surrogate) is
+    /// refused like any other malformed body.
+    /// </summary>
+    internal static Dictionary<string, string> ParseFields(byte[] body, out string problem, out bool badText)
     {
         problem = null;
+        badText = false;
+        ReadOnlyMemory<byte> json = body;
+        if (json.Span.StartsWith(Utf8Bom))
+            json = json.Slice(Utf8Bom.Length);
         try
         {
-            using var document = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 4 });
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 4 });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "the body must be a JSON object";
@@ -228,20 +240,21 @@ public sealed class FarmPipeline
             var fields = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                string name = property.Name;
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
-                    problem = $"field \"{property.Name}\" must be a JSON text";
+                    problem = $"field \"{Shown(name)}\" must be a JSON text";
                     return null;
                 }
                 string value = property.Value.GetString();
-                if (value.Length > MaxFieldLength || property.Name.Length > 64)
+                if (value.Length > MaxFieldLength || name.Length > 64)
                 {
-                    problem = $"field \"{property.Name}\" is too long";
+                    problem = $"field \"{Shown(name)}\" is too long";
                     return null;
                 }
-                if (!fields.TryAdd(property.Name, value))
+                if (!fields.TryAdd(name, value))
                 {
-                    problem = $"field \"{property.Name}\" appears twice";
+                    problem = $"field \"{Shown(name)}\" appears twice";
                     return null;
                 }
             }
@@ -252,6 +265,30 @@ public sealed class FarmPipeline
             problem = "the body is not valid JSON";
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // System.Text.Json reads the text of a name or value only when asked, and throws this then
+            problem = "the body is not valid UTF-8 text";
+            badText = true;
+            return null;
+        }
+    }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    // a field name goes back in the reply: keep it short
+    static string Shown(string name) => name.Length <= 64 ? name : name.Substring(0, 64) + "...";
+
+    /// <summary>
+    /// A refusal sent before the body was read: the unread body would be taken for the next
+    /// request on the connection (or, past the size cap, end it unannounced), so the connection
+    /// is closed after the reply.
+    /// </summary>
+    internal static Task WriteUnreadAsync(HttpContext http, int status, Envelope reply, long now)
+    {
+        if (http.Request.ContentLength > 0 || http.Request.Headers.TransferEncoding.Count > 0)
+            http.Response.Headers.Connection = "close";
+        return WriteAsync(http, status, reply, now);
     }
 
     internal static async Task WriteAsync(HttpContext http, int status, Envelope reply, long now)

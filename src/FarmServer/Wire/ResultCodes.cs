@@ -5,6 +5,9 @@ public static class ResultCodes
 {
     public const int Success = 0;
 
+    /// <summary>A fault of the server itself (HTTP 500); never the answer to anything a client sends.</summary>
+    public const int ServerError = 1000;
+
     public const int Malformed = 1001;
     public const int BodyTooLarge = 1002;
     public const int UnknownPath = 1003;

@@ -70,9 +70,10 @@ public sealed class LoginFlowTests : IDisposable, IClassFixture<ReferenceServer>
         var firstUser = game.Client.loginReturnInformation.user_id;
         game.Shutdown();
 
-        // The next run is a later second on the device clock: the server refuses a byte-identical request
-        // (same path, timestamp and token) as a replay, and a real second run is never in the same second.
-        game.ClockShift += 1;
+        // The next run is seconds later on the device clock: the server accepts a signature once, the first run
+        // stamped its requests without extras a second apart from its entry on, and a real second run is never
+        // that soon.
+        game.ClockShift += 10;
         game.Boot();
         var buttonEverShown = false;
         Assert.True(game.RunUntil(() =>
