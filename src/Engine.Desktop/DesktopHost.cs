@@ -33,10 +33,6 @@ public sealed class DesktopHost : EngineHost
         this.options = options ?? new DesktopOptions();
         previousServices = PlatformServices.Current;
         previousAudio = AudioListener.Backend;
-        
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // rasterising the font needs no window, so it runs on other cores while the window opens
-        font = GameFont.Begin(this.options.FontPath ?? DefaultFontPath);
         services = new DesktopPlatformServices(() => clock.Elapsed.TotalSeconds);
         PlatformServices.Current = services;
     }
@@ -74,7 +70,7 @@ public sealed class DesktopHost : EngineHost
             }
         }) { Name = "start-up", IsBackground = true };
         starting.Start();
-        OpenWindow();
+        OpenWindow(() => starting.IsAlive);
         starting.Join();
         World.Current = world;
         failed?.Throw();
@@ -122,21 +118,29 @@ public sealed class DesktopHost : EngineHost
     }
 
     /// <summary>The window, the renderer and the sound device (silent when there is none).</summary>
-    private void OpenWindow()
+    private void OpenWindow(Func<bool> stillBuilding)
     {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // rasterising the font needs no window, so it runs on other cores while the window opens
+        font = GameFont.Begin(options.FontPath ?? DefaultFontPath);
         var flags = ConfigFlags.ResizableWindow;
         if (options.ScreenshotMode) flags = 0;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         windowOpen = RL.IsWindowReady();
-        if (!windowOpen) return;
+        if (!windowOpen)
+        {
+            font.Dispose();
+            font = null;
+            return;
+        }
         // Escape belongs to the game (back/close), not to raylib's quit.
         RL.SetExitKey(KeyboardKey.Null);
         renderer = new RaylibRenderer(font) { ShakeOffset = services.ShakeOffset };
         // Screenshot runs (tests, CI) have nothing to hear; they skip the device and its probing.
         audio = options.ScreenshotMode ? null : RaylibAudioBackend.TryOpen();
         // the first scene is still being built: the time goes into what its first frame will need
-        renderer.Prepare();
+        renderer.Prepare(stillBuilding);
     }
 
     /// <summary>

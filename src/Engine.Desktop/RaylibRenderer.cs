@@ -76,13 +76,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public GameFont Font { get; }
 
     /// <summary>
-    /// Gets what the first frame needs onto the GPU ahead of it (the font atlas, the first atlas page), for a
-    /// thread that has the window and time to spare while the first scene is built.
+    /// Gets what the first frame needs onto the GPU ahead of it, while the first scene is still being built: the
+    /// font atlas, and the first atlas page when the building goes on (the first frame can do without it).
     /// </summary>
-    public void Prepare()
+    public void Prepare(Func<bool> stillBuilding)
     {
         Font.EnsureReady();
-        if (atlas.Pages.Count == 0) atlas.AddPage();
+        if (atlas.Pages.Count == 0 && stillBuilding()) atlas.AddPage();
     }
     public Func<Vector2> ShakeOffset { get; set; }
     public RColor BarColor { get; set; } = new(0, 0, 0, 255);

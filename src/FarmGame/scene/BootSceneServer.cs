@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Web;
 using FarmGame.Util;
 using FarmServer;
 
@@ -19,8 +20,30 @@ public static class BootSceneServer
     {
         if (starting != null || !string.IsNullOrEmpty(BuildSettings.Current.FarmServerUrl)) return;
         var db = Path.Combine(Application.persistentDataPath, "farm.db");
-        starting = Task.Run(() => EmbeddedFarmServer.StartAsync(db));
+        starting = Task.Run(async () =>
+        {
+            var server = await EmbeddedFarmServer.StartAsync(db).ConfigureAwait(false);
+            _ = Task.Run(() => WarmUp(WebRequest.Transport, server));
+            return server;
+        });
         BuildSettings.ServerStartup = WaitUntilReady;
+    }
+
+    /// <summary>
+    /// One request to the fresh server's address (it answers "not found") while the loading bar runs: its routes
+    /// are set up and the client's connection opened then, not in the player's first request.
+    /// </summary>
+    private static async Task WarmUp(IWebTransport transport, EmbeddedFarmServer server)
+    {
+        try
+        {
+            var headers = new Dictionary<string, string>();
+            await transport.SendAsync(new WebMessage("GET", server.FarmBaseAddress, headers, null, null, 10), CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // only a warm-up: the first real request does the same work when this did not
+        }
     }
 
     /// <summary>Points the build settings at the embedded server once it runs; false when it could not start.</summary>

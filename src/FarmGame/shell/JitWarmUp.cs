@@ -7,7 +7,9 @@ namespace FarmGame.Shell;
 /// Start-up is mostly the runtime compiling code on first use. While the window opens, a few background threads
 /// compile ahead of the game: first the library code it needs first (parsing JSON, on a text of its own), then
 /// every method of the game's own assemblies (compiling has no side effects: no static constructor runs,
-/// nothing of the game is touched), so building the scenes and bringing up Lua find their code ready.
+/// nothing of the game is touched), so building the scenes and bringing up Lua find their code ready. Once the
+/// first frame is shown, while the loading bar fills, the same is done for what the first replies need: the
+/// embedded server's code, the device's digests, and the decoding of every reply record.
 /// </summary>
 public static class JitWarmUp
 {
@@ -17,6 +19,13 @@ public static class JitWarmUp
     {
         if (Interlocked.Exchange(ref started, 1) == 1) return;
         new Thread(Run) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+        Engine.Desktop.DesktopHost.FrameShown += AfterFirstFrame;
+    }
+
+    private static void AfterFirstFrame()
+    {
+        Engine.Desktop.DesktopHost.FrameShown -= AfterFirstFrame;
+        new Thread(RunForReplies) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     private static void Run()
@@ -31,12 +40,42 @@ public static class JitWarmUp
             typeof(NLua.Lua).Assembly,
             typeof(KeraLua.Lua).Assembly,
         };
+        PrepareAll(TypesOf(assemblies));
+    }
+
+    private static void RunForReplies()
+    {
+        Library(() =>
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes("warm-up");
+            System.Security.Cryptography.SHA256.HashData(bytes);
+            System.Security.Cryptography.SHA1.HashData(bytes);
+            System.Security.Cryptography.MD5.HashData(bytes);
+        });
+        PrepareAll(TypesOf(new[] { typeof(FarmServer.EmbeddedFarmServer).Assembly }));
+        // the records are decoded once, on texts made from the records themselves
+        foreach (var t in TypesOf(new[] { typeof(JitWarmUp).Assembly }))
+            if (IsRecord(t)) Library(() => FarmRecordSample.Decode(t));
+    }
+
+    /// <summary>A reply record: a plain class of the farm client or the invitations, made with no arguments.</summary>
+    private static bool IsRecord(Type t) =>
+        t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && !t.IsNested && !typeof(Engine.Component).IsAssignableFrom(t)
+        && t.Namespace is "FarmGame.FarmClient" or "FarmGame.Invite" && t.GetConstructor(Type.EmptyTypes) != null;
+
+    private static List<Type> TypesOf(Assembly[] assemblies)
+    {
         var types = new List<Type>();
         foreach (var a in assemblies)
         {
             try { types.AddRange(a.GetTypes()); }
             catch (ReflectionTypeLoadException e) { types.AddRange(e.Types.Where(t => t != null)); }
         }
+        return types;
+    }
+
+    private static void PrepareAll(List<Type> types)
+    {
         var next = -1;
         var threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
         for (var i = 1; i < threads; i++)
