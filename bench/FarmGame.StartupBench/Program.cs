@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 // The window figures of the built game, each beside its floor measured in the same run on the same machine:
@@ -12,17 +13,19 @@ using System.Text.RegularExpressions;
 //                  against a bare Raylib-cs loop drawing the same quads and glyphs the game drew (the game's
 //                  frame meter lists them; BareRaylib replays them).
 //
-// Each run is a fresh process in a real window (Xvfb when there is no display). Medians of the runs are printed.
+// Both are measured as shipped: published for this machine (dotnet publish -c Release -r <rid>), their code
+// compiled ahead (ReadyToRun); the bench publishes them into a temporary folder first. Each run is a fresh process
+// in a real window (Xvfb when there is no display). Medians of the runs are printed.
 //
 //   dotnet run -c Release --project bench/FarmGame.StartupBench [-- runs]
 
 var inv = CultureInfo.InvariantCulture;
 var runs = args.Length > 0 ? int.Parse(args[0], inv) : 5;
-var gameDll = FindBuilt("src/FarmGame", "FarmGame.dll");
-var floorDll = FindBuilt("bench/BareRaylib", "BareRaylib.dll");
-var fontPath = Path.Combine(Path.GetDirectoryName(gameDll)!, "Assets", "Fonts", "GameFont.ttf");
 var dataDir = Path.Combine(Path.GetTempPath(), "farmgame-startup-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(dataDir);
+var gameDll = Publish("src/FarmGame/FarmGame.csproj", "FarmGame.dll", Path.Combine(dataDir, "game"));
+var floorDll = Publish("bench/BareRaylib/BareRaylib.csproj", "BareRaylib.dll", Path.Combine(dataDir, "floor"));
+var fontPath = Path.Combine(Path.GetDirectoryName(gameDll)!, "Assets", "Fonts", "GameFont.ttf");
 Console.WriteLine($"game:  {gameDll}\nfloor: {floorDll}\ndata:  {dataDir}");
 
 try
@@ -66,10 +69,13 @@ try
     }
 
     Console.WriteLine();
-    Console.WriteLine($"medians of {runs} runs:");
-    Console.WriteLine($"  first frame    ours {Median(ours):F0} ms, floor {Median(floors):F0} ms, ratio {Median(ours) / Median(floors):F2} (target <= 1.5)");
+    Console.WriteLine($"medians of {runs} runs (a ratio: the median of the runs' ratios):");
+    // the machine is shared: each run's ratio is taken against the floor of the same run
+    var frameRatio = Median(ours.Select((o, i) => o / floors[i]).ToList());
+    var cpuRatio = Median(cpus.Select((c, i) => c / cpuFloors[i]).ToList());
+    Console.WriteLine($"  first frame    ours {Median(ours):F0} ms, floor {Median(floors):F0} ms, ratio {frameRatio:F2} (target <= 1.5)");
     Console.WriteLine($"  game entered   {Median(entries):F0} ms after the first frame; beyond the loading bar's designed 6 s: {Median(entries) - 6000:F0} ms (target <= 300)");
-    Console.WriteLine($"  CPU per frame  ours {Median(cpus):F2} ms, floor {Median(cpuFloors):F2} ms, ratio {Median(cpus) / Median(cpuFloors):F2} (target <= 2)");
+    Console.WriteLine($"  CPU per frame  ours {Median(cpus):F2} ms, floor {Median(cpuFloors):F2} ms, ratio {cpuRatio:F2} (target <= 2)");
 }
 finally
 {
@@ -121,12 +127,19 @@ static double Median(List<double> values)
     return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
 }
 
-static string FindBuilt(string project, string dll)
+static string Publish(string project, string dll, string output)
 {
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-    {
-        var candidate = Path.Combine(dir.FullName, project, "bin", "Release", "net10.0", dll);
-        if (File.Exists(candidate)) return candidate;
-    }
-    throw new FileNotFoundException($"{project} is not built: dotnet build -c Release {project}");
+    var root = new DirectoryInfo(AppContext.BaseDirectory);
+    while (root != null && !File.Exists(Path.Combine(root.FullName, project))) root = root.Parent;
+    if (root == null) throw new FileNotFoundException(project + " not found above " + AppContext.BaseDirectory);
+    var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+    foreach (var a in new[] { "publish", Path.Combine(root.FullName, project), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
+                 "--self-contained", "false", "-o", output, "-v", "q", "-nologo" })
+        psi.ArgumentList.Add(a);
+    using var p = Process.Start(psi)!;
+    var stderr = p.StandardError.ReadToEndAsync();
+    var stdout = p.StandardOutput.ReadToEnd();
+    p.WaitForExit();
+    if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed:\n{stdout}{stderr.Result}");
+    return Path.Combine(output, dll);
 }
