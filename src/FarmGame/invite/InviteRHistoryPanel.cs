@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using FarmGame.SceneBuilding;
 using FarmGame.UI;
 
 namespace FarmGame.Invite;
@@ -13,9 +14,9 @@ public class InviteRHistoryPanel : UIBase
     public const int WithdrawalsTab = 1;
     public const int IncomeTab = 2;
     public const float RowHeight = 140f;
-    public static readonly Color Credited = Color.Hex("#2E9E3E");
-    public static readonly Color Failed = Color.Hex("#E53935");
-    public static readonly Color Pending = Color.Hex("#F2A22C");
+    public static readonly Color Credited = Palette.Fern;
+    public static readonly Color Failed = Palette.PacketRed;
+    public static readonly Color Pending = Palette.Sun;
 
     public int tab = WithdrawalsTab;
     public ScrollRect redeemView;
