@@ -16,6 +16,15 @@ public static class InviteScreens
     public const string InviteTile = "OwnButtons/InviteBtn";
     public const string RankTile = "OwnButtons/RankBtn";
 
+    // the anchors the pages' rows use; the edges are named apart from the Left and Right labels below
+    public static readonly Vector2 Top = FarmScreensArt.Top;
+    public static readonly Vector2 Bottom = FarmScreensArt.Bottom;
+    public static readonly Vector2 Mid = GameSceneArt.Center;
+    public static readonly Vector2 TopLeft = FarmScreensArt.TopLeft;
+    public static readonly Vector2 TopRight = FarmScreensArt.TopRight;
+    public static readonly Vector2 LeftEdge = FarmScreensArt.Left;
+    public static readonly Vector2 RightEdge = FarmScreensArt.Right;
+
     public static void Build(RectTransform panels)
     {
         InviteScreensMain.Build(panels);

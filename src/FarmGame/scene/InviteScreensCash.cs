@@ -14,12 +14,6 @@ public static class InviteScreensCash
     public const string HistoryPanel = "InviteRHistoryPanel";
     public const string RecordPanel = "InviteRecordPanel";
 
-    private static readonly Vector2 Top = FarmScreensArt.Top;
-    private static readonly Vector2 Bottom = FarmScreensArt.Bottom;
-    private static readonly Vector2 Mid = GameSceneArt.Center;
-    private static readonly Vector2 LeftEdge = FarmScreensArt.Left;
-    private static readonly Vector2 RightEdge = FarmScreensArt.Right;
-
     public static void Build(RectTransform parent)
     {
         Attach<InviteRedeemPanel>(UiBuilder.Build(parent, RedeemRows()), "Bg");

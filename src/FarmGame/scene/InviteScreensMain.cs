@@ -26,12 +26,6 @@ public static class InviteScreensMain
         "大任务：有效好友满10人得20元。\n" +
         "好友还没有效时，可以在“我的赚友”里看他的激活进度。";
 
-    private static readonly Vector2 Top = FarmScreensArt.Top;
-    private static readonly Vector2 Bottom = FarmScreensArt.Bottom;
-    private static readonly Vector2 Mid = GameSceneArt.Center;
-    private static readonly Vector2 TopLeft = FarmScreensArt.TopLeft;
-    private static readonly Vector2 TopRight = FarmScreensArt.TopRight;
-
     public static void Build(RectTransform parent)
     {
         BuildNew(parent);

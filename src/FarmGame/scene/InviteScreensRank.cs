@@ -21,12 +21,6 @@ public static class InviteScreensRank
         "同分时先达到的排前面。\n" +
         "昨日榜单的奖励已存入提成金，可在邀请页提现。";
 
-    private static readonly Vector2 Top = FarmScreensArt.Top;
-    private static readonly Vector2 Bottom = FarmScreensArt.Bottom;
-    private static readonly Vector2 Mid = GameSceneArt.Center;
-    private static readonly Vector2 TopLeft = FarmScreensArt.TopLeft;
-    private static readonly Vector2 TopRight = FarmScreensArt.TopRight;
-
     public static void Build(RectTransform parent)
     {
         var select = InviteScreensArt.TabSelected();

@@ -18,8 +18,6 @@ public static class InviteScreensShare
     /// <summary>The small picture shows the 1080 × 1920 one at this scale.</summary>
     public const float PreviewScale = 0.42f;
 
-    private static readonly Vector2 Top = FarmScreensArt.Top;
-    private static readonly Vector2 Mid = GameSceneArt.Center;
     private static readonly Vector2 PreviewAt = new(0, -545);
 
     public static IEnumerable<UiRow> Rows()
