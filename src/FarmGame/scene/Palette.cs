@@ -4,8 +4,9 @@ namespace FarmGame.SceneBuilding;
 
 /// <summary>
 /// Every colour the game draws with, each named once: the screens' frames and buttons, the farm's pictures, the
-/// puzzle's landscapes, the board and the stand-in's dialogs and adverts. A role that shares its colour with
-/// another (a chosen tab, a withdrawal's state) keeps its own name where it is used, as an alias of one of these.
+/// puzzle's landscapes, the board and the stand-in's dialogs and adverts (a text's own colour markup aside). A role
+/// that shares its colour with another (a chosen tab, a withdrawal's state) keeps its own name where it is used, as
+/// an alias of one of these.
 /// White, black and clear come from <see cref="Color"/>, translucent ones as <c>Color.white.WithAlpha(…)</c>.
 /// </summary>
 public static class Palette
