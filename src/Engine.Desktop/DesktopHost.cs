@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.ExceptionServices;
 using System.Numerics;
 using Engine.Hosting;
 using Raylib_cs;
@@ -48,40 +47,27 @@ public sealed class DesktopHost : EngineHost
 
     /// <summary>
     /// Opens the window and runs frames until it is closed or the game quits; returns the process exit code.
-    /// start (loading the first scene) and the first frame draw nothing, so they run on a start-up thread while
-    /// this thread opens the window and the sound device, which touch nothing of the world; the world is this
-    /// thread's alone again from the second frame on, so the game still runs on one thread at a time.
+    /// start (loading the first scene) and the first frame's update draw nothing, so they run before the window
+    /// opens, while the font is rasterised on other cores; the first drawn frame follows at once.
     /// </summary>
     public int Run(Action start = null)
     {
-        var first = options.ScreenshotMode ? 1f / Math.Max(1, Application.targetFrameRate) : 0f;
-        ExceptionDispatchInfo failed = null;
-        var world = World;
-        var starting = new Thread(() =>
-        {
-            try
-            {
-                start?.Invoke();
-                RunFrame(first);
-            }
-            catch (Exception e)
-            {
-                failed = ExceptionDispatchInfo.Capture(e);
-            }
-        }) { Name = "start-up", IsBackground = true };
-        starting.Start();
-        OpenWindow(() => starting.IsAlive);
-        starting.Join();
-        World.Current = world;
-        failed?.Throw();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // rasterising the font needs no window, so it runs on other cores while the scene is built
+        font = GameFont.Begin(options.FontPath ?? DefaultFontPath);
+        // Screenshot runs (tests, CI) have nothing to hear; they skip the device and its probing.
+        audio = options.ScreenshotMode ? null : RaylibAudioBackend.TryOpen();
+        AudioListener.Backend = (IAudioBackend)audio ?? new SilentAudioBackend();
+        AudioListener.Backend.SetMasterVolume(AudioListener.volume);
+        start?.Invoke();
+        RunFrame(options.ScreenshotMode ? 1f / Math.Max(1, Application.targetFrameRate) : 0f);
+        OpenWindow();
         if (!windowOpen)
         {
             Console.Error.WriteLine("FarmGame: no window could be opened (is there a display? try xvfb-run).");
             return 2;
         }
         Renderer = renderer;
-        AudioListener.Backend = (IAudioBackend)audio ?? new SilentAudioBackend();
-        AudioListener.Backend.SetMasterVolume(AudioListener.volume);
         // a quit signal ends the game as closing the window does; the settings are written when the host goes
         using var signals = new QuitSignals(World, TimeSpan.FromSeconds(5));
 
@@ -117,12 +103,9 @@ public sealed class DesktopHost : EngineHost
         return 0;
     }
 
-    /// <summary>The window, the renderer and the sound device (silent when there is none).</summary>
-    private void OpenWindow(Func<bool> stillBuilding)
+    /// <summary>The window and the renderer, with the font's atlas on the GPU.</summary>
+    private void OpenWindow()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // rasterising the font needs no window, so it runs on other cores while the window opens
-        font = GameFont.Begin(options.FontPath ?? DefaultFontPath);
         var flags = ConfigFlags.ResizableWindow;
         if (options.ScreenshotMode) flags = 0;
         RL.SetConfigFlags(flags);
@@ -136,11 +119,8 @@ public sealed class DesktopHost : EngineHost
         }
         // Escape belongs to the game (back/close), not to raylib's quit.
         RL.SetExitKey(KeyboardKey.Null);
+        font.EnsureReady();
         renderer = new RaylibRenderer(font) { ShakeOffset = services.ShakeOffset };
-        // Screenshot runs (tests, CI) have nothing to hear; they skip the device and its probing.
-        audio = options.ScreenshotMode ? null : RaylibAudioBackend.TryOpen();
-        // the first scene is still being built: the time goes into what its first frame will need
-        renderer.Prepare(stillBuilding);
     }
 
     /// <summary>

@@ -75,15 +75,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public GameFont Font { get; }
 
-    /// <summary>
-    /// Gets what the first frame needs onto the GPU ahead of it, while the first scene is still being built: the
-    /// font atlas, and the first atlas page when the building goes on (the first frame can do without it).
-    /// </summary>
-    public void Prepare(Func<bool> stillBuilding)
-    {
-        Font.EnsureReady();
-        if (atlas.Pages.Count == 0 && stillBuilding()) atlas.AddPage();
-    }
     public Func<Vector2> ShakeOffset { get; set; }
     public RColor BarColor { get; set; } = new(0, 0, 0, 255);
     public CanvasFit Fit => fit;

@@ -14,7 +14,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        
         JitWarmUp.Begin();
         HoldCollectionsUntilFirstFrame();
         if (!DesktopOptions.TryParse(args, out var options, out var error))

@@ -20,10 +20,12 @@ public static class BootSceneServer
     {
         if (starting != null || !string.IsNullOrEmpty(BuildSettings.Current.FarmServerUrl)) return;
         var db = Path.Combine(Application.persistentDataPath, "farm.db");
+        // the transport is taken here, on the main thread; only the server and the connection are warmed up there
+        var transport = WebRequest.Transport;
         starting = Task.Run(async () =>
         {
             var server = await EmbeddedFarmServer.StartAsync(db).ConfigureAwait(false);
-            _ = Task.Run(() => WarmUp(WebRequest.Transport, server));
+            _ = Task.Run(() => WarmUp(transport, server));
             return server;
         });
         BuildSettings.ServerStartup = WaitUntilReady;

@@ -21,12 +21,9 @@ public static class VerifySceneArt
 
     private static Sprite Paint(string name, int w, int h, Func<Vector2, Color> pixel)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var cached)) return cached;
-        }
+        if (Cache.TryGetValue(name, out var cached)) return cached;
         var sprite = Painter.Paint(name, w, h, pixel);
-        lock (Cache) Cache[name] = sprite;
+        Cache[name] = sprite;
         return sprite;
     }
 

@@ -13,11 +13,13 @@ namespace FarmGame.Shell;
 /// </summary>
 public static class JitWarmUp
 {
-    private static int started;
+    private static bool started;
 
+    /// <summary>Called on the main thread as the process starts; later calls do nothing.</summary>
     public static void Begin()
     {
-        if (Interlocked.Exchange(ref started, 1) == 1) return;
+        if (started) return;
+        started = true;
         new Thread(Run) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
         Engine.Desktop.DesktopHost.FrameShown += AfterFirstFrame;
     }
@@ -74,18 +76,20 @@ public static class JitWarmUp
         return types;
     }
 
+    /// <summary>Thread i of n compiles types i, i + n, i + 2n…: the threads share nothing but the list they only read.</summary>
     private static void PrepareAll(List<Type> types)
     {
-        var next = -1;
         var threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
         for (var i = 1; i < threads; i++)
-            new Thread(Work) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
-        Work();
-
-        void Work()
         {
-            int k;
-            while ((k = Interlocked.Increment(ref next)) < types.Count) Prepare(types[k]);
+            var first = i;
+            new Thread(() => Work(first)) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+        }
+        Work(0);
+
+        void Work(int first)
+        {
+            for (var k = first; k < types.Count; k += threads) Prepare(types[k]);
         }
     }
 
