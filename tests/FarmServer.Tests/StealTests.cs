@@ -4,10 +4,11 @@ namespace FarmServer.Tests;
 
 public class StealTests
 {
-    [Fact]
-    public async Task Manure_after_a_theft_raises_what_is_left_and_does_not_give_the_stolen_chips_back()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Manure_after_a_theft_raises_what_is_left_and_does_not_give_the_stolen_chips_back(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0, store: store);
         var thief = server.NewClient();
         await thief.LoginGuestAsync();
         // the victim is the only other account, so every pick of the thief's visit finds it

@@ -29,7 +29,7 @@ public static class AdGate
         bool known = false;
         if (extraId.Length > 0)
         {
-            var command = ctx.Db.Command("SELECT used_by FROM ad_impressions WHERE extra_id = $e;", ("$e", extraId));
+            var command = ctx.Db.Command("SELECT used_by FROM ad_impressions WHERE extra_id = @e;", ("@e", extraId));
             using var reader = command.ExecuteReader();
             if (reader.Read())
             {
@@ -61,8 +61,10 @@ public static class AdGate
             s.AdTimes.Clear();
         }
 
-        ctx.Db.Run("UPDATE ad_impressions SET used_by = $a, used_at = $t, used_path = $p WHERE extra_id = $e;",
-            ("$a", ctx.Account.Id), ("$t", ctx.Now), ("$p", ctx.Path), ("$e", extraId));
+        // another account (on another server) may spend it at the same moment: only one update finds it unused
+        if (ctx.Db.Run("UPDATE ad_impressions SET used_by = @a, used_at = @t, used_path = @p WHERE extra_id = @e AND used_by IS NULL;",
+                ("@a", ctx.Account.Id), ("@t", ctx.Now), ("@p", ctx.Path), ("@e", extraId)) != 1)
+            throw new Refusal(ResultCodes.Cheat, "the ad impression was already used");
         s.DailyAdCount++;
         s.TotalAds++;
         s.AdTimes.Add(ctx.Now);

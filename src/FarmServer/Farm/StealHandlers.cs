@@ -17,14 +17,14 @@ public static class StealHandlers
     {
         if (ctx.State.Steal.VictimId == StealState.NoVictim)
             PickVictim(ctx);
-        ctx.Data["steal_info"] = StealInfo(ctx, LoadVictim(ctx));
+        ctx.Data["steal_info"] = StealInfo(ctx, LoadVictim(ctx, forChange: false));
     }
 
     public static void Reset(FarmContext ctx)
     {
         AdGate.Spend(ctx);
         PickVictim(ctx);
-        ctx.Data["steal_info"] = StealInfo(ctx, LoadVictim(ctx));
+        ctx.Data["steal_info"] = StealInfo(ctx, LoadVictim(ctx, forChange: false));
     }
 
     /// <summary>The bonus plot is free once per victim; every other steal costs a video and one of today's steals.</summary>
@@ -36,7 +36,7 @@ public static class StealHandlers
             throw new Refusal(ResultCodes.ConditionNotMet, "visit a farm first");
         if (steal.Taken.Contains(index))
             throw new Refusal(ResultCodes.NothingToDo, "this plot was already stolen");
-        var victim = LoadVictim(ctx);
+        var victim = LoadVictim(ctx, forChange: true);
         int yield;
         if (victim != null)
         {
@@ -76,8 +76,8 @@ public static class StealHandlers
             if (taken > 0)
             {
                 victim.State.Chips -= taken;
-                ctx.Db.Run("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES ($a, $d, 'stolen', $t);",
-                    ("$a", victim.Id), ("$d", -taken), ("$t", ctx.Now));
+                ctx.Db.Run("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES (@a, @d, 'stolen', @t);",
+                    ("@a", victim.Id), ("@d", -taken), ("@t", ctx.Now));
             }
             victim.Save(ctx.Db);
         }
@@ -88,10 +88,13 @@ public static class StealHandlers
         ctx.Data["balance"] = Records.Balance(ctx.State);
     }
 
-    static Account LoadVictim(FarmContext ctx)
+    /// <param name="forChange">the theft changes the victim's row, so it is locked; a visit only looks</param>
+    static Account LoadVictim(FarmContext ctx, bool forChange)
     {
         long id = ctx.State.Steal.VictimId;
-        return id > 0 ? ctx.Accounts.Load(ctx.Db, id) : null;
+        if (id <= 0)
+            return null;
+        return forChange ? ctx.Accounts.Load(ctx.Db, id) : ctx.Accounts.Peek(ctx.Db, id);
     }
 
     static void PickVictim(FarmContext ctx)
@@ -104,10 +107,10 @@ public static class StealHandlers
         for (int attempt = 0; attempt < VictimTries && maxId > 1; attempt++)
         {
             long from = Random.Shared.NextInt64(1, maxId + 1);
-            object id = ctx.Db.Scalar("SELECT id FROM accounts WHERE id >= $f AND id <> $me ORDER BY id LIMIT 1;", ("$f", from), ("$me", ctx.Account.Id));
+            object id = ctx.Db.Scalar("SELECT id FROM accounts WHERE id >= @f AND id <> @me ORDER BY id LIMIT 1;", ("@f", from), ("@me", ctx.Account.Id));
             if (id == null)
                 continue;
-            var candidate = ctx.Accounts.Load(ctx.Db, (long)id);
+            var candidate = ctx.Accounts.Peek(ctx.Db, (long)id);
             var ripe = new List<int>();
             for (int i = 0; i < GameRules.PlotCount; i++)
                 if (!candidate.State.Plots[i].Stolen && Records.IsRipe(candidate.State.Plots[i], i, ctx.Now))

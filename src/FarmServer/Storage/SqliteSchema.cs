@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace FarmServer.Storage;
 
 /// <summary>Creates the tables and moves an older file forward, one numbered step at a time.</summary>
-static class Schema
+static class SqliteSchema
 {
     static readonly string[] Steps =
     {
@@ -104,8 +104,8 @@ static class Schema
             using (var command = connection.CreateCommand())
             {
                 command.Transaction = tx;
-                command.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version(version) VALUES ($v);";
-                command.Parameters.AddWithValue("$v", step + 1);
+                command.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version(version) VALUES (@v);";
+                command.Parameters.AddWithValue("@v", step + 1);
                 command.ExecuteNonQuery();
             }
             tx.Commit();
