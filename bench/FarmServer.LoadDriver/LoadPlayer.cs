@@ -21,6 +21,8 @@ sealed class LoadPlayer
     long next;
 
     public List<double> Latencies { get; } = new List<double>(100_000);
+    /// <summary>The first latency of the measured part of the run (the ones before are the warm-up's).</summary>
+    public int MeasuredFrom { get; set; }
     public List<AccountJournal> Accounts { get; } = new List<AccountJournal>();
     public long UnexpectedRefusals => Refusals.Values.Sum();
     /// <summary>Refusals an honest player should not get, by path and code.</summary>

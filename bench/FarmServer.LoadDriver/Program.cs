@@ -13,6 +13,8 @@ using Npgsql;
 //                                                     driver does not compete with them for CPU), players
 //                                                     spread over them; --db is the SQLite file, --postgres the
 //                                                     shared database's connection string, read for the audit
+//   --warmup S                                        plays S seconds first, unmeasured (the servers compile
+//                                                     their hot paths), then prints "warmed up" and measures
 //   durability --server-dll PATH [seconds=40] [players=16] [--kills 3]
 //                                                     starts the server, kills it with SIGKILL several times
 //                                                     under load and restarts it on the same file, then checks
@@ -20,7 +22,7 @@ using Npgsql;
 var positional = new List<string>();
 string[] remotes = null;
 string remoteDb = null, postgres = null, serverDll = null;
-int kills = 3;
+int kills = 3, warmup = 0;
 bool durability = args.Length > 0 && args[0] == "durability";
 for (int i = durability ? 1 : 0; i < args.Length; i++)
 {
@@ -34,6 +36,8 @@ for (int i = durability ? 1 : 0; i < args.Length; i++)
         serverDll = args[++i];
     else if (args[i] == "--kills" && i + 1 < args.Length)
         kills = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--warmup" && i + 1 < args.Length)
+        warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else
         positional.Add(args[i]);
 }
@@ -81,10 +85,17 @@ var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = pla
 var clients = roots.Select(r => new FarmLoadClient(http, options, r)).ToArray();
 var client = clients[0];
 var team = Enumerable.Range(0, players).Select(who => new LoadPlayer(who, clients, resilient: durability)).ToArray();
-var stop = DateTime.UtcNow.AddSeconds(seconds);
+var stop = DateTime.UtcNow.AddSeconds(warmup + seconds);
 
-var total = Stopwatch.StartNew();
 var running = team.Select(p => Task.Run(() => p.RunAsync(stop))).ToArray();
+if (warmup > 0)
+{
+    await Task.Delay(TimeSpan.FromSeconds(warmup));
+    foreach (var p in team)
+        p.MeasuredFrom = p.Latencies.Count;
+    Console.WriteLine("warmed up");
+}
+var total = Stopwatch.StartNew();
 if (durability)
 {
     // kill at even spaces over the run, restart at once on the same file
@@ -101,7 +112,7 @@ if (durability)
 await Task.WhenAll(running);
 total.Stop();
 
-var all = team.SelectMany(p => p.Latencies).OrderBy(x => x).ToArray();
+var all = team.SelectMany(p => p.Latencies.Skip(p.MeasuredFrom)).OrderBy(x => x).ToArray();
 double P(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))];
 long unexpected = team.Sum(p => p.UnexpectedRefusals), unanswered = team.Sum(p => p.Unanswered);
 string where = durability ? "server process killed " + kills + " times" : remotes == null ? "server in this process" : (remotes.Length == 1 ? "server at " : "servers at ") + string.Join(", ", remotes);

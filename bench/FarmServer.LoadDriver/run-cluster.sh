@@ -50,21 +50,53 @@ cs_part() { echo "$admin_cs" | tr ';' '\n' | sed -n "s/^$1=//Ip" | head -1; }
 pg_host=$(cs_part Host); pg_port=$(cs_part Port); pg_user=$(cs_part Username)
 pg_client=${pg_bin:-$(dirname "$(command -v createdb)")}
 
+# CPU ticks a process and its waited-for children used, and (with a second argument) its live children too
+tick=$(getconf CLK_TCK)
+cpu_of() {
+  local total; total=$(awk '{print $14+$15+$16+$17}' "/proc/$1/stat" 2>/dev/null || echo 0)
+  if [ -n "${2:-}" ]; then
+    for c in $(pgrep -P "$1"); do total=$((total + $(awk '{print $14+$15}' "/proc/$c/stat" 2>/dev/null || echo 0))); done
+  fi
+  echo "$total"
+}
+postmaster() { head -1 "$pg_data/postmaster.pid" 2>/dev/null || echo ""; }
+# microseconds of CPU per request from ticks and the driver's line
+per_request() { awk -v t="$1" -v hz="$tick" -v line="$2" 'BEGIN { match(line, /requests [0-9]+/); n = substr(line, RSTART + 9, RLENGTH - 9); if (n > 0) printf "%.0f", t / hz * 1e6 / n; else print "?" }'; }
+
 wait_started() { for _ in $(seq 1 200); do grep -q "farm server on" "$1" && return 0; sleep 0.1; done; echo "a server did not start: $(cat "$1")" >&2; exit 1; }
 
 out="$work/runs.txt"
 : >"$out"
+warmup=${FARM_WARMUP:-5}
+# runs the driver (after its warm-up) and prints its figures with the CPU the servers (and the database,
+# when a postmaster is given) used per request while it measured
+measure() {
+  local label=$1 pm=$2; shift 2
+  local log="$work/driver-$RANDOM.log"
+  taskset -c "$driver_cores" dotnet "$driver_dll" "$seconds" "$players" --warmup "$warmup" "$@" >"$log" &
+  local driver=$!
+  while ! grep -q "warmed up" "$log"; do kill -0 "$driver" 2>/dev/null || break; sleep 0.05; done
+  local s0=0 d0=0 s1=0 d1=0
+  for p in "${pids[@]}"; do s0=$((s0 + $(cpu_of "$p"))); done
+  [ -n "$pm" ] && d0=$(cpu_of "$pm" live)
+  wait "$driver" || true
+  for p in "${pids[@]}"; do s1=$((s1 + $(cpu_of "$p"))); done
+  for p in "${pids[@]}"; do kill "$p"; wait "$p" 2>/dev/null || true; done; pids=()
+  # the servers' database processes have ended and been counted into the postmaster's children
+  if [ -n "$pm" ]; then sleep 0.5; d1=$(cpu_of "$pm" live); fi
+  local line; line=$(grep -v "warmed up" "$log" | tr '\n' ' ')
+  echo "$label: $line cpu per request: servers $(per_request $((s1 - s0)) "$line") us, database $(per_request $((d1 - d0)) "$line") us, all $(per_request $((s1 - s0 + d1 - d0)) "$line") us" | tee -a "$out"
+}
 run_sqlite() {
   local folder="$work/sqlite-$1"; mkdir -p "$folder"
   taskset -c "$server_cores" dotnet "$server_dll" --server:port=$base_port --server:database="$folder/farm.db" "${rules[@]}" >"$folder/server.log" 2>&1 &
   pids=($!); wait_started "$folder/server.log"
-  echo "sqlite x1: $(taskset -c "$driver_cores" dotnet "$driver_dll" "$seconds" "$players" --server "http://127.0.0.1:$base_port/" --db "$folder/farm.db" | tr '\n' ' ')" | tee -a "$out"
-  kill "${pids[0]}"; wait "${pids[0]}" 2>/dev/null || true; pids=()
+  measure "sqlite x1" "" --server "http://127.0.0.1:$base_port/" --db "$folder/farm.db"
 }
 run_postgres() {
   local n=$1 run=$2 db="farm_bench_${1}_$2" urls=""
   "$pg_client/createdb" -h "$pg_host" -p "$pg_port" -U "$pg_user" "$db"
-  local cs="Host=$pg_host;Port=$pg_port;Username=$pg_user;Database=$db"
+  local cs="Host=$pg_host;Port=$pg_port;Username=$pg_user;Database=$db${FARM_PG_EXTRA:-}"
   pids=()
   for i in $(seq 1 "$n"); do
     local port=$((base_port + i))
@@ -74,8 +106,7 @@ run_postgres() {
     urls="$urls${urls:+,}http://127.0.0.1:$port/"
   done
   for i in $(seq 1 "$n"); do wait_started "$work/pg-$n-$run-$i.log"; done
-  echo "postgres x$n: $(taskset -c "$driver_cores" dotnet "$driver_dll" "$seconds" "$players" --server "$urls" --postgres "$cs" | tr '\n' ' ')" | tee -a "$out"
-  for p in "${pids[@]}"; do kill "$p"; wait "$p" 2>/dev/null || true; done; pids=()
+  measure "postgres x$n" "$(postmaster)" --server "$urls" --postgres "$cs"
   "$pg_client/dropdb" -h "$pg_host" -p "$pg_port" -U "$pg_user" "$db"
 }
 
@@ -88,6 +119,7 @@ done
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 echo "servers and database on cores $server_cores, driver on $driver_cores; $runs runs of $seconds s, $players players; medians:"
 base=$(grep '^sqlite x1:' "$out" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
+base_cpu=$(grep '^sqlite x1:' "$out" | grep -o 'all [0-9]* us' | awk '{print $2}' | median)
 for config in "sqlite x1" $(for n in $counts; do echo "postgres_x$n"; done); do
   label=${config/_/ }
   lines=$(grep "^$label:" "$out")
@@ -95,6 +127,8 @@ for config in "sqlite x1" $(for n in $counts; do echo "postgres_x$n"; done); do
   p50=$(echo "$lines" | grep -o 'p50 [0-9.]*' | awk '{print $2}' | median)
   p99=$(echo "$lines" | grep -o 'p99 [0-9.]*' | awk '{print $2}' | median)
   ok=$(echo "$lines" | grep -c -- '-> OK' || true)
-  printf '  %-12s %7s req/s (%s x one SQLite instance), p50 %s ms, p99 %s ms, coin audits OK %s of %s\n' \
-    "$label" "$rps" "$(awk -v a="$rps" -v b="$base" 'BEGIN {printf "%.2f", a / b}')" "$p50" "$p99" "$ok" "$runs"
+  cpu=$(echo "$lines" | grep -o 'all [0-9]* us' | awk '{print $2}' | median)
+  printf '  %-12s %7s req/s (%s x one SQLite instance), p50 %s ms, p99 %s ms, CPU per request %s us (%s x), coin audits OK %s of %s\n' \
+    "$label" "$rps" "$(awk -v a="$rps" -v b="$base" 'BEGIN {printf "%.2f", a / b}')" "$p50" "$p99" \
+    "$cpu" "$(awk -v a="$cpu" -v b="$base_cpu" 'BEGIN {printf "%.2f", a / b}')" "$ok" "$runs"
 done

@@ -20,7 +20,9 @@ public class AccountCacheTests
             {
                 var account = cache.Load(c, id);
                 account.State.Chips = 100;
-                account.Save(c);
+                var writes = new DeferredWrites();
+                account.Save(writes);
+                writes.Flush(c);
                 return 0;
             }));
             // changed and saved, then refused: the transaction rolls back and so must the remembered state
@@ -29,7 +31,9 @@ public class AccountCacheTests
                 var account = cache.Load(c, id);
                 account.State.Chips = 999;
                 account.State.Plots[0].Water = 5;
-                account.Save(c);
+                var writes = new DeferredWrites();
+                account.Save(writes);
+                writes.Flush(c);
                 throw new InvalidOperationException("refused");
             })));
 

@@ -21,6 +21,10 @@ public sealed class Account
     const string Columns = "id, nickname, headimgurl, invite_code, COALESCE(invited_by, 0), created_at, wechat_code IS NOT NULL, state";
     const string ById = "SELECT " + Columns + " FROM accounts WHERE id = @id";
     const string ByInviter = "SELECT " + Columns + " FROM accounts WHERE invited_by = @id ORDER BY id;";
+    // the token and its account in one round trip, the account's row locked (PostgreSQL only)
+    const string ByTokenLocked =
+        "SELECT t.replaced_at IS NOT NULL, a.id, a.nickname, a.headimgurl, a.invite_code, COALESCE(a.invited_by, 0), a.created_at, a.wechat_code IS NOT NULL, a.state " +
+        "FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.hash = @h FOR UPDATE OF a;";
 
     /// <param name="suffix">the store's row lock when the unit will change the account, else empty</param>
     public static Account Load(DbConnection db, long id, string suffix)
@@ -40,18 +44,29 @@ public sealed class Account
         return result;
     }
 
-    static Account Read(DbDataReader reader)
+    /// <summary>The account of a login token with its row locked, and whether the token was retired; null when the token is unknown.</summary>
+    public static Account LoadByTokenLocked(DbConnection db, string tokenHash, out bool retired)
     {
-        string json = reader.GetString(7);
+        using var reader = db.Command(ByTokenLocked, ("@h", tokenHash)).ExecuteReader();
+        retired = false;
+        if (!reader.Read())
+            return null;
+        retired = reader.GetBoolean(0);
+        return Read(reader, 1);
+    }
+
+    static Account Read(DbDataReader reader, int from = 0)
+    {
+        string json = reader.GetString(from + 7);
         return new Account
         {
-            Id = reader.GetInt64(0),
-            Nickname = reader.GetString(1),
-            HeadImgUrl = reader.GetString(2),
-            InviteCode = reader.GetString(3),
-            InvitedBy = reader.GetInt64(4),
-            CreatedAt = reader.GetInt64(5),
-            IsWeChat = reader.GetBoolean(6),
+            Id = reader.GetInt64(from + 0),
+            Nickname = reader.GetString(from + 1),
+            HeadImgUrl = reader.GetString(from + 2),
+            InviteCode = reader.GetString(from + 3),
+            InvitedBy = reader.GetInt64(from + 4),
+            CreatedAt = reader.GetInt64(from + 5),
+            IsWeChat = reader.GetBoolean(from + 6),
             State = JsonSerializer.Deserialize(json, AccountStateJson.Default.AccountState),
             loadedJson = json,
         };
@@ -82,13 +97,13 @@ public sealed class Account
         }
     }
 
-    /// <summary>Writes the state back when it changed; the chips column mirrors the balance for audits.</summary>
-    public void Save(DbConnection db)
+    /// <summary>Writes the state back (at the end of the unit) when it changed; the chips column mirrors the balance for audits.</summary>
+    public void Save(DeferredWrites writes)
     {
         string json = JsonSerializer.Serialize(State, AccountStateJson.Default.AccountState);
         if (json == loadedJson)
             return;
-        db.Run("UPDATE accounts SET state = @s, chips = @c WHERE id = @id;", ("@s", json), ("@c", State.Chips), ("@id", Id));
+        writes.Add("UPDATE accounts SET state = @s, chips = @c WHERE id = @id;", ("@s", json), ("@c", State.Chips), ("@id", Id));
         loadedJson = json;
     }
 }

@@ -85,6 +85,19 @@ public sealed class AccountCache
         return account;
     }
 
+    /// <summary>False for a shared store: a token is looked up (with its account) in every unit.</summary>
+    public bool RemembersTokens => remember;
+
+    /// <summary>An account the unit read with its row locked, made the one later loads of it give.</summary>
+    public Account Adopt(Account account)
+    {
+        var kept = remember ? accounts : unitAccounts;
+        if (remember)
+            touched.Add(account.Id);
+        kept[account.Id] = account;
+        return account;
+    }
+
     /// <summary>An account only looked at (a farm to visit): not locked, and not the object a later Load of it gives.</summary>
     public Account Peek(DbConnection db, long id)
     {

@@ -18,6 +18,8 @@ public sealed class FarmContext
     public long Now { get; init; }
     public AccountCache Accounts { get; init; }
     public Account Account { get; set; }
+    /// <summary>Writes sent at the end of the unit, before its commit.</summary>
+    public DeferredWrites Writes { get; } = new DeferredWrites();
     public JsonObject Data { get; } = new JsonObject();
     public JsonArray Notifications { get; } = new JsonArray();
 
@@ -49,7 +51,7 @@ public sealed class FarmContext
         if (State.Chips + delta < 0)
             throw new Refusal(ResultCodes.NotEnoughChips, "not enough chips");
         State.Chips += delta;
-        Db.Run("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES (@a, @d, @r, @t);",
+        Writes.Add("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES (@a, @d, @r, @t);",
             ("@a", Account.Id), ("@d", delta), ("@r", reason), ("@t", Now));
     }
 

@@ -185,8 +185,9 @@ public sealed class FarmPipeline
                 ctx.State.AdGroup = group;
                 ctx.Notify("abtest_change", new System.Text.Json.Nodes.JsonObject { ["new_value"] = group });
             }
-            ctx.Account.Save(connection);
+            ctx.Account.Save(ctx.Writes);
         }
+        ctx.Writes.Flush(connection);
         return new Envelope { Data = ctx.Data, Notifications = ctx.Notifications };
     }
 
@@ -194,6 +195,13 @@ public sealed class FarmPipeline
     {
         if (tokenHash == null)
             throw new Refusal(ResultCodes.NotLoggedIn, "not logged in");
+        if (!accounts.RemembersTokens)
+        {
+            var account = Account.LoadByTokenLocked(connection, tokenHash, out bool retired) ?? throw new Refusal(ResultCodes.NotLoggedIn, "unknown login token");
+            if (retired)
+                throw new Refusal(ResultCodes.TokenReplaced, "the account logged in on another device");
+            return accounts.Adopt(account);
+        }
         long id = accounts.AccountOfToken(tokenHash);
         if (id == 0)
         {

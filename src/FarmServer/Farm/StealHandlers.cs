@@ -76,10 +76,10 @@ public static class StealHandlers
             if (taken > 0)
             {
                 victim.State.Chips -= taken;
-                ctx.Db.Run("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES (@a, @d, 'stolen', @t);",
+                ctx.Writes.Add("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES (@a, @d, 'stolen', @t);",
                     ("@a", victim.Id), ("@d", -taken), ("@t", ctx.Now));
             }
-            victim.Save(ctx.Db);
+            victim.Save(ctx.Writes);
         }
         steal.Taken.Add(index);
         ctx.AddChips(amount, "steal");

@@ -1,6 +1,6 @@
 using System.Data;
 using System.Data.Common;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Npgsql;
 
 namespace FarmServer.Storage;
@@ -20,7 +20,8 @@ public sealed class PostgresFarmStore : IFarmStore
     const int SweepMilliseconds = 10_000;
 
     readonly NpgsqlDataSource dataSource;
-    readonly Channel<Job> queue = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleReader = false });
+    // a blocking queue wakes one waiting worker per unit (a channel would wake them all)
+    readonly BlockingCollection<Job> queue = new BlockingCollection<Job>(new ConcurrentQueue<Job>());
     readonly Thread[] workers;
     readonly Timer sweeper;
     readonly TimeProvider clock;
@@ -62,16 +63,24 @@ public sealed class PostgresFarmStore : IFarmStore
     public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null)
     {
         var job = new Job<T>(work, admit);
-        if (!queue.Writer.TryWrite(job))
+        try
+        {
+            queue.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
             return Task.FromException<T>(new ObjectDisposedException(nameof(PostgresFarmStore)));
+        }
         return job.Task;
     }
 
     public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window)
     {
         byte[] digest = Convert.FromHexString(signatureHex.AsSpan(0, 32));
-        // the key is unique: of two servers inserting it at once, the second waits for the first's commit
-        if (connection.Run("INSERT INTO accepted_signatures(digest, path, stamp) VALUES (@d, @p, @s) ON CONFLICT (digest) DO NOTHING;",
+        // the key is unique: of two servers inserting it at once, the second waits for the first's commit.
+        // The unit's savepoint rides along, saving a round trip.
+        savepointTaken = true;
+        if (connection.Run("INSERT INTO accepted_signatures(digest, path, stamp) VALUES (@d, @p, @s) ON CONFLICT (digest) DO NOTHING; SAVEPOINT unit;",
                 ("@d", digest), ("@p", path), ("@s", stamp)) == 1)
             return true;
         return readOnly && (string)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
@@ -80,11 +89,8 @@ public sealed class PostgresFarmStore : IFarmStore
     void Work()
     {
         NpgsqlConnection connection = null;
-        var reader = queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        foreach (var job in queue.GetConsumingEnumerable())
         {
-            if (!reader.TryRead(out var job))
-                continue;
             for (int attempt = 1; ; attempt++)
             {
                 try
@@ -113,6 +119,10 @@ public sealed class PostgresFarmStore : IFarmStore
         }
         Close(ref connection);
     }
+
+    // set when the admission step took the unit's savepoint itself
+    [ThreadStatic]
+    static bool savepointTaken;
 
     static bool IsRace(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.UniqueViolation;
@@ -147,7 +157,7 @@ public sealed class PostgresFarmStore : IFarmStore
     public void Dispose()
     {
         sweeper.Dispose();
-        queue.Writer.TryComplete();
+        queue.CompleteAdding();
         foreach (var worker in workers)
             if (Thread.CurrentThread != worker)
                 worker.Join();
@@ -181,6 +191,7 @@ public sealed class PostgresFarmStore : IFarmStore
         public override void Run(NpgsqlConnection connection)
         {
             Committing = false;
+            savepointTaken = false;
             using var transaction = connection.BeginTransaction(IsolationLevel.ReadCommitted);
             try
             {
@@ -192,7 +203,9 @@ public sealed class PostgresFarmStore : IFarmStore
                 done.TrySetException(e);
                 return;
             }
-            transaction.Save("unit");
+            if (!savepointTaken)
+                transaction.Save("unit");
+            savepointTaken = false;
             T result = default;
             Exception error = null;
             try
