@@ -15,6 +15,8 @@ using Npgsql;
 //                                                     shared database's connection string, read for the audit
 //   --warmup S                                        plays S seconds first, unmeasured (the servers compile
 //                                                     their hot paths), then prints "warmed up" and measures
+//   --floor                                           the servers are the bare floor endpoint (FarmServer.Floor):
+//                                                     no store to audit
 //   durability --server-dll PATH [seconds=40] [players=16] [--kills 3]
 //                                                     starts the server, kills it with SIGKILL several times
 //                                                     under load and restarts it on the same file, then checks
@@ -23,6 +25,7 @@ var positional = new List<string>();
 string[] remotes = null;
 string remoteDb = null, postgres = null, serverDll = null;
 int kills = 3, warmup = 0;
+bool floor = args.Contains("--floor");
 bool durability = args.Length > 0 && args[0] == "durability";
 for (int i = durability ? 1 : 0; i < args.Length; i++)
 {
@@ -36,6 +39,8 @@ for (int i = durability ? 1 : 0; i < args.Length; i++)
         serverDll = args[++i];
     else if (args[i] == "--kills" && i + 1 < args.Length)
         kills = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--floor")
+        continue;
     else if (args[i] == "--warmup" && i + 1 < args.Length)
         warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else
@@ -43,7 +48,7 @@ for (int i = durability ? 1 : 0; i < args.Length; i++)
 }
 int seconds = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : durability ? 40 : 20;
 int players = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : durability ? 16 : 64;
-if (remotes != null && remoteDb == null && postgres == null)
+if (remotes != null && remoteDb == null && postgres == null && !floor)
 {
     Console.Error.WriteLine("--server needs --db (the server's SQLite file) or --postgres (the connection string), for the coin audit");
     return 2;
@@ -120,9 +125,12 @@ Console.WriteLine($"{where}, driver cores {Environment.ProcessorCount}, players 
 Console.WriteLine($"requests {all.Length}, {all.Length / total.Elapsed.TotalSeconds:F0} req/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, unexpected refusals {unexpected}" +
                   (durability ? $", requests without a reply {unanswered}" : ""));
 
+Console.WriteLine($"reply bytes mean {clients.Sum(c => c.MeanReplyBytes) / clients.Length}");
 if (roots.Length > 1)
     Console.WriteLine("replies by server: " + string.Join(", ", roots.Select((r, i) => r + " " + team.Sum(p => p.Answered[i]))));
 var accounts = team.SelectMany(p => p.Accounts).ToList();
+if (floor)
+    return 0;
 bool ok;
 if (embedded != null)
     await embedded.StopAsync();

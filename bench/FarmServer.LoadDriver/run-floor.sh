@@ -1,0 +1,63 @@
+#!/usr/bin/env bash
+# The farm server's CPU per request against the floor, in one sitting: one SQLite instance, then a bare
+# Kestrel minimal-API endpoint answering a JSON of the farm server's mean reply size (bench/FarmServer.Floor),
+# each on cores 0-7 under the same players (the driver on the other cores), each measured after a warm-up.
+# Prints both side by side, with the ratio.
+# Usage: bench/FarmServer.LoadDriver/run-floor.sh [runs=3] [seconds=20] [players=32]
+set -euo pipefail
+runs=${1:-3}; seconds=${2:-20}; players=${3:-32}
+root=$(cd "$(dirname "$0")/../.." && pwd)
+server_cores=${FARM_SERVER_CORES:-0-7}
+driver_cores=${FARM_DRIVER_CORES:-8-$(( $(nproc) - 1 ))}
+port=${FARM_LOAD_PORT:-5391}
+warmup=${FARM_WARMUP:-5}
+dotnet build -c Release "$root/bench/FarmServer.LoadDriver" -v q -nologo >/dev/null
+dotnet build -c Release "$root/bench/FarmServer.Floor" -v q -nologo >/dev/null
+server_dll=$(ls "$root"/src/FarmServer/bin/Release/*/FarmServer.dll | head -1)
+floor_dll=$(ls "$root"/bench/FarmServer.Floor/bin/Release/*/FarmServer.Floor.dll | head -1)
+driver_dll=$(ls "$root"/bench/FarmServer.LoadDriver/bin/Release/*/FarmServer.LoadDriver.dll | head -1)
+work=$(mktemp -d)
+pid=""
+trap '[ -n "$pid" ] && kill "$pid" 2>/dev/null; rm -rf "$work"' EXIT
+tick=$(getconf CLK_TCK)
+cpu_of() { awk '{print $14+$15}' "/proc/$1/stat"; }
+wait_started() { for _ in $(seq 1 200); do grep -q "farm server on" "$1" && return 0; sleep 0.1; done; echo "no start: $(cat "$1")" >&2; exit 1; }
+
+# drives the server in $pid after a warm-up; prints the driver's figures and the server's CPU per request
+measure() {
+  local label=$1; shift
+  local log="$work/driver-$RANDOM.log"
+  taskset -c "$driver_cores" dotnet "$driver_dll" "$seconds" "$players" --warmup "$warmup" "$@" >"$log" &
+  local driver=$!
+  while ! grep -q "warmed up" "$log"; do kill -0 "$driver" 2>/dev/null || break; sleep 0.05; done
+  local c0; c0=$(cpu_of "$pid")
+  wait "$driver" || true
+  local c1; c1=$(cpu_of "$pid")
+  kill "$pid"; wait "$pid" 2>/dev/null || true; pid=""
+  local line; line=$(grep -v "warmed up" "$log" | tr '\n' ' ')
+  local n; n=$(echo "$line" | grep -o 'requests [0-9]*' | awk '{print $2}')
+  echo "$label: $line cpu per request $(awk -v t=$((c1 - c0)) -v hz="$tick" -v n="$n" 'BEGIN {printf "%.1f", t / hz * 1e6 / n}') us" | tee -a "$work/runs.txt"
+}
+
+bytes=0
+for run in $(seq 1 "$runs"); do
+  folder="$work/run-$run"; mkdir -p "$folder"
+  taskset -c "$server_cores" dotnet "$server_dll" --server:port=$port --server:database="$folder/farm.db" \
+    --rules:cheatAdBurstPerMinute=0 --rules:verificationAdsPer10Minutes=0 >"$folder/server.log" 2>&1 &
+  pid=$!; wait_started "$folder/server.log"
+  measure "farm server" --server "http://127.0.0.1:$port/" --db "$folder/farm.db"
+  bytes=$(grep '^farm server:' "$work/runs.txt" | tail -1 | grep -o 'reply bytes mean [0-9]*' | awk '{print $4}')
+  taskset -c "$server_cores" dotnet "$floor_dll" --port $port --reply-bytes "$bytes" >"$folder/floor.log" 2>&1 &
+  pid=$!; wait_started "$folder/floor.log"
+  measure "bare floor" --server "http://127.0.0.1:$port/" --floor
+done
+
+median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+ours=$(grep '^farm server:' "$work/runs.txt" | grep -o 'cpu per request [0-9.]*' | awk '{print $4}' | median)
+bare=$(grep '^bare floor:' "$work/runs.txt" | grep -o 'cpu per request [0-9.]*' | awk '{print $4}' | median)
+ours_rps=$(grep '^farm server:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
+bare_rps=$(grep '^bare floor:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
+echo "server on cores $server_cores, driver on $driver_cores; $runs runs of $seconds s after $warmup s, $players players; replies of $bytes bytes; medians:"
+echo "  farm server (SQLite)  CPU per request $ours us, $ours_rps req/s"
+echo "  bare Kestrel floor    CPU per request $bare us, $bare_rps req/s"
+echo "  ratio                 $(awk -v a="$ours" -v b="$bare" 'BEGIN {printf "%.2f", a / b}') x the floor's CPU per request"
