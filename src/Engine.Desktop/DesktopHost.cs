@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Runs the world in a resizable window in real time at Application.targetFrameRate: reads mouse and keys
-/// into the engine's input, runs a frame (which draws through the renderer), and shows it.
+/// into the engine's input, runs a frame (which draws through the renderer), and shows it. Closing the window,
+/// Application.Quit and a quit signal (SIGTERM, SIGINT, SIGHUP) end the loop the same way.
 /// In screenshot mode it runs a set number of frames, writes the window to a PNG and ends.
 /// </summary>
 public sealed class DesktopHost : EngineHost
@@ -68,6 +69,8 @@ public sealed class DesktopHost : EngineHost
             Console.Error.WriteLine("FarmGame: no window could be opened (is there a display? try xvfb-run).");
             return 2;
         }
+        // a quit signal ends the game as closing the window does; the settings are written when the host goes
+        using var signals = new QuitSignals(World, TimeSpan.FromSeconds(5));
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
         while (true)
@@ -113,6 +116,8 @@ public sealed class DesktopHost : EngineHost
         if (down && !mouseDown) Input.PressButton(0);
         if (!down && mouseDown) Input.ReleaseButton(0);
         mouseDown = down;
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0) Input.Scroll(wheel);
         foreach (var (key, code) in KeyMap.Keys)
         {
             if (RL.IsKeyPressed(key)) Input.PressKey(code);

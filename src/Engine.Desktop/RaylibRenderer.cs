@@ -24,8 +24,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<(int order, int index, GameObject root)> canvases = new();
     private readonly ConditionalWeakTable<Text, LayoutCache> layouts = new();
     private readonly List<Vector2> fan = new();
+    private readonly List<RichText.Run> runs = new();
     private CanvasFit fit;
     private Vector2 shake;
+    // the scissor in force: the canvas, narrowed by each mask being drawn
+    private (int x, int y, int w, int h) clip;
 
     public RaylibRenderer(GameFont font)
     {
@@ -63,7 +66,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         canvases.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
 
         var (cx, cy, cw, ch) = fit.ToScreen(new Rect(0, 0, fit.Reference.X, fit.Reference.Y));
-        RL.BeginScissorMode((int)MathF.Floor(cx), (int)MathF.Floor(cy), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
+        clip = ((int)MathF.Floor(cx), (int)MathF.Floor(cy), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
+        RL.BeginScissorMode(clip.x, clip.y, clip.w, clip.h);
         try
         {
             foreach (var (_, _, root) in canvases)
@@ -110,12 +114,38 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var children = t.children;
-        for (var i = 0; i < children.Count; i++)
+        if (children.Count == 0) return;
+        var outer = clip;
+        var masked = go.GetComponent<RectMask2D>() is { enabled: true };
+        if (masked) Clip(ScreenRect(worldRect));
+        try
         {
-            var child = children[i];
-            child.ChildWorld(pivotWorld, scale, size, t.pivot, out var cp, out var cs, out var csize);
-            DrawNode(child, cp, cs, csize, alpha);
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                child.ChildWorld(pivotWorld, scale, size, t.pivot, out var cp, out var cs, out var csize);
+                DrawNode(child, cp, cs, csize, alpha);
+            }
         }
+        finally
+        {
+            if (masked)
+            {
+                clip = outer;
+                RL.BeginScissorMode(clip.x, clip.y, clip.w, clip.h);
+            }
+        }
+    }
+
+    /// <summary>Narrows the scissor to the part of the rectangle inside the current one.</summary>
+    private void Clip(Rectangle r)
+    {
+        var x0 = Math.Max(clip.x, (int)MathF.Floor(r.X));
+        var y0 = Math.Max(clip.y, (int)MathF.Floor(r.Y));
+        var x1 = Math.Min(clip.x + clip.w, (int)MathF.Ceiling(r.X + r.Width));
+        var y1 = Math.Min(clip.y + clip.h, (int)MathF.Ceiling(r.Y + r.Height));
+        clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        RL.BeginScissorMode(clip.x, clip.y, clip.w, clip.h);
     }
 
     // ---- images ----
@@ -320,7 +350,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var size = txt.fontSize * MathF.Abs(scale.Y) * fit.Scale;
         if (size < 1f) return;
         var sr = ScreenRect(rect);
-        var lines = Layout(txt, size, sr.Width);
+        var plain = RichText.Parse(txt.text, runs);
+        var lines = Layout(txt, plain, size, sr.Width);
         var lineHeight = size * 1.2f;
         var total = lines.Count * lineHeight;
         var a = txt.alignment;
@@ -336,10 +367,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var outlined = txt.outline.a > 0.001f;
         var oc = ToRl(txt.outline, alpha);
         var ow = MathF.Max(1f, size / 18f);
+        var cursor = 0;
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             if (line.Length == 0) continue;
+            // where this line sits in the plain text, for the colours of its stretches
+            var lineStart = plain.IndexOf(line, cursor, StringComparison.Ordinal);
+            if (lineStart < 0) lineStart = cursor;
+            cursor = lineStart + line.Length;
             var w = TextLayout.Width(line, cp => Font.Advance(cp, size));
             var left = a switch
             {
@@ -349,16 +385,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             };
             // Half the extra line height above the glyphs keeps them centred in their line.
             var pos = new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight + size * 0.1f));
+            if (runs.Count <= 1 && (runs.Count == 0 || runs[0].Color == null))
+            {
+                DrawPiece(line, pos, color);
+                continue;
+            }
+            foreach (var run in runs)
+            {
+                var from = Math.Max(run.Start, lineStart);
+                var to = Math.Min(run.Start + run.Length, lineStart + line.Length);
+                if (to <= from) continue;
+                var piece = plain.Substring(from, to - from);
+                var before = plain.Substring(lineStart, from - lineStart);
+                var at = pos + new Vector2(MathF.Round(TextLayout.Width(before, cp => Font.Advance(cp, size))), 0);
+                DrawPiece(piece, at, run.Color is { } own ? ToRl(own, alpha) : color);
+            }
+        }
+
+        void DrawPiece(string piece, Vector2 pos, RColor c)
+        {
             if (outlined)
             {
                 for (var k = 0; k < 8; k++)
                 {
                     var ang = k * MathF.PI / 4;
-                    Draw(line, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow, oc);
+                    Draw(piece, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow, oc);
                 }
             }
-            Draw(line, pos, color);
-            if (txt.bold) Draw(line, pos + new Vector2(MathF.Max(1f, size / 30f), 0), color);
+            Draw(piece, pos, c);
+            if (txt.bold) Draw(piece, pos + new Vector2(MathF.Max(1f, size / 30f), 0), c);
         }
 
         void Draw(string s, Vector2 at, RColor c)
@@ -368,7 +423,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private List<string> Layout(Text txt, float size, float width)
+    private List<string> Layout(Text txt, string plain, float size, float width)
     {
         var cache = layouts.GetOrCreateValue(txt);
         if (cache.lines == null || cache.text != txt.text || cache.size != size || cache.width != width || cache.wrap != txt.wrap)
@@ -378,7 +433,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             cache.width = width;
             cache.wrap = txt.wrap;
             // A hair of slack so a line measured exactly at the width is not pushed down by rounding.
-            cache.lines = TextLayout.Wrap(txt.text, width + 0.5f, cp => Font.Advance(cp, size), txt.wrap);
+            cache.lines = TextLayout.Wrap(plain, width + 0.5f, cp => Font.Advance(cp, size), txt.wrap);
         }
         return cache.lines;
     }

@@ -56,19 +56,27 @@ public static class TextLayout
         }
     }
 
-    /// <summary>Words of letters and digits stay together; every other character (CJK, punctuation, space) stands alone.</summary>
-    private static IEnumerable<string> Tokens(string p)
+    /// <summary>
+    /// Words of letters and digits stay together; every other character (CJK, punctuation, space) stands alone, except
+    /// that a closing mark (，。、！？） and the like) stays with what it closes, so no line starts with one.
+    /// </summary>
+    private static List<string> Tokens(string p)
     {
+        var tokens = new List<string>();
         var word = new StringBuilder();
         foreach (var r in p.EnumerateRunes())
         {
             var joins = r.Value < 0x2E80 && (Rune.IsLetterOrDigit(r) || r.Value is '\'' or '-' or '.' or ',' or '!' or '?' or ':' or ';' or '%');
             if (joins) { word.Append(r.ToString()); continue; }
-            if (word.Length > 0) { yield return word.ToString(); word.Clear(); }
-            yield return r.ToString();
+            if (word.Length > 0) { tokens.Add(word.ToString()); word.Clear(); }
+            if (r.Value < 0x10000 && ClosingMarks.IndexOf((char)r.Value) >= 0 && tokens.Count > 0 && tokens[^1] != " ") tokens[^1] += r.ToString();
+            else tokens.Add(r.ToString());
         }
-        if (word.Length > 0) yield return word.ToString();
+        if (word.Length > 0) tokens.Add(word.ToString());
+        return tokens;
     }
+
+    private const string ClosingMarks = "，。、；：！？）》」』”’";
 
     public static float Width(string s, Func<int, float> advance)
     {

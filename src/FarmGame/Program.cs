@@ -14,7 +14,7 @@ public static class Program
             Console.Error.WriteLine($"FarmGame: {error}");
             return 2;
         }
-        options.Title = "开心农场";
+        options.Title = "九畦红田";
         using var host = new DesktopHost(options);
         Application.targetFrameRate = 30;
         BootScene.Register();

@@ -18,6 +18,8 @@ public sealed class EmbeddedFarmServer : IAsyncDisposable, IDisposable
     public string FarmBaseAddress { get; }
     /// <summary>Admin base address, e.g. "http://127.0.0.1:53211/admin/"; the reports go to "api/login" etc. under it.</summary>
     public string AdminBaseAddress { get; }
+    /// <summary>General API base address, e.g. "http://127.0.0.1:53211/game/api/".</summary>
+    public string GameApiBaseAddress { get; }
     public int Port { get; }
 
     EmbeddedFarmServer(WebApplication app, int port)
@@ -26,6 +28,7 @@ public sealed class EmbeddedFarmServer : IAsyncDisposable, IDisposable
         Port = port;
         FarmBaseAddress = $"http://127.0.0.1:{port}/api/";
         AdminBaseAddress = $"http://127.0.0.1:{port}/admin/";
+        GameApiBaseAddress = $"http://127.0.0.1:{port}/game/api/";
     }
 
     /// <param name="databasePath">SQLite file; created with its folder when missing (not used with server:store=postgres).</param>

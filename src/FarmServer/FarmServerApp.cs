@@ -10,7 +10,7 @@ using Microsoft.Extensions.Logging;
 
 namespace FarmServer;
 
-/// <summary>Builds the web application: farm paths under /api/, admin paths under /admin/api/.</summary>
+/// <summary>Builds the web application: farm paths under /api/, admin paths under /admin/api/, the general API under /game/api/.</summary>
 public static class FarmServerApp
 {
     /// <param name="url">the address to listen on</param>
@@ -49,6 +49,7 @@ public static class FarmServerApp
             return Unknown(http, clock);
         });
         app.MapPost("/admin/api/{name}", (HttpContext http, string name) => admin.HandleAsync(http, name));
+        GameApi.GameApiEndpoints.Map(app, db, options, clock);
         app.MapFallback((HttpContext http) => Unknown(http, clock));
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
         return app;

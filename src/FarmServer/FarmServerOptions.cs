@@ -1,3 +1,4 @@
+using FarmServer.GameApi;
 using Microsoft.Extensions.Configuration;
 
 namespace FarmServer;
@@ -12,9 +13,10 @@ public sealed class FarmServerOptions
     public FarmKeys Farm { get; set; } = new FarmKeys();
     public AdminKeys Admin { get; set; } = new AdminKeys();
     public VerificationConstants Verification { get; set; } = new VerificationConstants();
-    public string BundleIdPrefix { get; set; } = "com.kexa.happyfarm.p";
+    public string BundleIdPrefix { get; set; } = "dev.jiuqi.hongtian.p";
     public HostSettings Server { get; set; } = new HostSettings();
     public RuleSettings Rules { get; set; } = new RuleSettings();
+    public GameApiOptions GameApi { get; set; } = new GameApiOptions();
 
     public sealed class FarmKeys
     {
@@ -65,8 +67,8 @@ public sealed class FarmServerOptions
         public string AbTestChangeTo { get; set; } = "";
         /// <summary>Clients whose "version" is below this number are told to upgrade ("2").</summary>
         public int ForceUpgradeBelowVersion { get; set; }
-        public string UpgradeUrl { get; set; } = "https://example.invalid/happyfarm/download";
-        public string InviteUrlBase { get; set; } = "https://example.invalid/happyfarm/invite?code=";
+        public string UpgradeUrl { get; set; } = "https://example.invalid/hongtian/download";
+        public string InviteUrlBase { get; set; } = "https://example.invalid/hongtian/invite?code=";
         /// <summary>Minutes after which a withdrawal counts as paid out.</summary>
         public int CashPayoutMinutes { get; set; } = 5;
     }
@@ -116,6 +118,8 @@ public sealed class FarmServerOptions
             throw new InvalidOperationException("farm:authKey is not configured");
         if (string.IsNullOrEmpty(Admin.AppKey) || string.IsNullOrEmpty(Admin.SecretKey))
             throw new InvalidOperationException("admin:appKey and admin:secretKey must be configured");
+        if (string.IsNullOrEmpty(GameApi.AuthKey))
+            throw new InvalidOperationException("gameApi:authKey is not configured");
         if (Verification.Modulus <= 0 || Verification.BandWidthX <= 0 || Verification.BandHeightY <= 0)
             throw new InvalidOperationException("verification constants are not configured");
         if (!IsSqlite && !IsPostgres)

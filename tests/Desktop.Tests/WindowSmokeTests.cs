@@ -62,6 +62,51 @@ public class WindowSmokeTests : IDisposable
         Assert.True(top > 18 * W * 0.95, "The top of the screen is not sky");
     }
 
+    [WindowSmokeFact]
+    public void TheGameEndsOnSigtermWithinASecondOrTwoAndItsSettingsWritten()
+    {
+        var settings = Path.Combine(dir, "data", "settings.json");
+        using var p = StartGame(new() { ["FARMGAME_DEBUG_SCREEN"] = "farm" }, "--size", $"{W}x{H}");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            // logged in (the token is stored) and playing
+            var deadline = DateTime.UtcNow.AddSeconds(90);
+            while (!Contains(settings, "LoginAuthorization") && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(100);
+            Assert.False(p.HasExited, "The game ended by itself");
+            Assert.True(Contains(settings, "LoginAuthorization"), "The game did not log in within 90 s");
+            Thread.Sleep(1000);
+
+            var sent = Stopwatch.StartNew();
+            Assert.Equal(0, kill(p.Id, 15));
+            var ended = p.WaitForExit(10_000);
+            sent.Stop();
+            Assert.True(ended, "The game was still running 10 s after SIGTERM");
+            p.WaitForExit();
+            var output = stdout.Result + stderr.Result;
+            Assert.True(p.ExitCode == 0, $"The game ended with {p.ExitCode}:\n{output}");
+            Assert.True(sent.Elapsed < TimeSpan.FromSeconds(2), $"The game took {sent.Elapsed.TotalSeconds:0.00} s to end");
+            Assert.Contains("SIGTERM, closing", output);
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(settings));
+            Assert.True(json.RootElement.GetProperty("values").TryGetProperty("LoginAuthorization", out _));
+            Assert.False(File.Exists(settings + ".tmp"));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static bool Contains(string file, string text)
+    {
+        try { return File.Exists(file) && File.ReadAllText(file).Contains(text); }
+        catch (IOException) { return false; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     /// <summary>Where the loading cover's title is drawn in a W x H window.</summary>
     private static (int, int, int, int) TitleArea()
     {
@@ -69,7 +114,7 @@ public class WindowSmokeTests : IDisposable
         var canvas = new GameObject("MainCanvas");
         canvas.AddComponent<Engine.UI.Canvas>();
         GameSceneLoading.Build(canvas.transform);
-        var title = canvas.transform.GetComponentsInChildren<Engine.UI.Text>(true).FirstOrDefault(t => t.text == "开心农场")?.gameObject;
+        var title = canvas.transform.GetComponentsInChildren<Engine.UI.Text>(true).FirstOrDefault(t => t.text == "九畦红田")?.gameObject;
         Assert.NotNull(title);
         var (x, y, w, h) = new CanvasFit(W, H).ToScreen(title.transform.GetWorldRect());
         return ((int)x, (int)y, (int)(x + w), (int)(y + h));
@@ -81,14 +126,20 @@ public class WindowSmokeTests : IDisposable
         return Math.Abs(img.Data[i] - c.r * 255) < 24 && Math.Abs(img.Data[i + 1] - c.g * 255) < 24 && Math.Abs(img.Data[i + 2] - c.b * 255) < 24;
     }
 
-    private (int code, string output) RunGame(params string[] args)
+    private Process StartGame(Dictionary<string, string> environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "FarmGame.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["FARMGAME_DATA_DIR"] = Path.Combine(dir, "data");
-        using var p = Process.Start(psi)!;
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        return Process.Start(psi)!;
+    }
+
+    private (int code, string output) RunGame(params string[] args)
+    {
+        using var p = StartGame(new(), args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))

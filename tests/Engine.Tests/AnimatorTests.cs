@@ -7,8 +7,8 @@ public sealed class AnimatorTests : HostTest
     private sealed class Hits : MonoBehaviour
     {
         public readonly List<string> log = new();
-        private void OnHit(int power) => log.Add("hit " + power);
-        private void OnStep() => log.Add("step");
+        public void OnHit(int power) => log.Add("hit " + power);
+        public void OnStep() => log.Add("step");
     }
 
     private readonly GameObject go;

@@ -7,9 +7,11 @@ public sealed class SceneObjectTests : HostTest
         public readonly List<string> heard = new();
         public int destroyedCalls;
 
-        private void Ping() => heard.Add("Ping");
-        private void Say(string what) => heard.Add("Say:" + what);
-        private void Count(int n) => heard.Add("Count:" + n);
+        public void Ping() => heard.Add("Ping");
+        public void Say(string what) => heard.Add("Say:" + what);
+        public void Count(int n) => heard.Add("Count:" + n);
+        private void Secret() => heard.Add("Secret");
+        internal void Inside() => heard.Add("Inside");
         protected override void OnDestroy() => destroyedCalls++;
     }
 
@@ -107,12 +109,17 @@ public sealed class SceneObjectTests : HostTest
     }
 
     [Fact]
-    public void SendMessage_with_an_unknown_name_or_wrong_argument_type_does_nothing()
+    public void SendMessage_with_an_unknown_name_a_wrong_argument_type_or_a_non_public_method_does_nothing()
     {
         var go = new GameObject("x");
         var l = go.AddComponent<Listener>();
         go.SendMessage("Missing");
         go.SendMessage("Count", "not a number");
+        go.SendMessage("Secret");
+        go.SendMessage("Inside");
+        go.SendMessage("OnDestroy");
+        go.SendMessage("Awake");
         Assert.Empty(l.heard);
+        Assert.Equal(0, l.destroyedCalls);
     }
 }

@@ -78,9 +78,10 @@ public sealed class SettingsStoreTests : HostTest
         // A directory where the temporary file goes makes the write fail before the rename.
         Directory.CreateDirectory(FilePath + ".tmp");
         PlayerPrefs.SetInt("coins", 2);
-        Host.Step();
+        Host.Step(5);
         Assert.Equal(before, File.ReadAllBytes(FilePath));
-        Assert.Contains(Errors, e => e.Contains("Settings could not be written"));
+        // reported once, not every frame it is retried
+        Assert.Single(Errors, e => e.Contains("Settings could not be written"));
         Assert.Equal(1, new SettingsStore(FilePath).GetInt("coins"));
 
         Directory.Delete(FilePath + ".tmp");
@@ -120,6 +121,79 @@ public sealed class SettingsStoreTests : HostTest
         s.SetInt("coins", 3);
         s.Save();
         Assert.Equal(3, new SettingsStore(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_key_or_value_over_its_cap_is_refused_when_set_and_the_store_keeps_what_it_had()
+    {
+        var s = new SettingsStore(FilePath);
+        s.SetString("token", "old");
+        s.Save();
+        var e = Assert.Throws<ArgumentException>(() => s.SetString("token", new string('x', SettingsStore.MaxValueLength + 1)));
+        Assert.Contains("'token'", e.Message);
+        Assert.Throws<ArgumentException>(() => s.SetString(new string('k', SettingsStore.MaxKeyLength + 1), "v"));
+        Assert.Throws<ArgumentException>(() => s.SetInt(new string('k', SettingsStore.MaxKeyLength + 1), 1));
+        Assert.Equal("old", s.GetString("token"));
+        Assert.False(s.IsDirty);
+
+        s.SetString("board", new string('b', SettingsStore.MaxValueLength));
+        s.Save();
+        var again = new SettingsStore(FilePath);
+        Assert.Equal(SettingsStore.MaxValueLength, again.GetString("board").Length);
+        Assert.Equal("old", again.GetString("token"));
+    }
+
+    [Fact]
+    public void A_full_store_refuses_more_and_what_it_holds_is_always_written_and_read_back()
+    {
+        PlayerPrefs.Use(FilePath);
+        // the text that grows most when written (each character escaped to six bytes)
+        var big = new string('长', SettingsStore.MaxValueLength);
+        var stored = 0;
+        while (true)
+        {
+            try { PlayerPrefs.SetString("k" + stored, big); }
+            catch (ArgumentException) { break; }
+            stored++;
+        }
+        Assert.InRange(stored, 6, 8);
+        PlayerPrefs.SetInt("small", 1);
+        Host.Step();
+        Assert.Empty(Errors);
+        Assert.InRange(new FileInfo(FilePath).Length, 1, SettingsStore.MaxFileBytes);
+
+        var again = new SettingsStore(FilePath);
+        Assert.Equal(big, again.GetString("k" + (stored - 1)));
+        Assert.Equal(1, again.GetInt("small"));
+        Assert.False(File.Exists(FilePath + ".corrupt"));
+        // deleting makes room again
+        again.DeleteKey("k0");
+        again.SetString("k" + stored, big);
+    }
+
+    [Fact]
+    public void A_file_over_its_cap_is_moved_aside_unread_and_the_store_starts_empty()
+    {
+        using (var f = new FileStream(FilePath, FileMode.Create)) f.SetLength(SettingsStore.MaxFileBytes + 1);
+        var s = new SettingsStore(FilePath);
+        Assert.False(s.HasKey("coins"));
+        Assert.Contains(Errors, e => e.Contains("over the"));
+        Assert.Equal(SettingsStore.MaxFileBytes + 1, new FileInfo(FilePath + ".corrupt").Length);
+        Assert.False(File.Exists(FilePath));
+        s.SetInt("coins", 3);
+        s.Save();
+        Assert.Equal(3, new SettingsStore(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_file_holding_a_value_over_its_cap_is_set_aside_like_a_corrupt_one()
+    {
+        File.WriteAllText(FilePath, "{\"version\":1,\"values\":{\"coins\":{\"t\":\"int\",\"v\":\"5\"},\"big\":{\"t\":\"text\",\"v\":\""
+            + new string('x', SettingsStore.MaxValueLength + 1) + "\"}}}");
+        var s = new SettingsStore(FilePath);
+        Assert.False(s.HasKey("coins"));
+        Assert.Contains(Errors, e => e.Contains("could not be read"));
+        Assert.True(File.Exists(FilePath + ".corrupt"));
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public class FontCoverageTests
         var font = FontCodepoints();
         var lacking = Enumerable.Range(0x20, 0x5F).Where(c => !font.Contains(c)).Select(c => (char)c).ToArray();
         Assert.Empty(lacking);
-        Assert.All("开心农场红包币", ch => Assert.Contains((int)ch, font));
+        Assert.All("九畦红田红包币", ch => Assert.Contains((int)ch, font));
         // A subset, not the whole CJK range: a rare character the game never shows is left out.
         Assert.DoesNotContain(0x9F98, font);
         Assert.InRange(font.Count, 200, 20000);

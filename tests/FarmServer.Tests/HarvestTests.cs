@@ -31,11 +31,12 @@ public class HarvestTests
         Assert.Equal(120 + (12 + 120) + 20, after.Chips());
     }
 
+    // the client's clock may be up to 3 s ahead: a harvest it sends then is still taken
     [Theory]
-    [InlineData(59, 0, ResultCodes.NotRipe)]
-    [InlineData(60, 0, ResultCodes.Success)]
-    [InlineData(30, 1, ResultCodes.Success)]
-    [InlineData(29, 1, ResultCodes.NotRipe)]
+    [InlineData(56, 0, ResultCodes.NotRipe)]
+    [InlineData(57, 0, ResultCodes.Success)]
+    [InlineData(27, 1, ResultCodes.Success)]
+    [InlineData(26, 1, ResultCodes.NotRipe)]
     public async Task A_plot_is_ripe_when_time_plus_water_reaches_its_growth_time(long wait, int waterings, int expected)
     {
         await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);

@@ -131,8 +131,12 @@ public class PlayerDayTests
         var applied = await p.PostAsync("cash/apply", new() { new("order", "1") });
         Assert.Equal("0", applied.Code());
         Assert.Equal(chips - 3000, applied.Chips());
+        // the once-only tier is used up, the daily ones are not
+        Assert.Equal(0, applied["data"]["cash"]["count"]["tier_left_1"].Long());
+        Assert.Equal(1, applied["data"]["cash"]["count"]["tier_left_2"].Long());
         server.Clock.Advance(1);
-        Assert.Equal(ResultCodes.ConditionNotMet.ToString(), (await p.PostAsync("cash/apply", new() { new("order", "1") })).Code());
+        Assert.Equal(ResultCodes.DailyLimit.ToString(), (await p.PostAsync("cash/apply", new() { new("order", "1") })).Code());
+        Assert.Equal(0, (await p.PostAsync("cash/info"))["data"]["cash"]["count"]["tier_left_1"].Long());
 
         var pending = await p.PostAsync("cash/history");
         var entry = pending["data"]["cash_history"][0];

@@ -36,6 +36,9 @@ public sealed class Animator : MonoBehaviour
 
     public bool HasState(string stateName) => states.ContainsKey(stateName);
 
+    /// <summary>The clips of the states, in the order the states were added.</summary>
+    public IEnumerable<AnimationClip> animationClips => states.Values;
+
     /// <summary>From state "from" (or any state when null) to "to" whenever the parameter equals value.</summary>
     public Animator AddTransition(string from, string to, string parameter, int value)
     {

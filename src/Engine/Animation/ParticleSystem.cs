@@ -33,6 +33,12 @@ public sealed class ParticleSystem : MonoBehaviour
     public float angle = 90, spread = 360;
     public Sprite sprite;
     public int maxParticles = 128;
+    /// <summary>When set, particles are steered toward this object and vanish on reaching it (coins flying into a counter).</summary>
+    public RectTransform attractTo;
+    /// <summary>How fast a particle turns toward attractTo (per second) and the speed it homes in with.</summary>
+    public float homing = 3f, homingSpeed = 2200f;
+    /// <summary>Distance from attractTo at which a particle counts as arrived.</summary>
+    public float arriveRadius = 40f;
 
     private Particle[] particles;
     private int alive;
@@ -73,6 +79,13 @@ public sealed class ParticleSystem : MonoBehaviour
 
     public void Clear() => alive = 0;
 
+    private void GetWorldScale(out Vector2 scale)
+    {
+        transform.GetWorld(out _, out scale, out _);
+        if (scale.X == 0) scale.X = 1;
+        if (scale.Y == 0) scale.Y = 1;
+    }
+
     private void Emit()
     {
         if (alive >= particles.Length) return;
@@ -106,11 +119,28 @@ public sealed class ParticleSystem : MonoBehaviour
                 else isPlaying = false;
             }
         }
+        var homes = attractTo != null;
+        var target = Vector2.Zero;
+        if (homes)
+        {
+            // in the emitter's own units, which the particles move in
+            GetWorldScale(out var scale);
+            target = (attractTo.position - transform.position) / scale;
+        }
+        var turn = Math.Min(1f, homing * dt);
         for (var i = 0; i < alive; i++)
         {
             ref var p = ref particles[i];
             p.age += dt;
-            if (p.age >= p.lifetime)
+            var arrived = false;
+            if (homes)
+            {
+                var to = target - p.position;
+                var distance = to.Length();
+                arrived = distance <= arriveRadius;
+                if (!arrived) p.velocity += (to / distance * homingSpeed - p.velocity) * turn;
+            }
+            if (arrived || p.age >= p.lifetime)
             {
                 particles[i] = particles[--alive];
                 i--;

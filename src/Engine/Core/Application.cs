@@ -11,7 +11,7 @@ public static class Application
 
     public static string version { get; set; } = "1.0.0";
     public static string productName { get; set; } = "FarmGame";
-    public static string identifier { get; set; } = "com.kexa.happyfarm";
+    public static string identifier { get; set; } = "dev.jiuqi.hongtian";
 
     public static RuntimePlatform platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer

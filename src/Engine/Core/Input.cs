@@ -17,4 +17,5 @@ public static class Input
     /// <summary>Pointer position in canvas units.</summary>
     public static Vector2 mousePosition => S.mousePosition;
     public static Vector2 mouseDelta => S.mouseDelta;
+    public static float mouseScrollDelta => S.mouseScrollDelta;
 }

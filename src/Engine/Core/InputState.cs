@@ -20,10 +20,13 @@ public sealed class InputState
     private readonly bool[] buttonRelease = new bool[3];
     private Vector2 pendingPointer;
     private bool pointerMoved;
+    private float pendingScroll;
 
     /// <summary>Pointer position in canvas units (1080 x 1920 reference, origin bottom left).</summary>
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseDelta { get; private set; }
+    /// <summary>Wheel turns this frame; positive away from the player (scrolls up).</summary>
+    public float mouseScrollDelta { get; private set; }
 
     public void PressKey(KeyCode k) => pressQueue.Add(k);
     public void ReleaseKey(KeyCode k) => releaseQueue.Add(k);
@@ -33,6 +36,8 @@ public sealed class InputState
         pendingPointer = canvasPosition;
         pointerMoved = true;
     }
+
+    public void Scroll(float turns) => pendingScroll += turns;
 
     public void PressButton(int button = 0) => buttonPress[button] = true;
     public void ReleaseButton(int button = 0) => buttonRelease[button] = true;
@@ -56,6 +61,8 @@ public sealed class InputState
         if (pointerMoved) mousePosition = pendingPointer;
         mouseDelta = mousePosition - previous;
         pointerMoved = false;
+        mouseScrollDelta = pendingScroll;
+        pendingScroll = 0;
     }
 
     public bool GetKey(KeyCode k) => held.Contains(k);

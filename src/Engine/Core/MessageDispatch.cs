@@ -3,7 +3,11 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Calls a method by name on a behaviour (messages and animation events). Lookups are cached per type.</summary>
+/// <summary>
+/// Calls a public method by name on a behaviour (messages and animation events). Lookups are cached per type.
+/// Only public methods a behaviour declares answer: a message name comes from data (a native callback, an
+/// animation event), and must not reach life-cycle steps or private helpers.
+/// </summary>
 internal static class MessageDispatch
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> cache = new();
@@ -39,7 +43,7 @@ internal static class MessageDispatch
         var list = new List<MethodInfo>();
         for (var type = t; type != null && type != typeof(MonoBehaviour); type = type.BaseType)
         {
-            foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
                 if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) list.Add(m);
         }
         return list.ToArray();

@@ -15,4 +15,7 @@ public static class Random
     public static float Range(float min, float max) => min + (float)source.NextDouble() * (max - min);
 
     public static float value => (float)source.NextDouble();
+
+    /// <summary>The generator itself, for code that takes a System.Random; it draws from the same (seeded) sequence.</summary>
+    public static System.Random Generator => source;
 }

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The game's stored settings: one file "settings.json" under the user's data folder. Changes are
-/// written at the end of the frame in which they were made (and on Save), atomically.
+/// written at the end of the frame in which they were made (and on Save), atomically. A value over the
+/// store's caps is refused when set (<see cref="SettingsStore"/>), with an ArgumentException.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -15,6 +16,7 @@ public static class PlayerPrefs
     {
         Flush();
         store = new SettingsStore(filePath);
+        failing = false;
     }
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
@@ -28,10 +30,22 @@ public static class PlayerPrefs
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Flush();
 
+    private static bool failing;
+
+    /// <summary>Writes pending changes. A failure is reported once until a write succeeds again, never thrown:
+    /// this runs at the end of every frame that changed something and at exit.</summary>
     internal static void Flush()
     {
-        try { store?.Save(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError("Settings could not be written: " + e.Message); }
+        try
+        {
+            store?.Save();
+            failing = false;
+        }
+        catch (Exception e)
+        {
+            if (!failing) Debug.LogError("Settings could not be written: " + e.Message + " (retried at the end of each frame)");
+            failing = true;
+        }
     }
 
     internal static void FlushIfDirty()

@@ -7,13 +7,30 @@ namespace Engine;
 /// <summary>
 /// Typed key-value settings kept in one file. Writes go to a temporary file that then replaces the old one,
 /// so a crash mid-write leaves the previous copy; the file is readable by its owner only. A corrupt or
-/// truncated file is reported, set aside, and the store starts empty.
+/// truncated file is reported, set aside, and the store starts empty. Keys, values and the whole store have
+/// caps, checked when a value is set, so the file can always be written and read back; a file over its cap
+/// is set aside unread.
 /// </summary>
 public sealed class SettingsStore
 {
     internal enum Kind : byte { Int, Float, Text }
 
+    /// <summary>Longest key, in characters.</summary>
+    public const int MaxKeyLength = 1024;
+
+    /// <summary>Longest text value, in characters (1 Mi).</summary>
+    public const int MaxValueLength = 1 << 20;
+
+    /// <summary>Most characters all keys and values may hold together, each entry counting 32 more (8 Mi).</summary>
+    public const long MaxTotalLength = 8L << 20;
+
+    /// <summary>Largest file read at start (64 MiB): what the caps above let the store write, escaped, with room.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    private const int EntryOverhead = 32;
+
     private readonly Dictionary<string, (Kind kind, string value)> values = new(StringComparer.Ordinal);
+    private long totalLength;
     private bool dirty;
 
     public SettingsStore(string filePath)
@@ -42,22 +59,39 @@ public sealed class SettingsStore
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) dirty = true;
+        if (key == null || !values.Remove(key, out var old)) return;
+        totalLength -= Cost(key, old.value);
+        dirty = true;
     }
 
     public void DeleteAll()
     {
         values.Clear();
+        totalLength = 0;
         dirty = true;
     }
 
+    private static long Cost(string key, string value) => key.Length + value.Length + EntryOverhead;
+
+    /// <summary>Stores a value; one over a cap is refused with an ArgumentException and the store is unchanged.</summary>
     private void Set(string key, Kind kind, string value)
     {
         if (key == null) throw new ArgumentNullException(nameof(key));
-        if (values.TryGetValue(key, out var old) && old.kind == kind && old.value == value) return;
+        if (key.Length > MaxKeyLength)
+            throw new ArgumentException($"A setting's key may have at most {MaxKeyLength} characters; this one has {key.Length}.", nameof(key));
+        if (value.Length > MaxValueLength)
+            throw new ArgumentException($"The setting '{Shorten(key)}' may hold at most {MaxValueLength} characters; {value.Length} were given and the setting keeps its value.", nameof(value));
+        var had = values.TryGetValue(key, out var old);
+        if (had && old.kind == kind && old.value == value) return;
+        var total = totalLength - (had ? Cost(key, old.value) : 0) + Cost(key, value);
+        if (total > MaxTotalLength)
+            throw new ArgumentException($"The settings are full ({MaxTotalLength} characters); '{Shorten(key)}' keeps its value.", nameof(value));
         values[key] = (kind, value);
+        totalLength = total;
         dirty = true;
     }
+
+    private static string Shorten(string key) => key.Length <= 64 ? key : key[..64] + "…";
 
     /// <summary>Writes the file if anything changed since the last write.</summary>
     public void Save()
@@ -107,6 +141,17 @@ public sealed class SettingsStore
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        long length;
+        try { length = new FileInfo(FilePath).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { length = 0; }
+        if (length > MaxFileBytes)
+        {
+            // moved, not copied: a copy would double what is already too much
+            var aside = FilePath + ".corrupt";
+            try { File.Move(FilePath, aside, overwrite: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            Debug.LogError($"Settings file '{FilePath}' is {length} bytes, over the {MaxFileBytes} a settings file may have; starting with empty settings. The file was moved to '{aside}'.");
+            return;
+        }
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
@@ -123,12 +168,17 @@ public sealed class SettingsStore
                     "text" => Kind.Text,
                     _ => throw new FormatException($"unknown type '{t}' for key '{entry.Name}'"),
                 };
+                if (entry.Name.Length > MaxKeyLength || v.Length > MaxValueLength)
+                    throw new FormatException($"the setting '{Shorten(entry.Name)}' is over its cap");
                 values[entry.Name] = (kind, v);
+                totalLength += Cost(entry.Name, v);
+                if (totalLength > MaxTotalLength) throw new FormatException("the settings are over their cap");
             }
         }
         catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             values.Clear();
+            totalLength = 0;
             var aside = FilePath + ".corrupt";
             try { File.Copy(FilePath, aside, overwrite: true); } catch (IOException) { }
             Debug.LogError($"Settings file '{FilePath}' could not be read ({e.Message}); starting with empty settings. The old file was kept as '{aside}'.");

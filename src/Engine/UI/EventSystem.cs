@@ -31,13 +31,19 @@ public sealed class EventSystem
         var pos = input.mousePosition;
         var down = input.GetMouseButtonDown(0);
         var up = input.GetMouseButtonUp(0);
+        var wheel = input.mouseScrollDelta;
         var moved = pos != lastPosition;
-        if (!moved && !down && !up && (hit == null || hit.activeInHierarchy)) return;
+        if (!moved && !down && !up && wheel == 0 && (hit == null || hit.activeInHierarchy)) return;
         lastPosition = pos;
         data.delta = input.mouseDelta;
         data.position = pos;
         hit = Raycast(pos);
         UpdateHover();
+        if (wheel != 0)
+        {
+            var scroller = FindHandler<IScrollHandler>(hit);
+            if (scroller != null) SendScroll(scroller, wheel);
+        }
 
         if (down)
         {
@@ -67,7 +73,9 @@ public sealed class EventSystem
             var upTarget = FindHandler<IPointerUpHandler>(pressHit);
             if (upTarget != null) Send<IPointerUpHandler>(upTarget, static (h, d) => h.OnPointerUp(d));
             var releasedOn = FindHandler<IPointerClickHandler>(hit);
-            if (clickTarget != null && releasedOn == clickTarget && clickTarget.activeInHierarchy)
+            // dragging a list over a button is scrolling, not pressing it
+            var draggedAway = data.dragging && dragTarget != clickTarget;
+            if (clickTarget != null && releasedOn == clickTarget && clickTarget.activeInHierarchy && !draggedAway)
                 Send<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
             if (dragTarget != null && data.dragging)
             {
@@ -118,6 +126,17 @@ public sealed class EventSystem
         {
             if (comps[i] is not T h || comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
             try { call(h, data); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private void SendScroll(GameObject target, float turns)
+    {
+        var comps = target.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IScrollHandler h || comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            try { h.OnScroll(data, turns); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }
@@ -181,6 +200,10 @@ public sealed class EventSystem
             if (RectTransform.WorldRect(pivotWorld, scale, size, t.pivot).Contains(p)) best = go;
         }
         var children = t.children;
+        if (children.Count == 0) return best;
+        // a mask hides its children outside its rectangle, from the pointer as from the eye
+        var mask = go.GetComponent<RectMask2D>();
+        if (mask != null && mask.enabled && !RectTransform.WorldRect(pivotWorld, scale, size, t.pivot).Contains(p)) return best;
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];

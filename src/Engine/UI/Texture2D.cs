@@ -1,4 +1,5 @@
 using StbImageSharp;
+using StbImageWriteSharp;
 
 namespace Engine;
 
@@ -61,7 +62,7 @@ public sealed class Texture2D
         if (data == null || data.Length < 8) return false;
         try
         {
-            var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             if (img.Width <= 0 || img.Height <= 0 || img.Width > 8192 || img.Height > 8192) return false;
             w = img.Width;
             h = img.Height;
@@ -72,6 +73,14 @@ public sealed class Texture2D
         {
             return false;
         }
+    }
+
+    /// <summary>The picture as PNG bytes, rows from the top.</summary>
+    public byte[] EncodeToPNG()
+    {
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
     }
 
     public static Texture2D FromRgba(int w, int h, byte[] rgba)

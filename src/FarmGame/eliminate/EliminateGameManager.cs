@@ -171,6 +171,8 @@ public sealed class EliminateGameManager : MonoBehaviour
         if (!BoardRules.TryNeighbour(ax, ay, direction, out var bx, out var by)) return;
         var b = singleCapsules[bx][by];
         if (b == null) return;
+        // the start tutorial lets through only the swap it shows
+        if (NoobGuide.instance != null && !NoobGuide.instance.AllowsSwap(ax, ay, bx, by)) return;
         var pair = BoardRules.Classify(a.specialType, b.specialType);
         if (pair == PairClass.None)
         {
@@ -664,8 +666,21 @@ public sealed class EliminateGameManager : MonoBehaviour
         action?.Invoke();
     }
 
+    /// <summary>
+    /// The board rule decides where every capsule ends up and which colours fall in; the capsules follow it: in each
+    /// column the ones left keep their order from the bottom, and capsules from the pool drop into the cells above.
+    /// </summary>
     private void FallAndRefill()
     {
+        var g = SyncGrid();
+        for (var x = 0; x < Columns; x++)
+        for (var y = 0; y < Rows; y++)
+        {
+            var c = singleCapsules[x][y];
+            if (c == null || c.isEliminated) g.Clear(x, y);
+        }
+        BoardRules.FallAndRefill(g, Engine.Random.Generator, ColourCount);
+
         for (var x = 0; x < Columns; x++)
         {
             var column = singleCapsules[x];
@@ -680,24 +695,25 @@ public sealed class EliminateGameManager : MonoBehaviour
                 c.SetLocation(x, to);
                 to++;
             }
+            // removed capsules wait in the pool; none may stay on the board while the pool hands them out again
             for (var y = to; y < Rows; y++) column[y] = null;
         }
         for (var x = 0; x < Columns; x++)
         {
-            var k = 0;
-            for (var y = 0; y < Rows; y++)
+            var column = singleCapsules[x];
+            var to = 0;
+            while (to < Rows && column[to] != null) to++;
+            for (var y = to; y < Rows; y++)
             {
-                if (singleCapsules[x][y] != null) continue;
                 var c = TakeFromPool();
                 c.rectTransform.SetParent(capsuleParent);
                 c.gameObject.SetActive(true);
-                c.ResetSelf(x, y, RandomColour());
-                // k + 1 rows above the top row, so new capsules fall in column by column
-                c.rectTransform.anchoredPosition = new Vector2(Pitch * x, Pitch * k + Pitch * Rows);
+                c.ResetSelf(x, y, (SingleCapsuleType)g.Colour(x, y));
+                // y - to + 1 rows above the top row, so new capsules fall in column by column
+                c.rectTransform.anchoredPosition = new Vector2(Pitch * x, Pitch * (y - to) + Pitch * Rows);
                 c.gameObject.name = CapsuleName(x, y);
                 c.SetLocation(x, y);
-                singleCapsules[x][y] = c;
-                k++;
+                column[y] = c;
             }
         }
         eliminateState = 1;

@@ -31,10 +31,31 @@ public sealed class NoobGuide : MonoBehaviour
     public Image darkShadow_Down;
     public Image darkShadow_Left;
     public Image darkShadow_Right;
+    /// <summary>What each page asks for, on a plate beside the spotlight.</summary>
+    public Text caption;
+    /// <summary>The two cells the start tutorial's hand swaps: making that swap is what turns its first page.</summary>
+    public CapsuleLocation guidedSwapFrom = new(2, 1);
+    public CapsuleLocation guidedSwapTo = new(3, 1);
 
     private bool created;
+    // the step shown, whether or not the animation has named its page yet
+    private int shownStep = -1;
 
     private static readonly string[] StepStates = { "", "Tutorial4", "Tutorial1", "Tutorial2", "Tutorial3", "Tutorial5" };
+
+    /// <summary>The caption of each step; the first page is turned by the swap it shows, the others by a tap.</summary>
+    public static readonly string[] Captions =
+    {
+        "",
+        "按住发光的胶囊，向右滑和旁边的交换\n三个一样的连成一线就会消除",
+        "消除胶囊攒分数，满8000分送一次免费浇水\n点一下继续",
+        "作物成熟后，点地上的红包就能收获红包币\n点一下继续",
+        "红包币攒够了就可以提现\n点一下继续",
+        "完成每日订单，就能转一次幸运转盘\n点一下继续",
+    };
+
+    /// <summary>Distance of the caption's middle above or below the spotlight's.</summary>
+    public const float CaptionGap = 260f;
 
     protected override void OnEnable()
     {
@@ -125,9 +146,30 @@ public sealed class NoobGuide : MonoBehaviour
         noobGuidePanel?.SetActive(true);
         // taps wait until the animation names the page
         guideStep = -1;
-        if (step < 1 || step > 5) return;
+        shownStep = step;
+        var known = step >= 1 && step <= 5;
+        if (caption != null) caption.text = known ? Captions[step] : "";
+        // the first page lets presses through its window to the capsules it shows; every other page takes them all
+        var blocker = noobGuidePanel?.GetComponent<Image>();
+        if (blocker != null) blocker.raycastTarget = step != 1;
+        if (!known) return;
         guideAni?.Play(StepStates[step]);
         SetDarkShadows(step == 1);
+    }
+
+    /// <summary>
+    /// Whether the board may make this swap now: while the start tutorial shows its swap, that swap only (either
+    /// capsule moved into the other's cell). Making it turns the page.
+    /// </summary>
+    public bool AllowsSwap(int ax, int ay, int bx, int by)
+    {
+        if (!isActiveAndEnabled || noobGuidePanel == null || !noobGuidePanel.activeInHierarchy || shownStep != 1) return true;
+        var f = guidedSwapFrom;
+        var t = guidedSwapTo;
+        var guided = ax == f.index_x && ay == f.index_y && bx == t.index_x && by == t.index_y
+            || ax == t.index_x && ay == t.index_y && bx == f.index_x && by == f.index_y;
+        if (guided) StartGuide(2);
+        return guided;
     }
 
     public void SetHaloCenter(int step)
@@ -135,6 +177,8 @@ public sealed class NoobGuide : MonoBehaviour
         if (theMaterial == null || step < 0 || step >= haloPosList.Count) return;
         var p = haloPosList[step];
         theMaterial.SetVector(SpotlightMaterial.CenterParameter, new Vector4(p.X, p.Y, 0, 0));
+        // the caption across the screen's middle, on the side of the spotlight with more room
+        if (caption != null) caption.transform.parent.anchoredPosition = new Vector2(0, p.Y + (p.Y < 0 ? CaptionGap : -CaptionGap));
     }
 
     protected override void Update()
@@ -144,7 +188,7 @@ public sealed class NoobGuide : MonoBehaviour
             switch (guideStep)
             {
                 case 1:
-                    StartGuide(2);
+                    // the page waits for the swap it shows
                     break;
                 case 2: Finish(SaveParameter.NoobGuide_Start); isGuided_Start = true; break;
                 case 3: Finish(SaveParameter.NoobGuide_Harvest); isGuided_Harvest = true; break;
@@ -153,6 +197,7 @@ public sealed class NoobGuide : MonoBehaviour
                 default:
                     noobGuidePanel?.SetActive(false);
                     guideStep = -1;
+                    shownStep = -1;
                     break;
             }
         }
@@ -164,5 +209,6 @@ public sealed class NoobGuide : MonoBehaviour
         SaveSystem.SaveParameter(key.ToString(), 1);
         noobGuidePanel?.SetActive(false);
         guideStep = -1;
+        shownStep = -1;
     }
 }

@@ -1,3 +1,6 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -23,12 +26,65 @@ public static class FarmJson
     /// <summary>The decoder the records go through.</summary>
     public static JsonSerializer Decoder => decoder;
 
-    /// <summary>Decodes a JSON value into a record; absent or null gives null.</summary>
+    /// <summary>
+    /// Decodes a JSON value into a record; absent or null gives null. A list or map of records with an empty
+    /// entry (a plot that is null) is refused as a whole, so the record held before stays.
+    /// </summary>
     public static T Decode<T>(JToken token) where T : class
     {
         if (token == null || token.Type == JTokenType.Null) return null;
-        return token.ToObject<T>(decoder);
+        var record = token.ToObject<T>(decoder);
+        RequireWhole(record, 0);
+        return record;
     }
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> NestedFields = new();
+
+    private static void RequireWhole(object record, int depth)
+    {
+        if (record == null || depth > 16) return;
+        foreach (var field in NestedFields.GetOrAdd(record.GetType(), NestedFieldsOf))
+        {
+            switch (field.GetValue(record))
+            {
+                case null:
+                    break;
+                case IList list:
+                    foreach (var entry in list)
+                    {
+                        if (entry == null) throw new FormatException("\"" + field.Name + "\" has an empty entry");
+                        RequireWhole(entry, depth + 1);
+                    }
+                    break;
+                case IDictionary map:
+                    foreach (var entry in map.Values)
+                    {
+                        if (entry == null) throw new FormatException("\"" + field.Name + "\" has an empty entry");
+                        RequireWhole(entry, depth + 1);
+                    }
+                    break;
+                case var nested:
+                    RequireWhole(nested, depth + 1);
+                    break;
+            }
+        }
+    }
+
+    // the fields that hold records, or lists and maps of records or of lists
+    private static FieldInfo[] NestedFieldsOf(Type t) =>
+        t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => HoldsRecords(f.FieldType)).ToArray();
+
+    private static bool HoldsRecords(Type t)
+    {
+        if (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(Dictionary<,>)))
+        {
+            var entry = t.GetGenericArguments()[^1];
+            return !entry.IsValueType && entry != typeof(string);
+        }
+        return IsRecord(t);
+    }
+
+    private static bool IsRecord(Type t) => t.IsClass && t != typeof(string) && (t.Namespace ?? "").StartsWith("FarmGame", StringComparison.Ordinal);
 
     /// <summary>
     /// Parses a reply body. An empty body is an empty object; anything that is not one JSON object gives null.

@@ -25,10 +25,10 @@ public partial class KLuaFunction : MonoBehaviour
     public static Coroutine theTxtFlyCoroutine;
 
     /// <summary>Support mail address of "contact us" (a setting).</summary>
-    public static string ContactMailAddress = "happyfarm.service@example.com";
+    public static string ContactMailAddress = "service@hongtian.example";
 
     /// <summary>The game's title in the support mail's subject.</summary>
-    public static string ContactGameTitle = "开心农场";
+    public static string ContactGameTitle = "九畦红田";
 
     public const string NoName = "noName";
     public const float FlyRise = 50f;
@@ -197,6 +197,32 @@ public partial class KLuaFunction : MonoBehaviour
     public static int GetDailyAdCount() => Client != null ? Client.dailyAdAmount : 0;
     public static bool GetIsCompleteOrder() => isCompleteOrder;
     public static int GetMultiplePackageNum() => MultiplePackageVireo.packageNum;
+
+    // what the screens check before they ask the server, so a request it would refuse is never sent
+
+    /// <summary>Whether watering would speed something: an unlocked plot not ripe yet by the server's clock.</summary>
+    public static bool HasGrowingPlot()
+    {
+        var lands = Client?.land?.lands;
+        var cd = Client?.loginConfig?.land?.cd;
+        if (lands == null || cd == null) return false;
+        var now = Util.TimeUtils.GetServerTimeStamp();
+        for (var i = 0; i < Math.Min(lands.Count, cd.Count); i++)
+        {
+            var plot = lands[i];
+            if (plot.timestamp != 0 && now - plot.timestamp + plot.water * LandController.WaterSeconds < cd[i]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether manure would raise a yield: an unlocked plot not manured this cycle.</summary>
+    public static bool HasUnmanuredPlot() => Client?.land?.lands?.Exists(p => p.timestamp != 0 && p.manure == 0) == true;
+
+    /// <summary>Whether any plot is unlocked.</summary>
+    public static bool HasUnlockedPlot() => Client?.land?.lands?.Exists(p => p.timestamp != 0) == true;
+
+    /// <summary>The plot of the visited farm that can be stolen free, 0 when none is left.</summary>
+    public static int GetStealBonus() => Client?.stealInfo?.bonus ?? 0;
 
     // ---- order ----
 

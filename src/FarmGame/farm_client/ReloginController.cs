@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using FarmGame.FarmScene;
+using FarmGame.Reporting;
 using FarmGame.Shell;
 
 namespace FarmGame.FarmClient;
@@ -51,6 +52,8 @@ public class ReloginController : MonoBehaviour
     {
         if (reloginPanel != null) reloginPanel.SetActive(true);
         if (reloginBtn != null) reloginBtn.gameObject.SetActive(true);
+        // a puzzle refresh lost with the connection will not answer: its mask and button come back
+        VerifySystem.instance?.GiveRefreshBack();
     }
 
     public void HidePanel()

@@ -20,13 +20,10 @@ public partial class WebTest
 
     /// <summary>
     /// A server that credits a crop's yield when it is planted sends the new balance with the unlock and manure
-    /// replies. It is held without a push: the next tick, which also counts the new crop as not yet grown,
-    /// shows balance minus that, so the shown balance never jumps up and back.
+    /// replies. It is taken without a push, together with the redraw that counts the crop as not yet grown, so
+    /// the next tick shows balance minus that and the shown balance never jumps up and back.
     /// </summary>
-    private void KeepPlantingCredit()
-    {
-        if (Data()?["balance"] is JObject b) balance = FarmJson.Decode<Balance>(b);
-    }
+    private Balance PlantingCredit() => Data()?["balance"] is JObject b ? FarmJson.Decode<Balance>(b) : null;
 
     public void UnlockLandPost(int index, string ad_source, string network_id, float network_worth)
     {
@@ -37,9 +34,17 @@ public partial class WebTest
             if (index <= 3) KLuaFunction.SentEvent("Land_unlock_" + index.ToString(CultureInfo.InvariantCulture));
             ResetVerificationIfPaid(ad_source);
             land = FarmJson.Decode<Land>(Need(Data(), "land"));
-            KeepPlantingCredit();
+            var credit = PlantingCredit();
+            var held = balance;
+            void Redraw()
+            {
+                // a reply that came during the animation brought a newer balance, the credit included
+                if (credit != null && balance == held) balance = credit;
+                Lc()?.SetLandCondition();
+            }
             var lc = Lc();
-            if (lc != null) lc.ShowUnlockAni(index - 1, lc.SetLandCondition);
+            if (lc != null) lc.ShowUnlockAni(index - 1, Redraw);
+            else Redraw();
         });
     }
 
@@ -85,7 +90,7 @@ public partial class WebTest
             ResetVerificationIfPaid(ad_source);
             AniPanel.instance?.ShowManureAni();
             land = FarmJson.Decode<Land>(Need(Data(), "land"));
-            KeepPlantingCredit();
+            balance = PlantingCredit() ?? balance;
             var lc = Lc();
             if (lc != null)
             {
@@ -277,7 +282,8 @@ public partial class WebTest
         {
             KLuaFunction.SentEvent(eventName);
             var data = Data();
-            SetBalance(FarmJson.Decode<Balance>(Need(data, "balance")));
+            // what the keys paid is shown as a gain, like every other payment
+            TakeBalance(data, reportZero: false);
             SetChipsBox(FarmJson.Decode<Chips_Box>(Need(data, "chips_box")));
             LuaCallback.Call(callback);
         });
@@ -321,7 +327,8 @@ public partial class WebTest
             SetStealInfo(FarmJson.Decode<Steal_Info>(Need(data, "steal_info")));
             land = FarmJson.Decode<Land>(Need(data, "land"));
             var lc = Lc();
-            if (lc != null)
+            // a reply that comes after the way home leaves the own farm as it is
+            if (lc != null && lc.isInStealFarm == 1)
             {
                 lc.SetStealLandCondition();
                 if (lc.plantGrowStage != null && index >= 1 && index <= lc.plantGrowStage.Length) lc.plantGrowStage[index - 1] = -1;
@@ -364,6 +371,10 @@ public partial class WebTest
         if (value == null || value.Type == JTokenType.Null) throw new FormatException("reply lacks \"" + key + "\"");
         return value;
     }
+
+    /// <summary>A decoded record a handler cannot do without; its absence ends the handler, as <see cref="Need"/> does.</summary>
+    private static T NeedRecord<T>(T record, string key) where T : class =>
+        record ?? throw new FormatException("the login record lacks \"" + key + "\"");
 
     private int ChipsHeld() => balance?.chips ?? 0;
 

@@ -50,10 +50,11 @@ public partial class WebTest
 
     private void OnUpgradeReply(Action completion)
     {
-        var data = jsonData_realTime["data"];
-        if (FarmJson.TextOf(data?["upgrade"]) == "2")
+        // a reply without its decision passes nothing: the check is the gate to the login
+        var data = Need(jsonData_realTime, "data");
+        if (FarmJson.TextOf(data["upgrade"]) == "2")
         {
-            Loading.instance?.ShowForceUpgradePanel(FarmJson.TextOf(data["url"]));
+            Loading.instance?.ShowForceUpgradePanel(FarmJson.TextOf(Need(data, "url")));
             return;
         }
         isForceUpgraded = true;
@@ -107,20 +108,18 @@ public partial class WebTest
     /// <summary>The login record: ad group, verification seed, stored token, plots, chips, then the configuration.</summary>
     public void SetLoinData()
     {
-        var data = (JObject)jsonData_realTime["data"];
-        var tags = data["abtest_tags"] ?? throw new FormatException("the login reply has no \"abtest_tags\"");
+        var data = Need(jsonData_realTime, "data");
+        var tags = Need(data, "abtest_tags");
         if (tags is JObject tagMap && tagMap.Count >= 1 && tagMap["ad"] != null) theAdUnitCode = FarmJson.TextOf(tagMap["ad"]);
 
+        // a puzzle refresh lost before this login will not answer: its mask and button come back
+        VerifySystem.instance?.GiveRefreshBack();
         if (data["verification_check"] != null && VerifySystem.instance != null)
         {
             var verify = VerifySystem.instance;
             var before = verify.randomSeedNum;
             verify.randomSeedNum = FarmJson.IntOf(data["verification_check"]);
-            if (verify.randomSeedNum != before)
-            {
-                verify.endPosService_x = -1000;
-                verify.endPosService_y = -1000;
-            }
+            if (verify.randomSeedNum != before) verify.ResetEndPosService();
         }
 
         loginReturnInformation = FarmJson.Decode<LoginReturnInformation>(data);
@@ -132,7 +131,7 @@ public partial class WebTest
             for (var i = 0; i < land.lands.Count; i++)
                 if (land.lands[i].manure > 0) LandController.instance.ShowManureIncreaseAnimation_Direct(i, true);
 
-        SetChips(loginReturnInformation.balance?.chips ?? 0);
+        SetChips(FarmJson.IntOf(Need(Need(data, "balance"), "chips")));
         ConfigPost();
         ReloginController.instance?.HidePanel();
     }
@@ -152,7 +151,7 @@ public partial class WebTest
 
     private void OnConfigReply()
     {
-        var configs = jsonData_realTime["data"]["configs"];
+        var configs = Need(Need(jsonData_realTime, "data"), "configs");
         loginConfigJsonData = configs["ad_unit"];
         loginConfig = FarmJson.Decode<LoginConfig>(configs);
         var login = loginReturnInformation;
@@ -165,8 +164,9 @@ public partial class WebTest
         SetWheelOrderConfig(loginConfig.land_order?.rewards);
         SetRedeemConfig(loginConfig.cash);
         SetWheelPieces(login.pieces);
-        if (login.chips_box != null) SetChipsBox(login.chips_box);
-        if (login.bobpop != null) SetBobpop(login.bobpop);
+        // the login record's parts every screen needs: without one the configuration stops here, unconfigured
+        SetChipsBox(NeedRecord(login.chips_box, "chips_box"));
+        SetBobpop(NeedRecord(login.bobpop, "bobpop"));
         SetCashThings(login.cash);
 
         redCoinTime_Open = login.open_rp;
@@ -179,12 +179,13 @@ public partial class WebTest
         isNetSuccess = true;
         dailyAdAmount = login.daily_ad_count;
 
-        if (login.land_order != null) SetLandOrder(login.land_order);
+        SetLandOrder(NeedRecord(login.land_order, "land_order"));
         SetRedeemCondition(login.cash);
-        if (login.balance != null) SetBalance(login.balance);
+        SetBalance(NeedRecord(login.balance, "balance"));
 
         inviteConfigBean = loginConfig.custom_invite;
         LuaCaller.CallGame("SetInviteRedeemConfig", inviteConfigBean?.redeem);
+        InviteController.Instance?.UpdateConfig();
         InviteInfoPost();
 
         // the game clock runs again after a logout stopped it

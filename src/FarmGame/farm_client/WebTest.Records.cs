@@ -36,8 +36,9 @@ public partial class WebTest
     public static void SetBalance(Balance b)
     {
         instance.balance = b;
-        var outstanding = LandController.instance != null ? LandController.instance.decreasedRedCoinAmount : 0;
-        LuaCaller.CallGame("SetCoinNum", b.chips - outstanding);
+        var lc = LandController.instance;
+        if (lc != null) lc.ChangeRedCoinShowedAmount();
+        else LuaCaller.CallGame("SetCoinNum", b.chips);
     }
 
     public static void SetChips(int num) => instance.chips = num;

@@ -442,6 +442,4 @@ public partial class WebTest : MonoBehaviour
         if (!string.IsNullOrEmpty(ad_source)) VerifySystem.instance?.ResetEndPosService();
     }
 
-    // ---- members other issues fill ----
-
 }

@@ -65,9 +65,20 @@ public class LandController : MonoBehaviour
     private const float StageEffectSeconds = 1.5f;
     private const float UnlockAniSeconds = 1.5f;
 
+    /// <summary>
+    /// A redraw keeps a plot's own clock while it agrees with the server's to within this: the server time comes in
+    /// whole seconds, and moving every plot by a fraction at each reply would show or take back a red coin the
+    /// reply did not pay.
+    /// </summary>
+    public const float ResyncSlackSeconds = 2f;
+
     private bool created;
     // the whole seconds last written to each time-left label, so the text is only built when it changes
     private int[] shownLeftSeconds;
+    // the balance last handed to the screens (balance less what has not grown); int.MinValue before the first
+    private int shownCoins = int.MinValue;
+    // whether plantGrowTimeArray counts the own plots (false before the first redraw and after a victim's farm)
+    private bool timesAreOwn;
 
     protected override void OnEnable()
     {
@@ -174,10 +185,13 @@ public class LandController : MonoBehaviour
         var client = WebTest.instance;
         var land = client?.land;
         if (land?.lands == null) return;
+        // the plots' clocks are the own farm's only when they were last set from it, in the own farm
+        var ownTimes = isInStealFarm != 1 && timesAreOwn;
         if (isInStealFarm != 1)
         {
             var cd = client.loginConfig?.land?.cd;
             if (cd != null) plantCdArray = cd.ToArray();
+            timesAreOwn = true;
         }
 
         // a redraw may come before the first enable, while the scene is still being loaded
@@ -201,7 +215,10 @@ public class LandController : MonoBehaviour
                 SetActive(lockedBtns, i, false);
                 SetActive(lockedObjs, i, false);
                 if (plantGrowTimeArray != null && i < plantGrowTimeArray.Length)
-                    plantGrowTimeArray[i] = now - plot.timestamp + plot.water * WaterSeconds;
+                {
+                    float fromServer = now - plot.timestamp + plot.water * WaterSeconds;
+                    if (!ownTimes || Math.Abs(plantGrowTimeArray[i] - fromServer) > ResyncSlackSeconds) plantGrowTimeArray[i] = fromServer;
+                }
                 if (isWatered && plot.water > 0)
                 {
                     SetActive(waterParticles, i, true);
@@ -221,6 +238,10 @@ public class LandController : MonoBehaviour
                 SetActive(harvestBtns, i, false);
                 SetActive(goldLandObjs, i, false);
                 SetActive(stealAnimators, i, false);
+                // nothing grows here: no bar, coin or time left, whatever was drawn before (a victim's farm)
+                SetActive(stealBtns, i, false);
+                SetActive(plantGrowRedCoins, i, false);
+                SetActive(stealLeftTimeBgArray, i, false);
                 // only the first locked plot can be opened next
                 SetActive(lockedBtns, i, !lockedSeen);
                 SetActive(lockedObjs, i, lockedSeen);
@@ -266,7 +287,9 @@ public class LandController : MonoBehaviour
             if (!ownFarm) DrawLeftTime(i, t);
             else decreasedRedCoinAmount += GrowRedCoins(i, t, cd);
         }
-        if (ownFarm && decreasedRedCoinAmount != before) ChangeRedCoinShowedAmount();
+        // a balance taken without a push (a planting credit) shows with the next tick, as a grown coin does
+        if (ownFarm && (decreasedRedCoinAmount != before || client.balance != null && client.balance.chips - decreasedRedCoinAmount != shownCoins))
+            ChangeRedCoinShowedAmount();
         isTheFirstLogin = false;
     }
 
@@ -405,7 +428,8 @@ public class LandController : MonoBehaviour
     {
         var balance = WebTest.instance?.balance;
         if (balance == null) return;
-        LuaCaller.CallGame("SetCoinNum", balance.chips - decreasedRedCoinAmount);
+        shownCoins = balance.chips - decreasedRedCoinAmount;
+        LuaCaller.CallGame("SetCoinNum", shownCoins);
     }
 
     /// <summary>Plot number theIndex starts a new cycle from the seed.</summary>
@@ -514,7 +538,8 @@ public class LandController : MonoBehaviour
             {
                 WebTest.instance.ChangeStealInfoPost(FarmAdManager.ad_source, FarmAdManager.network_id, ParseRevenue(FarmAdManager.revenue), () =>
                 {
-                    ChangeToVictim();
+                    // the player may have gone home while the victim was changed
+                    if (isInStealFarm == 1) ChangeToVictim();
                     LuaCallback.Call(callback);
                 });
             });
@@ -554,6 +579,7 @@ public class LandController : MonoBehaviour
         }
         var lands = WebTest.instance?.stealInfo?.lands;
         var now = TimeUtils.GetServerTimeStamp();
+        timesAreOwn = false;
         for (var i = 0; i < PlotCount; i++)
         {
             SetActive(plantImgs, i, true);
@@ -570,10 +596,15 @@ public class LandController : MonoBehaviour
         }
     }
 
-    /// <summary>Back to the own farm without redrawing; every plot is drawn afresh by the next tick.</summary>
+    /// <summary>
+    /// Back to the own farm; every plot is drawn afresh by the next tick. Coming from a victim's farm the own plots are
+    /// redrawn first, or the tick would grow the victim's nine three-hour plots as the own, locked ones included.
+    /// </summary>
     public void ResetLand()
     {
+        var wasVisiting = isInStealFarm == 1;
         isInStealFarm = 0;
+        if (wasVisiting) SetLandCondition();
         for (var i = 0; i < PlotCount; i++)
         {
             if (plantGrowStage != null && i < plantGrowStage.Length) plantGrowStage[i] = -1;

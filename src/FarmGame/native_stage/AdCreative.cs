@@ -3,7 +3,10 @@ using Engine.UI;
 
 namespace FarmGame.NativeStage;
 
-/// <summary>A made-up game advert of the stand-in: its title, product line, colours and a drawn trailer frame.</summary>
+/// <summary>
+/// A made-up game advert of the stand-in: its title, product line, colours and a drawn trailer frame. The titles are
+/// invented for this game and name no real product.
+/// </summary>
 public sealed class AdCreative
 {
     public string title;
@@ -15,9 +18,9 @@ public sealed class AdCreative
 
     public static readonly AdCreative[] All =
     {
-        new() { title = "萌宠消消乐", line = "全新关卡 · 三消闯关 · 好友对战", cta = "立即下载", top = Color.Hex("#FF7EB3"), bottom = Color.Hex("#7A5CFF"), accent = Color.Hex("#FFE66D") },
-        new() { title = "开心钓鱼王", line = "海量鱼种 · 一竿到底 · 天天领奖", cta = "免费试玩", top = Color.Hex("#3FC1FF"), bottom = Color.Hex("#0A4C8C"), accent = Color.Hex("#FFD23F") },
-        new() { title = "西游大冒险", line = "经典再现 · 组队闯关 · 登录送好礼", cta = "立即下载", top = Color.Hex("#FFB347"), bottom = Color.Hex("#C2185B"), accent = Color.Hex("#FFF59D") },
+        new() { title = "纸鹤远征队", line = "折纸闯关 · 组队远航 · 每日签到", cta = "立即下载", top = Color.Hex("#FF7EB3"), bottom = Color.Hex("#7A5CFF"), accent = Color.Hex("#FFE66D") },
+        new() { title = "灯塔钓手日记", line = "海岛钓点 · 收集图鉴 · 好友比拼", cta = "免费试玩", top = Color.Hex("#3FC1FF"), bottom = Color.Hex("#0A4C8C"), accent = Color.Hex("#FFD23F") },
+        new() { title = "月光豆子工坊", line = "种豆做点心 · 开店经营 · 节日活动", cta = "立即下载", top = Color.Hex("#FFB347"), bottom = Color.Hex("#C2185B"), accent = Color.Hex("#FFF59D") },
     };
 
     public static AdCreative Of(int index) => All[((index % All.Length) + All.Length) % All.Length];

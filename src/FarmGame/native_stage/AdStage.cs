@@ -15,8 +15,11 @@ public static class AdStage
     /// <summary>The tag a rewarded video's messages carry; interstitials carry 3.</summary>
     public const int RewardTag = 1, InterTag = 3;
 
-    /// <summary>Seconds a rewarded video runs before its reward (0: rewarded at once, as tests want).</summary>
-    public static float RewardSeconds = 5f;
+    /// <summary>
+    /// Seconds a rewarded video runs before its reward (0: rewarded at once, as tests want). Long enough that no player
+    /// watches the eight in a minute the farm server takes for a cheat.
+    /// </summary>
+    public static float RewardSeconds = 8f;
 
     /// <summary>Seconds before an interstitial may be closed.</summary>
     public static float InterSeconds = 3f;

@@ -8,7 +8,7 @@ namespace FarmGame.NativeStage;
 
 /// <summary>
 /// The stand-in's full-window advert. A rewarded video counts down to its reward and can be closed early
-/// (no reward); an interstitial can be closed at any time. Start, reward, click and close go back as the
+/// (no reward: the close counts from its press); an interstitial can be closed at any time. Start, reward, click and close go back as the
 /// library's callback messages.
 /// </summary>
 public sealed class AdVideoOverlay : MonoBehaviour
@@ -148,7 +148,8 @@ public sealed class AdVideoOverlay : MonoBehaviour
         progressImg.fillAmount = seconds <= 0f ? 1f : Math.Clamp(elapsed / seconds, 0f, 1f);
         if (left <= 0f)
         {
-            if (rewarded && !rewardSent)
+            // a close pressed before the end is an early close, even when the finger comes up after it
+            if (rewarded && !rewardSent && !closeBtn.isPressed)
             {
                 rewardSent = true;
                 Send(AdStage.VideoReward);

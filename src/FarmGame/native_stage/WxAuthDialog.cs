@@ -37,7 +37,7 @@ public sealed class WxAuthDialog : MonoBehaviour
             GameSceneArt.Panel("Logo", b, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(150, 150), GameSceneArt.WeChatGreen, 75).GetComponent<Image>().outlineWidth = 0;
             GameSceneArt.Label("LogoText", b, "微信", 44, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(150, 150), true);
             GameSceneArt.Label("Title", b, "微信授权登录", 48, Color.Hex("#222222"), new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(760, 70), true);
-            GameSceneArt.Label("Desc", b, "开心农场 申请获得你的公开信息（昵称、头像）", 34, Color.Hex("#666666"), new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(720, 110));
+            GameSceneArt.Label("Desc", b, "九畦红田 申请获得你的公开信息（昵称、头像）", 34, Color.Hex("#666666"), new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(720, 110));
             var grantButton = GameSceneArt.RoundButton("GrantBtn", b, "允许", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(600, 110), GameSceneArt.WeChatGreen);
             var cancelButton = GameSceneArt.RoundButton("CancelBtn", b, "拒绝", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(600, 100), Color.Hex("#B5B5B5"));
             dialog = root.AddComponent<WxAuthDialog>();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using Engine;
 using Engine.Web;
 
@@ -44,7 +45,7 @@ public sealed class Networking : MonoBehaviour
         var full = url;
         if (queryParams is { Count: > 0 })
         {
-            var q = string.Join("&", queryParams.Select(p => AdminService.UrlEncode(p.Key) + "=" + AdminService.UrlEncode(p.Value ?? "")));
+            var q = string.Join("&", queryParams.Select(p => UrlEncode(p.Key) + "=" + UrlEncode(p.Value ?? "")));
             full += (url.Contains('?') ? "&" : "?") + q;
         }
         var r = new Request(full, "get") { Headers = headers, Handler = handler, Tag = tag, RetryTimes = retryTimes, RetryInterval = retryInterval, Timeout = timeout };
@@ -178,4 +179,46 @@ public sealed class Networking : MonoBehaviour
         var last = body[^1];
         return (first == '{' || first == '[') && (last == '}' || last == ']');
     }
+
+    // ---- form and query encoding ----
+
+    private const string Reserved = "&;:<>=?'/\\!#%+$,{}|^[]@`\"";
+
+    /// <summary>Percent-encoding of the UTF-8 bytes: space as %20, controls, non-ASCII and reserved marks as %xx (lower-case hex).</summary>
+    public static string UrlEncode(string str)
+    {
+        if (str == null) return null;
+        var sb = new StringBuilder(str.Length);
+        foreach (var b in Encoding.UTF8.GetBytes(str))
+        {
+            if (b == (byte)' ') sb.Append("%20");
+            else if (b < 32 || b > 126 || Reserved.IndexOf((char)b) >= 0) sb.Append('%').Append(b.ToString("x2"));
+            else sb.Append((char)b);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The reverse of <see cref="UrlEncode"/>.</summary>
+    public static string UrlDecode(string str)
+    {
+        if (str == null) return null;
+        var bytes = new List<byte>(str.Length);
+        var i = 0;
+        while (i < str.Length)
+        {
+            if (str[i] == '%' && i + 2 < str.Length && IsHex(str[i + 1]) && IsHex(str[i + 2]))
+            {
+                bytes.Add(Convert.ToByte(str.Substring(i + 1, 2), 16));
+                i += 3;
+                continue;
+            }
+            var start = i;
+            while (i < str.Length && str[i] != '%') i++;
+            if (i == start) i++; // a lone "%" stays as it is
+            bytes.AddRange(Encoding.UTF8.GetBytes(str.Substring(start, i - start)));
+        }
+        return Encoding.UTF8.GetString(bytes.ToArray());
+    }
+
+    private static bool IsHex(char c) => c is >= '0' and <= '9' or >= 'a' and <= 'f' or >= 'A' and <= 'F';
 }

@@ -41,6 +41,7 @@ public static class BootSceneServer
         var settings = BuildSettings.Current;
         settings.FarmServerUrl = Server.FarmBaseAddress;
         if (string.IsNullOrEmpty(settings.AdminServerUrl)) settings.AdminServerUrl = Server.AdminBaseAddress;
+        if (string.IsNullOrEmpty(settings.GameApiServerUrl)) settings.GameApiServerUrl = Server.GameApiBaseAddress;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Server?.Dispose();
         return true;
     }

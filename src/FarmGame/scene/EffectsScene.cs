@@ -60,30 +60,33 @@ public static class EffectsScene
         }
     }
 
-    /// <summary>The full-screen flight panel with its two coin effects, all hidden until a flight starts.</summary>
-    public static RedCoinFly BuildCoinFlight(RectTransform parent)
+    /// <summary>
+    /// The full-screen flight panel with its two coin effects, all hidden until a flight starts. balance, when given,
+    /// is where the red coins fly to: the counter whose "+N" tells what they brought.
+    /// </summary>
+    public static RedCoinFly BuildCoinFlight(RectTransform parent, RectTransform balance = null)
     {
         using (World.Current.BeginBatch())
         {
             var root = new GameObject("RedCoinFly", parent);
             root.transform.Stretch();
+            // no shade and no press taken: the gained amount beside the balance stays readable, and play goes on
             var panel = new GameObject("RedCoinFlyPanel", root.transform);
             panel.transform.Stretch();
-            // takes the presses while coins fly, so nothing underneath is tapped by accident
-            panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.25f);
 
-            // N: red coins thrown from the lower left across to the right
-            var n = Emitter("RedCoinFly_N", panel.transform, new Vector2(0, 0.2f), new Vector2(-40, 0), EffectsSceneArt.RedCoin());
-            n.angle = 52;
-            n.spread = 26;
-            n.startSpeedMin = 1500;
-            n.startSpeedMax = 2100;
-            n.gravity = new Vector2(0, -1100);
-            n.lifetimeMin = 1.4f;
-            n.lifetimeMax = 2.0f;
+            // N: red coins burst from the middle of the screen and home in on the balance
+            var n = Emitter("RedCoinFly_N", panel.transform, Centre, Vector2.Zero, EffectsSceneArt.RedCoin());
+            n.spread = 360;
+            n.startSpeedMin = 500;
+            n.startSpeedMax = 1100;
+            n.gravity = Vector2.Zero;
+            n.lifetimeMin = 2.2f;
+            n.lifetimeMax = 2.4f;
             n.burstCount = 24;
-            n.ratePerSecond = 45;
-            n.duration = 1.6f;
+            n.ratePerSecond = 20;
+            n.duration = 0.6f;
+            n.endColor = Color.white;
+            n.attractTo = balance;
 
             // G: a fountain of gold coins from the bottom middle
             var g = Emitter("RedCoinFly_G", panel.transform, new Vector2(0.5f, 0), new Vector2(0, -40), EffectsSceneArt.GoldCoin());

@@ -19,6 +19,9 @@ public static class EliminateScene
 
     private static readonly Vector2 BottomLeft = Vector2.Zero;
 
+    /// <summary>The left cell of the swap the start tutorial shows; on the first board it makes a column of three.</summary>
+    public static readonly (int x, int y) GuidedSwapFrom = (2, 1);
+
     /// <summary>
     /// Creates everything under the canvas and returns the root. farmControls, when given, are the controls the
     /// harvest, withdrawal and order tutorials highlight (steps 3, 4, 5); otherwise they highlight the score bar.
@@ -112,7 +115,7 @@ public static class EliminateScene
 
             // the start tutorial's window sits between capsules (2, 1) and (3, 1), whose swap makes the first line
             var guideTarget = Node("GuideTarget", board.transform);
-            guideTarget.transform.Place(BottomLeft, new Vector2(Pitch * 2 + Pitch / 2, Pitch), new Vector2(Pitch, Pitch), BottomLeft);
+            guideTarget.transform.Place(BottomLeft, new Vector2(Pitch * GuidedSwapFrom.x + Pitch / 2, Pitch * GuidedSwapFrom.y), new Vector2(Pitch, Pitch), BottomLeft);
             var halo = new List<RectTransform> { guideTarget.transform, scoreBar };
             for (var i = 0; i < 3; i++) halo.Add(farmControls != null && i < farmControls.Count ? farmControls[i] : scoreBar);
             BuildGuide(root.transform, halo);
@@ -323,6 +326,21 @@ public static class EliminateScene
         guide.darkShadow_Down = Shadow("DarkDown", panel.transform, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0));
         guide.darkShadow_Left = Shadow("DarkLeft", panel.transform, Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f));
         guide.darkShadow_Right = Shadow("DarkRight", panel.transform, Vector2.Zero, Vector2.Zero, new Vector2(1, 0.5f));
+        guide.guidedSwapFrom = new CapsuleLocation(GuidedSwapFrom.x, GuidedSwapFrom.y);
+        guide.guidedSwapTo = new CapsuleLocation(GuidedSwapFrom.x + 1, GuidedSwapFrom.y);
+
+        // what the page asks for, on a plate the guide moves beside its spotlight
+        var plate = Panel("CaptionPlate", panel.transform, new Color(0.2f, 0.12f, 0.05f, 0.9f), 40);
+        plate.transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 190));
+        plate.GetComponent<Image>().raycastTarget = false;
+        var caption = Node("Caption", plate.transform).AddComponent<Text>();
+        caption.transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(930, 170));
+        caption.fontSize = 42;
+        caption.bold = true;
+        caption.color = Color.white;
+        caption.alignment = TextAnchor.MiddleCenter;
+        caption.raycastTarget = false;
+        guide.caption = caption;
 
         var animated = Node("GuideAnimation", spot.transform);
         animated.transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
@@ -364,7 +382,8 @@ public static class EliminateScene
         go.transform.pivot = pivot;
         var img = go.AddComponent<Image>();
         img.color = new Color(0, 0, 0, 0.6f);
-        img.raycastTarget = false;
+        // around the first page's window they take the presses the clear panel lets through
+        img.raycastTarget = true;
         return img;
     }
 }

@@ -27,7 +27,10 @@ public static class FarmScreens
         FarmScreensRedCoin.BuildAll(root.transform);
         FarmScreensOrder.Build(root.transform);
         FarmScreensChipsBox.Build(root.transform);
+        FarmScreensCash.Build(root.transform);
         FarmScreensSteal.Build(root.transform);
+        InviteScreens.Build(root.transform);
+        FarmScreensSettings.Build(root.transform);
         return root;
     }
 
@@ -82,9 +85,9 @@ public static class FarmScreens
         if (t != null) list.Add(t);
     }
 
-    /// <summary>Where the red-coin bubble floats: under the piggy bank, a little smaller than it is drawn.</summary>
+    /// <summary>Where the red-coin bubble floats: under the ranking tile, a little smaller than it is drawn.</summary>
     public const float BubbleScale = 0.7f;
-    public static readonly Vector2 BubbleAreaOffset = new(152, 109);
+    public static readonly Vector2 BubbleAreaOffset = new(152, 87);
 
     /// <summary>A canvas-sized area for the bubble, shifted so the bubble lands in the right-hand column.</summary>
     public static RectTransform BubbleArea(RectTransform canvas)
@@ -95,6 +98,9 @@ public static class FarmScreens
         area.transform.localScale = new Vector3(BubbleScale, BubbleScale, 1f);
         return area.transform;
     }
+
+    /// <summary>The coin at the left end of the balance, where gained red coins fly to.</summary>
+    public static RectTransform BalanceIcon(GameObject hud) => hud.transform.Find("TopBar/CoinBar/CoinIcon");
 
     public static Text UserIdLabel(GameObject hud) => hud.transform.Find("TopBar/User/UserIdNum")?.gameObject.GetComponent<Text>();
 }

@@ -27,10 +27,13 @@ public static class FarmScreensArt
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
+    /// <summary>A farm tile's size: four of them fit in a column beside the field.</summary>
+    public static readonly Vector2 TileSize = new(200, 124);
+
     /// <summary>A farm button: a rounded tile with a big two-character name and a small hint below it.</summary>
     public static Button Tile(string name, RectTransform parent, string text, string hint, Vector2 anchor, Vector2 pos, Color color)
     {
-        var size = new Vector2(200, 150);
+        var size = TileSize;
         var go = new GameObject(name, parent);
         go.transform.Place(anchor, pos, size);
         var img = go.AddComponent<Image>().Set(color, 34);
@@ -38,10 +41,10 @@ public static class FarmScreensArt
         img.outlineColor = Color.white.WithAlpha(0.9f);
         var btn = go.AddComponent<Button>();
         btn.targetGraphic = img;
-        var label = GameSceneArt.Label("Text", go.transform, text, 54, Color.white, GameSceneArt.Center, new Vector2(0, 16), new Vector2(200, 80), true);
+        var label = GameSceneArt.Label("Text", go.transform, text, 50, Color.white, GameSceneArt.Center, new Vector2(0, 14), new Vector2(200, 70), true);
         label.outline = color * new Color(0.55f, 0.55f, 0.55f, 1f);
         label.raycastTarget = false;
-        var sub = GameSceneArt.Label("Hint", go.transform, hint, 26, Color.white, GameSceneArt.Center, new Vector2(0, -42), new Vector2(196, 40), true);
+        var sub = GameSceneArt.Label("Hint", go.transform, hint, 26, Color.white, GameSceneArt.Center, new Vector2(0, -36), new Vector2(196, 36), true);
         sub.outline = label.outline;
         sub.raycastTarget = false;
         return btn;

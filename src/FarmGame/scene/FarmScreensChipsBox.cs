@@ -11,27 +11,28 @@ namespace FarmGame.SceneBuilding;
 public static class FarmScreensChipsBox
 {
     public const string PanelName = "ChipsBoxPanel";
+    private const string Box = PanelName + "/Box";
+    private const string Raffle = Box + "/Raffle";
 
-    public static GameObject Build(RectTransform parent)
+    private static readonly Vector2 Top = FarmScreensArt.Top;
+    private static readonly Vector2 Bottom = FarmScreensArt.Bottom;
+
+    public static IEnumerable<UiRow> Rows() => UiRow.Popup(PanelName, "存钱罐", new Vector2(940, 1320)).Concat(new[]
     {
-        var root = FarmScreensArt.Popup(PanelName, parent, "存钱罐", new Vector2(940, 1320), out var box);
-        var pig = GameSceneArt.Panel("Pig", box, FarmScreensArt.Top, new Vector2(0, -330), new Vector2(340, 280), Color.Hex("#F7A8C4"), 140);
-        pig.GetComponent<Image>().outlineColor = FarmScreensArt.Plum;
-        pig.GetComponent<Image>().raycastTarget = false;
-        GameSceneArt.Panel("Slot", pig.transform, FarmScreensArt.Top, new Vector2(0, -40), new Vector2(110, 20), FarmScreensArt.Plum, 10);
-        FarmScreensArt.Picture("CoinImg", pig.transform, EffectsSceneArt.RedCoin(), GameSceneArt.Center, new Vector2(0, -10), new Vector2(130, 130));
-        FarmScreensArt.Caption("SavedTxt", box, "0", 70, FarmScreensArt.PacketDark, FarmScreensArt.Top, new Vector2(0, -520), new Vector2(860, 90), true);
-        FarmScreensArt.Caption("CacheTxt", box, "", 32, GameSceneArt.Ink, FarmScreensArt.Top, new Vector2(0, -590), new Vector2(860, 50));
-        GameSceneArt.RoundButton("ClaimBtn", box, "领取", FarmScreensArt.Top, new Vector2(0, -690), new Vector2(440, 120), GameSceneArt.Orange);
+        UiRow.Panel(Box + "/Pig", Top, new Vector2(0, -330), new Vector2(340, 280), Color.Hex("#F7A8C4"), 140) with { Outline = FarmScreensArt.Plum, Raycast = false },
+        UiRow.Panel(Box + "/Pig/Slot", Top, new Vector2(0, -40), new Vector2(110, 20), FarmScreensArt.Plum, 10),
+        UiRow.Picture(Box + "/Pig/CoinImg", EffectsSceneArt.RedCoin, GameSceneArt.Center, new Vector2(0, -10), new Vector2(130, 130)),
+        UiRow.Label(Box + "/SavedTxt", "0", 70, FarmScreensArt.PacketDark, Top, new Vector2(0, -520), new Vector2(860, 90), true),
+        UiRow.Label(Box + "/CacheTxt", "", 32, GameSceneArt.Ink, Top, new Vector2(0, -590), new Vector2(860, 50)),
+        UiRow.Button(Box + "/ClaimBtn", "领取", Top, new Vector2(0, -690), new Vector2(440, 120), GameSceneArt.Orange),
 
-        var raffle = GameSceneArt.Panel("Raffle", box, FarmScreensArt.Bottom, new Vector2(0, 250), new Vector2(860, 420), FarmScreensArt.Paper, 30);
-        raffle.GetComponent<Image>().outlineColor = GameSceneArt.Wood;
-        var r = raffle.transform;
-        FarmScreensArt.Caption("KeyTxt", r, "抽奖钥匙 0", 40, GameSceneArt.Ink, FarmScreensArt.Top, new Vector2(0, -50), new Vector2(820, 60), true);
-        FarmScreensArt.Caption("RewardListTxt", r, "", 32, GameSceneArt.Ink, FarmScreensArt.Top, new Vector2(0, -120), new Vector2(820, 50));
-        FarmScreensArt.Caption("ResultTxt", r, "", 36, FarmScreensArt.PacketDark, FarmScreensArt.Top, new Vector2(0, -180), new Vector2(820, 50), true);
-        GameSceneArt.RoundButton("RaffleOnceBtn", r, "抽1次", FarmScreensArt.Bottom, new Vector2(-205, 90), new Vector2(360, 120), FarmScreensArt.Plum);
-        GameSceneArt.RoundButton("Raffle20Btn", r, "抽20次", FarmScreensArt.Bottom, new Vector2(205, 90), new Vector2(360, 120), FarmScreensArt.PacketRed);
-        return root;
-    }
+        UiRow.Panel(Raffle, Bottom, new Vector2(0, 250), new Vector2(860, 420), FarmScreensArt.Paper, 30) with { Outline = GameSceneArt.Wood },
+        UiRow.Label(Raffle + "/KeyTxt", "抽奖钥匙 0", 40, GameSceneArt.Ink, Top, new Vector2(0, -50), new Vector2(820, 60), true),
+        UiRow.Label(Raffle + "/RewardListTxt", "", 32, GameSceneArt.Ink, Top, new Vector2(0, -120), new Vector2(820, 50)),
+        UiRow.Label(Raffle + "/ResultTxt", "", 36, FarmScreensArt.PacketDark, Top, new Vector2(0, -180), new Vector2(820, 50), true),
+        UiRow.Button(Raffle + "/RaffleOnceBtn", "抽1次", Bottom, new Vector2(-205, 90), new Vector2(360, 120), FarmScreensArt.Plum),
+        UiRow.Button(Raffle + "/Raffle20Btn", "抽20次", Bottom, new Vector2(205, 90), new Vector2(360, 120), FarmScreensArt.PacketRed),
+    });
+
+    public static GameObject Build(RectTransform parent) => UiBuilder.Build(parent, Rows()).Root;
 }

@@ -52,7 +52,8 @@ public static class FarmScreensOrder
         label.raycastTarget = false;
         FarmScreensArt.Caption("SpinHint", spin.transform, "免费", 32, FarmScreensArt.Gold, GameSceneArt.Center, new Vector2(0, -62), new Vector2(SlotSize, 50), true);
 
-        FarmScreensArt.Caption("ResultTxt", box, "", 40, FarmScreensArt.PacketDark, FarmScreensArt.Bottom, new Vector2(0, 290), new Vector2(880, 60), true);
+        // between the order and the wheel, clear of the wheel's frame
+        FarmScreensArt.Caption("ResultTxt", box, "", 40, FarmScreensArt.PacketDark, FarmScreensArt.Top, new Vector2(0, -318), new Vector2(880, 56), true);
         FarmScreensArt.Caption("CountdownTxt", box, "", 30, GameSceneArt.Ink, FarmScreensArt.Bottom, new Vector2(0, 240), new Vector2(880, 44));
         GameSceneArt.RoundButton("CompleteBtn", box, "完成订单", FarmScreensArt.Bottom, new Vector2(0, 130), new Vector2(520, 130), GameSceneArt.Orange);
         return root;

@@ -3,7 +3,6 @@ using Engine;
 using Engine.UI;
 using FarmGame.FarmClient;
 using FarmGame.Native;
-using FarmGame.Reporting;
 using FarmGame.Shell;
 using FarmGame.UI;
 using FarmGame.Util;
@@ -45,7 +44,10 @@ public static class GameScene
             FarmScreens.PauseGuideUnderPopups(board, panels);
             new GameObject("Panels", canvas).transform.Stretch();
             var aniPanel = GameSceneOverlays.BuildAniPanel(canvas);
+            // over every farm screen, under the loading cover, the relogin panel and the tip
+            GameSceneVerify.Build(canvas);
             var loading = GameSceneLoading.Build(canvas);
+            FarmScreensDocs.Build(canvas);
             var relogin = GameSceneOverlays.BuildReloginPanel(canvas);
             var tip = GameSceneOverlays.BuildTip(canvas);
             _ = board;
@@ -53,7 +55,9 @@ public static class GameScene
 
             var client = new GameObject("WebTest");
             client.AddComponent<WebTest>();
-            new GameObject("VerifySystem").AddComponent<VerifySystem>();
+            new GameObject("WeChatThings").AddComponent<WeChatThings>();
+            new GameObject("InviteController").AddComponent<Invite.InviteController>();
+            InviteScreens.BindHud(hud);
             new GameObject("MultiplePackageVireo").AddComponent<MultiplePackageVireo>();
             new GameObject("SDKManager").AddComponent<SDKManager>();
             new GameObject("FarmAdManager").AddComponent<FarmAdManager>();
@@ -67,7 +71,7 @@ public static class GameScene
 
             EffectsScene.BuildAudio(canvas);
             // last, so the coin flights cover everything
-            EffectsScene.BuildCoinFlight(canvas);
+            EffectsScene.BuildCoinFlight(canvas, FarmScreens.BalanceIcon(hud));
             FarmScreensDebug.AddIfRequested();
 
             new GameObject("GlobalGenerator");

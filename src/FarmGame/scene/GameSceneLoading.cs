@@ -8,6 +8,30 @@ namespace FarmGame.SceneBuilding;
 /// <summary>The loading cover: the farm's title art, the progress bar with its label, the WeChat login button and the forced-upgrade panel.</summary>
 public static class GameSceneLoading
 {
+    public const string DocLinksName = "LoginDocLinks";
+    private static readonly Color Link = Color.Hex("#FFE66D");
+
+    /// <summary>"登录即表示同意《用户协议》和《隐私政策》" with the two titles as links to their panels.</summary>
+    public static IEnumerable<UiRow> LoginDocLinks()
+    {
+        var row = DocLinksName;
+        return new[]
+        {
+            UiRow.Node(row, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(640, 64)) with { With = go => go.AddComponent<LuaBehaviour>() },
+            UiRow.Label(row + "/Prefix", "登录即表示同意", 30, Color.white, GameSceneArt.Center, new Vector2(-175, 0), new Vector2(210, 60)) with { Align = TextAnchor.MiddleRight },
+            LinkRow(row + "/AgreementLink", "《用户协议》", new Vector2(20, 0)),
+            UiRow.Label(row + "/And", "和", 30, Color.white, GameSceneArt.Center, new Vector2(110, 0), new Vector2(30, 60)),
+            LinkRow(row + "/PrivacyLink", "《隐私政策》", new Vector2(200, 0)),
+        };
+    }
+
+    private static UiRow LinkRow(string path, string title, Vector2 pos) =>
+        UiRow.Label(path, title, 30, Link, GameSceneArt.Center, pos, new Vector2(180, 60), true) with
+        {
+            Raycast = true,
+            With = go => go.AddComponent<Button>().targetGraphic = go.GetComponent<Text>(),
+        };
+
     public static Loading Build(RectTransform canvas)
     {
         var cover = new GameObject("LoadingPanel", canvas);
@@ -25,7 +49,7 @@ public static class GameSceneLoading
         ground.transform.anchorMax = new Vector2(1, 0.22f);
 
         var sign = GameSceneArt.Panel("TitleBoard", c, new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(780, 260), GameSceneArt.Wood, 48);
-        var title = GameSceneArt.Label("Title", sign.transform, "开心农场", 120, Color.white, GameSceneArt.Center, new Vector2(0, 10), new Vector2(760, 200), true);
+        var title = GameSceneArt.Label("Title", sign.transform, "九畦红田", 120, Color.white, GameSceneArt.Center, new Vector2(0, 10), new Vector2(760, 200), true);
         title.outline = GameSceneArt.WoodDark;
         GameSceneArt.Label("Slogan", c, "种红包 · 收金币 · 提现到微信", 44, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -760), new Vector2(900, 70), true)
             .outline = GameSceneArt.GrassDark;
@@ -49,7 +73,7 @@ public static class GameSceneLoading
 
         var login = GameSceneArt.RoundButton("LoginBtn", c, "微信登录", new Vector2(0.5f, 0f), new Vector2(0, 360), new Vector2(640, 140), GameSceneArt.WeChatGreen);
         login.gameObject.SetActive(false);
-        GameSceneArt.Label("Agreement", c, "登录即表示同意《用户协议》和《隐私政策》", 28, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(900, 44));
+        UiBuilder.Build(c, LoginDocLinks());
 
         // forced upgrade
         var upgrade = GameSceneArt.Fill("ForceUpgradePanel", c, GameSceneArt.Shade);

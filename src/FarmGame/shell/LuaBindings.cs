@@ -1,8 +1,8 @@
 namespace FarmGame.Shell;
 
 /// <summary>
-/// The fixed set of classes Lua may reach, by full name. A class a later part of the game has not built yet is
-/// simply not bound.
+/// The fixed set of classes Lua may reach, by full name. Every name must resolve: a missing class stops the Lua
+/// runtime from starting rather than leaving the screens without it.
 /// </summary>
 public static class LuaBindings
 {
@@ -34,10 +34,7 @@ public static class LuaBindings
         var list = new List<Type>();
         var asm = typeof(LuaBindings).Assembly;
         foreach (var name in GameClasses)
-        {
-            var t = asm.GetType(name);
-            if (t != null) list.Add(t);
-        }
+            list.Add(asm.GetType(name) ?? throw new TypeLoadException("The Lua binding list names the class " + name + ", which does not exist."));
         list.AddRange(EngineClasses);
         return list;
     }

@@ -37,6 +37,7 @@ public static class LuaHelper
     public static ResourceManager GetResourceManager() => AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource);
     public static SoundManager GetSoundManager() => AppFacade.Instance.GetManager<SoundManager>(ManagerName.Sound);
     public static TimerManager GetTimerManager() => AppFacade.Instance.GetManager<TimerManager>(ManagerName.Timer);
+    public static Reporting.HttpAPIManager GetHttpAPIManager() => AppFacade.Instance.GetManager<Reporting.HttpAPIManager>(ManagerName.HttpAPI);
 
     public static void Log(string msg) => Debug.Log(msg);
 
@@ -72,4 +73,11 @@ public static class LuaHelper
     public static List<Image> ImagesOf(Image image) => image == null ? new List<Image>() : new List<Image> { image };
 
     public static int ValueOf(Dictionary<string, int> map, string key) => map != null && key != null && map.TryGetValue(key, out var v) ? v : 0;
+
+    /// <summary>The value under key, or fallback when the map has none (a counter the server did not send).</summary>
+    public static int ValueOr(Dictionary<string, int> map, string key, int fallback) => map != null && key != null && map.TryGetValue(key, out var v) ? v : fallback;
+
+    /// <summary>A withdrawal tier's condition by tier number, nil when it has none.</summary>
+    public static FarmClient.SingleTask TaskOf(Dictionary<string, FarmClient.SingleTask> map, string key) =>
+        map != null && key != null && map.TryGetValue(key, out var task) ? task : null;
 }

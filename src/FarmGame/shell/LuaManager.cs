@@ -12,11 +12,13 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
     private Lua lua;
     private LuaBundles bundles;
     private LuaFunction looper;
+    private LuaSandbox.EntryPoints entry;
+    private bool closing;
 
     /// <summary>The running manager, if any.</summary>
     public static LuaManager Current { get; private set; }
 
-    public bool IsClosed => lua == null;
+    public bool IsClosed => lua == null || closing;
     public bool IsStarted { get; private set; }
 
     /// <summary>Lua files run so far, in order, by the name they were asked for.</summary>
@@ -32,25 +34,26 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
         InitLuaRuntime();
     }
 
-    /// <summary>Creates the state, gates member access and binds the fixed classes.</summary>
+    /// <summary>Creates the state, opens the compiled Lua libraries and seals it: gated members, the fixed classes, the cut-down library.</summary>
     public void InitLuaRuntime()
     {
+        if (lua != null || closing) return;
         lua = new Lua();
         lua.State.Encoding = System.Text.Encoding.UTF8;
-        LuaSandbox.InstallIndexGate(lua);
-        LuaSandbox.BindClasses(lua, LuaBindings.Types());
+        LuaNativeLibraries.Open(lua);
+        entry = LuaSandbox.Install(lua, LuaBindings.Types(), this, typeof(LuaManager).GetMethod(nameof(BundleSource)));
     }
 
-    /// <summary>Registers the bundles, closes the library doors, runs "Main.lua" and its "Main", starts the frame loop.</summary>
+    /// <summary>Registers the bundles, runs "Main.lua" and its "Main", starts the frame loop. Runs once.</summary>
     public void InitStart(LuaBundles luaBundles)
     {
+        if (IsStarted || IsClosed) return;
         bundles = luaBundles;
-        LuaSandbox.ApplyLibraryRules(lua, this, typeof(LuaManager).GetMethod(nameof(BundleSource)));
         LuaCaller.Runtime = this;
         IsStarted = true;
         DoFile("Main.lua");
         CallGlobal("Main");
-        looper = lua.GetFunction("Update");
+        looper = GetValue("Update") as LuaFunction;
     }
 
     /// <summary>The source of a bundled Lua file for require, with its chunk name; null when there is none.</summary>
@@ -63,6 +66,7 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
     /// <summary>Runs a bundled Lua file; a missing file is an error.</summary>
     public object[] DoFile(string name)
     {
+        if (IsClosed) throw new InvalidOperationException("the Lua runtime is closed");
         var text = bundles?.Read(name) ?? throw new FileNotFoundException("no bundled Lua file " + name);
         LoadedFiles.Add(name);
         CallLog.Add(name);
@@ -70,30 +74,36 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
     }
 
     /// <summary>Runs Lua text (tests and the debugging console); it gets no more access than a bundled file.</summary>
-    public object[] DoString(string chunk, string chunkName = "chunk") => lua.DoString(chunk, chunkName);
+    public object[] DoString(string chunk, string chunkName = "chunk")
+    {
+        if (IsClosed) throw new InvalidOperationException("the Lua runtime is closed");
+        return lua.DoString(chunk, chunkName);
+    }
 
+    /// <summary>Calls a global Lua function; a missing one or a failing one is an error of the caller.</summary>
     public object[] CallGlobal(string functionName, params object[] args)
     {
         CallLog.Add(functionName);
-        using var f = lua.GetFunction(functionName);
-        if (f == null) throw new InvalidOperationException("Lua function " + functionName + " is missing");
-        return f.Call(args);
+        if (IsClosed) throw new InvalidOperationException("the Lua runtime is closed");
+        var results = entry.Invoke.Call(Prepend(false, functionName, args));
+        if (results.Length == 0 || results[0] is not true) throw new InvalidOperationException("Lua function " + functionName + " is missing");
+        return results[1..];
     }
 
     public object[] CallFunction(string tableName, string functionName, object[] args)
     {
-        if (lua == null) return null;
+        if (IsClosed) return null;
         var path = tableName + "." + functionName;
         CallLog.Add(path);
         try
         {
-            using var f = lua.GetFunction(path);
-            if (f == null)
+            var results = entry.Invoke.Call(Prepend(tableName, functionName, args ?? Array.Empty<object>()));
+            if (results.Length == 0 || results[0] is not true)
             {
                 Debug.LogError("Lua function " + path + " is missing");
                 return null;
             }
-            return f.Call(args ?? Array.Empty<object>());
+            return results[1..];
         }
         catch (NLua.Exceptions.LuaException e)
         {
@@ -103,29 +113,54 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
         }
     }
 
-    /// <summary>The Lua table of that name, or null.</summary>
-    public LuaTable GetTable(string name) => lua?.GetTable(name);
-
-    /// <summary>The value at a dotted path, or null when a table on the way is missing.</summary>
-    public object GetValue(string path)
+    /// <summary>Calls a Lua function value handed to compiled code; a failing one throws.</summary>
+    public object[] CallValue(LuaFunction function, object[] args)
     {
-        if (lua == null || string.IsNullOrEmpty(path)) return null;
-        // NLua's own path lookup indexes without protection: a missing table on the way aborts the process
-        var parts = path.Split('.');
-        var current = lua[parts[0]];
-        for (var i = 1; i < parts.Length; i++)
-        {
-            if (current is not LuaTable table) return null;
-            current = table[parts[i]];
-        }
-        return current;
+        if (IsClosed || function == null) return null;
+        var all = new object[(args?.Length ?? 0) + 1];
+        all[0] = function;
+        args?.CopyTo(all, 1);
+        return entry.CallValue.Call(all);
     }
 
-    public void Collect() => lua?.DoString("collectgarbage('collect')", "gc");
+    private static object[] Prepend(object table, string function, object[] args)
+    {
+        var all = new object[args.Length + 2];
+        all[0] = table;
+        all[1] = function;
+        args.CopyTo(all, 2);
+        return all;
+    }
+
+    /// <summary>The Lua table of that name, or null.</summary>
+    public LuaTable GetTable(string name) => GetValue(name) as LuaTable;
+
+    /// <summary>The value at a dotted path, or null when a table on the way is missing or a lookup fails.</summary>
+    public object GetValue(string path)
+    {
+        if (IsClosed || string.IsNullOrEmpty(path)) return null;
+        // looked up inside Lua: an unprotected lookup that fails would end the process
+        try
+        {
+            var results = entry.Resolve.Call(path);
+            return results.Length > 0 ? results[0] : null;
+        }
+        catch (NLua.Exceptions.LuaException e)
+        {
+            Debug.LogError("Lua lookup of " + path + " failed: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A full garbage collection, straight through the C interface (no script can change it).</summary>
+    public void Collect()
+    {
+        if (!IsClosed) lua.State.GarbageCollector(KeraLua.LuaGC.Collect, 0);
+    }
 
     protected override void Update()
     {
-        if (looper == null || lua == null) return;
+        if (looper == null || IsClosed) return;
         try { looper.Call(Time.deltaTime, Time.unscaledDeltaTime); }
         catch (NLua.Exceptions.LuaException e)
         {
@@ -135,16 +170,43 @@ public sealed class LuaManager : MonoBehaviour, ILuaRuntime
         }
     }
 
-    public void Close()
+    /// <summary>
+    /// Closes the runtime. Asked from inside a Lua call (a script destroying its own host), the state is only
+    /// marked closed and freed once that call has returned: freeing it under the running script would crash.
+    /// </summary>
+    internal void Close()
     {
-        if (lua == null) return;
+        if (lua == null || closing) return;
+        closing = true;
         if (ReferenceEquals(LuaCaller.Runtime, this)) LuaCaller.Runtime = null;
-        looper?.Dispose();
-        looper = null;
-        lua.Dispose();
-        lua = null;
         IsStarted = false;
         if (Current == this) Current = null;
+        if (IsRunning()) MainThread.Post(Free);
+        else Free();
+    }
+
+    private bool IsRunning()
+    {
+        var ar = new KeraLua.LuaDebug();
+        return lua.State.GetStack(0, ref ar) != 0;
+    }
+
+    private void Free()
+    {
+        if (lua == null) return;
+        if (IsRunning())
+        {
+            MainThread.Post(Free);
+            return;
+        }
+        looper?.Dispose();
+        looper = null;
+        entry.Invoke.Dispose();
+        entry.Resolve.Dispose();
+        entry.CallValue.Dispose();
+        entry = null;
+        lua.Dispose();
+        lua = null;
     }
 
     protected override void OnDestroy() => Close();

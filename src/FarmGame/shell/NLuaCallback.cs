@@ -20,7 +20,7 @@ public sealed class NLuaCallback : LuaCallback
 
     protected override void Invoke(object[] args)
     {
-        try { function.Call(args); }
+        try { owner.CallValue(function, args); }
         catch (NLua.Exceptions.LuaException e) { Engine.Debug.LogError("Lua callback failed: " + e.Message); }
     }
 

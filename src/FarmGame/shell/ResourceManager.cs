@@ -32,8 +32,10 @@ public sealed class ResourceManager : MonoBehaviour
     /// <summary>A prefab built by a Lua function(parent) that returns the new object.</summary>
     public static void RegisterLuaPrefab(string bundleName, string assetName, LuaFunction builder)
     {
-        if (builder == null) return;
-        prefabs[Key(bundleName, assetName)] = parent => builder.Call(parent) is { Length: > 0 } r ? r[0] as GameObject : null;
+        var owner = LuaManager.Current;
+        if (builder == null || owner == null) return;
+        // through its own runtime, which answers nothing once closed
+        prefabs[Key(bundleName, assetName)] = parent => owner.CallValue(builder, new object[] { parent }) is { Length: > 0 } r ? r[0] as GameObject : null;
     }
 
     public static void ClearPrefabs() => prefabs.Clear();

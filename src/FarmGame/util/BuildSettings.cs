@@ -4,8 +4,8 @@ using Newtonsoft.Json.Linq;
 namespace FarmGame.Util;
 
 /// <summary>
-/// Values fixed at build time: the farm signing key, the server address, the package identifiers and the
-/// package number. Read from settings/dev-settings.json next to the executable; environment variables override.
+/// Values fixed at build time: the farm and general API signing keys, the server addresses, the package
+/// identifiers and the package number, and the ids of outside services. Read from settings/dev-settings.json next to the executable; environment variables override.
 /// </summary>
 public sealed class BuildSettings
 {
@@ -50,10 +50,26 @@ public sealed class BuildSettings
     public string AdminSecretKey { get; set; } = "";
 
     /// <summary>Package identifier of package n is this prefix followed by n.</summary>
-    public string BundleIdPrefix { get; set; } = "com.kexa.happyfarm.p";
+    public string BundleIdPrefix { get; set; } = "dev.jiuqi.hongtian.p";
 
     /// <summary>Number of this build among the sibling packages.</summary>
     public int PackageNum { get; set; } = 19;
+
+    /// <summary>General API server base address ending in "/"; empty means the game's own server.</summary>
+    public string GameApiServerUrl { get; set; } = "";
+
+    /// <summary>Key mixed into every general API signature; the general API server holds the same value.</summary>
+    public string GameApiAuthKey { get; set; } = "";
+
+    /// <summary>Addresses and ids of outside services.</summary>
+    public ServiceSettings Services { get; set; } = new();
+    /// <summary>The slider puzzle's generator and band constants; the farm server holds the same values.</summary>
+    public VerificationSettings Verification { get; set; } = new();
+
+    /// <summary>The developer keys (F1 opens the puzzle, F10 asks for a new seed); off unless FARMGAME_DEV_KEYS=1.</summary>
+    public bool DevelopmentKeys { get; set; }
+    /// <summary>The game's WeChat application id ("wx" and 16 hexadecimal digits), for sharing.</summary>
+    public string WeChatAppId { get; set; } = "";
 
     /// <summary>The desktop stand-in for the application's meta-data (for example "APP_CHANNEL"); null when the build names none.</summary>
     public Dictionary<string, string> ApplicationMetaData { get; set; }
@@ -67,7 +83,7 @@ public sealed class BuildSettings
         if (file != null && File.Exists(file))
         {
             try { s.ApplyFile(JObject.Parse(File.ReadAllText(file))); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or FormatException or InvalidCastException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or FormatException or InvalidCastException or ArgumentException)
             {
                 Engine.Debug.LogError("Build settings could not be read: " + e.Message);
             }
@@ -85,6 +101,13 @@ public sealed class BuildSettings
         if (admin?["appKey"] is JValue appKey) AdminAppKey = (string)appKey;
         if (admin?["secretKey"] is JValue secret) AdminSecretKey = (string)secret;
         if (admin?["serverUrl"] is JValue adminUrl) AdminServerUrl = (string)adminUrl;
+        var gameApi = root["gameApi"] as JObject;
+        if (gameApi?["authKey"] is JValue apiKey) GameApiAuthKey = (string)apiKey;
+        if (gameApi?["serverUrl"] is JValue apiUrl) GameApiServerUrl = (string)apiUrl;
+        if (root["services"] is JObject services) Services = services.ToObject<ServiceSettings>() ?? new ServiceSettings();
+        if (root["verification"] is JObject verification) Verification.ApplyFile(verification);
+        if (root["developmentKeys"] is JValue devKeys) DevelopmentKeys = (bool)devKeys;
+        if ((root["wechat"] as JObject)?["appId"] is JValue wx) WeChatAppId = (string)wx;
         if (root["bundleIdPrefix"] is JValue prefix) BundleIdPrefix = (string)prefix;
         if (root["packageNum"] is JValue package) PackageNum = (int)package;
         if (root["appMetaData"] is JObject meta)
@@ -107,9 +130,16 @@ public sealed class BuildSettings
         if (!string.IsNullOrEmpty(adminKey)) AdminAppKey = adminKey;
         var adminSecret = env("FARM_admin__secretKey");
         if (!string.IsNullOrEmpty(adminSecret)) AdminSecretKey = adminSecret;
+        var apiKey = env("FARM_GAMEAPI_AUTH_KEY") ?? env("FARM_gameApi__authKey");
+        if (!string.IsNullOrEmpty(apiKey)) GameApiAuthKey = apiKey;
+        var apiUrl = env("FARM_GAMEAPI_URL");
+        if (!string.IsNullOrEmpty(apiUrl)) GameApiServerUrl = apiUrl;
         var prefix = env("FARM_BUNDLE_ID_PREFIX") ?? env("FARM_bundleIdPrefix");
         if (!string.IsNullOrEmpty(prefix)) BundleIdPrefix = prefix;
         if (int.TryParse(env("FARM_PACKAGE_NUM"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) PackageNum = n;
+        Verification.ApplyEnvironment(env);
+        var devKeys = env("FARMGAME_DEV_KEYS");
+        if (!string.IsNullOrEmpty(devKeys)) DevelopmentKeys = devKeys == "1" || devKeys.Equals("true", StringComparison.OrdinalIgnoreCase);
         var channel = env("FARM_APP_CHANNEL");
         if (!string.IsNullOrEmpty(channel))
         {

@@ -49,6 +49,12 @@ public static class TimeUtils
     /// <summary>UTC now as seconds since the epoch, unrounded (64-bit callers round it themselves).</summary>
     internal static double UtcSecondsSinceEpoch() => (UtcWall - Epoch).TotalSeconds;
 
+    /// <summary>The local wall clock read as if it were UTC, in seconds since the epoch, unrounded.</summary>
+    internal static double LocalSecondsSinceEpoch() => (Now - Epoch).TotalSeconds;
+
+    /// <summary>The device's local wall clock (no zone attached).</summary>
+    internal static DateTime LocalNow() => Now;
+
     public static int GetMin(int pSecond) => pSecond / 60;
 
     public static int GetSec(int pSecond) => pSecond % 60;

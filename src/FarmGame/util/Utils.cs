@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
@@ -41,15 +42,23 @@ public static class Utils
         return sDeviceInfo = sb.ToString();
     }
 
-    /// <summary>Six characters drawn from <see cref="SOURCE"/> (a nonce, not a secret).</summary>
+    /// <summary>
+    /// Six characters drawn from <see cref="SOURCE"/> by the cryptographic generator, so two calls in the same
+    /// instant differ (a generator seeded from the clock repeats itself then).
+    /// </summary>
     public static string GetRandomString()
     {
-        var rng = new System.Random(unchecked((int)DateTime.UtcNow.Ticks) ^ Environment.TickCount);
         var chars = new char[6];
-        for (var i = 0; i < chars.Length; i++) chars[i] = SOURCE[rng.Next(SOURCE.Length)];
+        for (var i = 0; i < chars.Length; i++) chars[i] = SOURCE[RandomNumberGenerator.GetInt32(SOURCE.Length)];
         return new string(chars);
     }
 
     public static string GetMD5Hash(string content) =>
         Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(content ?? ""))).ToLowerInvariant();
+
+    /// <summary>The current Android activity; there is none off Android.</summary>
+    public static object Current() => GameTool.Current();
+
+    /// <summary>A routine the caller starts: waits delaySeconds of game time, then calls the action.</summary>
+    public static IEnumerator DelayInvoke(Action action, float delaySeconds) => GameTool.DelayToInvoke(action, delaySeconds);
 }

@@ -8,7 +8,23 @@ namespace FarmServer.Farm;
 /// <summary>Withdrawals in tiers, their conditions and history, and the verification seed refresh.</summary>
 public static class CashHandlers
 {
-    public static void Info(FarmContext ctx) => ctx.Data["cash"] = Records.Cash(ctx.State, ctx.Account, ctx.Now);
+    public static void Info(FarmContext ctx) => ctx.Data["cash"] = CashRecord(ctx);
+
+    /// <summary>
+    /// The withdrawal counters with, for each tier, the withdrawals it has left ("tier_left_N": today's for the
+    /// daily tiers, for good for the once-only one), so the screen can say "used up" before the player asks.
+    /// </summary>
+    public static JsonObject CashRecord(FarmContext ctx)
+    {
+        var record = Records.Cash(ctx.State, ctx.Account, ctx.Now);
+        var count = (JsonObject)record["count"];
+        foreach (var tier in GameRules.CashTiers)
+            count["tier_left_" + tier.Order] = TierUsedUp(ctx.State, tier) ? 0 : 1;
+        return record;
+    }
+
+    static bool TierUsedUp(AccountState s, GameRules.CashTier tier) =>
+        (tier.OncePerAccount && s.Cash.TiersEver.Contains(tier.Order)) || s.Cash.TiersToday.Contains(tier.Order);
 
     /// <summary>
     /// A tier pays once a day (the smallest once per account) when its condition is met today
@@ -21,8 +37,9 @@ public static class CashHandlers
         int order = ctx.IntField("order", 1, 1000);
         var tier = Array.Find(GameRules.CashTiers, t => t.Order == order)
             ?? throw new Refusal(ResultCodes.InvalidArgument, "no such withdrawal tier");
+        // a tier used up, for good or for today, is one refusal: the player is told "used up" either way
         if (tier.OncePerAccount && s.Cash.TiersEver.Contains(order))
-            throw new Refusal(ResultCodes.ConditionNotMet, "this tier can be withdrawn only once");
+            throw new Refusal(ResultCodes.DailyLimit, "this tier can be withdrawn only once");
         if (s.Cash.TiersToday.Contains(order))
             throw new Refusal(ResultCodes.DailyLimit, "this tier was already withdrawn today");
 
@@ -54,7 +71,7 @@ public static class CashHandlers
         s.Cash.TiersToday.Add(order);
         if (!s.Cash.TiersEver.Contains(order))
             s.Cash.TiersEver.Add(order);
-        ctx.Data["cash"] = Records.Cash(s, ctx.Account, ctx.Now);
+        ctx.Data["cash"] = CashRecord(ctx);
         ctx.Data["balance"] = Records.Balance(s);
     }
 

@@ -62,6 +62,11 @@ public static class FarmRoutes
         ["custom_invite/info"] = Reading(InviteHandlers.Info),
         ["custom_invite/redeem_history"] = Reading(InviteHandlers.RedeemHistory),
         ["custom_invite/redeem"] = Changing(InviteHandlers.Redeem, Just("order")),
+        ["custom_invite/cash_history"] = Reading(InviteBoardHandlers.CashHistory),
+        ["custom_invite/recent_redeems"] = Reading(InviteBoardHandlers.Recent),
+        ["custom_rank/mine"] = Reading(InviteBoardHandlers.Mine),
+        ["custom_rank/list"] = Reading(InviteBoardHandlers.List, Just("page", "type", "today")),
+        ["custom_rank/config"] = Reading(InviteBoardHandlers.Config),
     };
 
     /// <summary>The upgrade check signs only the common fields.</summary>

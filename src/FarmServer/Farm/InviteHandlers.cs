@@ -110,8 +110,10 @@ public static class InviteHandlers
             s.Invite.TaskCash += GameRules.InviteLargeReward;
         }
 
+        InviteBoardHandlers.Settle(ctx);
+        double boards = InviteBoardHandlers.RankRewards(ctx);
         double redeemed = Convert.ToDouble(ctx.Db.Scalar("SELECT COALESCE(SUM(money), 0) FROM invite_redeems WHERE account_id = @a;", ("@a", ctx.Account.Id)) ?? 0.0);
-        cash = Math.Max(0, earned + s.Invite.TaskCash - redeemed);
+        cash = Math.Max(0, earned + s.Invite.TaskCash + boards - redeemed);
         var chances = new JsonObject();
         foreach (var (key, total) in GameRules.InviteRedeemChances)
         {

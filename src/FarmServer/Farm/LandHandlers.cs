@@ -29,8 +29,9 @@ public static class LandHandlers
 
     /// <summary>
     /// The first harvest of the day is free, later ones cost a video. The plot must be ripe by
-    /// the server's clock; watering counts 30 s per unit. The harvested cycle was paid when it
-    /// was planted, so the harvest pays a bonus and the replanted cycle's yield.
+    /// the server's clock, allowing for a client clock a little ahead; watering counts 30 s per
+    /// unit. The harvested cycle was paid when it was planted, so the harvest pays a bonus and
+    /// the replanted cycle's yield.
     /// </summary>
     public static void Claim(FarmContext ctx)
     {
@@ -39,7 +40,7 @@ public static class LandHandlers
         var plot = s.Plots[index - 1];
         if (plot.Timestamp == 0)
             throw new Refusal(ResultCodes.PlotLocked, "the plot is locked");
-        if (!Records.IsRipe(plot, index - 1, ctx.Now))
+        if (!Records.IsRipe(plot, index - 1, ctx.Now + GameRules.ClientClockSlackSeconds))
             throw new Refusal(ResultCodes.NotRipe, "the plot is not ripe yet");
         if (s.LandRp <= 0)
             throw new Refusal(ResultCodes.DailyLimit, "no harvests left today");
@@ -91,39 +92,43 @@ public static class LandHandlers
         ctx.Data["balance"] = Records.Balance(ctx.State);
     }
 
+    /// <summary>
+    /// Waters every growing plot. The client offers it while a plot grows, but a plot may ripen
+    /// during the video: then the watched video still counts and nothing is watered.
+    /// </summary>
     public static void Water(FarmContext ctx)
     {
-        RequireGrowing(ctx);
+        if (!Array.Exists(ctx.State.Plots, p => p.Timestamp > 0))
+            throw new Refusal(ResultCodes.NothingToDo, "no plot is unlocked");
         AdGate.Spend(ctx);
         AddWater(ctx);
     }
 
-    /// <summary>The free water the puzzle game pays; a few per day.</summary>
+    /// <summary>
+    /// The free water the puzzle game pays when its bar fills. The client cannot know how much of
+    /// today's rain is left or whether a plot grows, so this never refuses: past the day's rain, or
+    /// with nothing growing, the reply carries the land unchanged.
+    /// </summary>
     public static void Rain(FarmContext ctx)
     {
-        RequireGrowing(ctx);
-        if (ctx.State.RainLeft <= 0)
-            throw new Refusal(ResultCodes.DailyLimit, "no free water left today");
-        ctx.State.RainLeft--;
-        AddWater(ctx);
-    }
-
-    static void RequireGrowing(FarmContext ctx)
-    {
-        var plots = ctx.State.Plots;
-        for (int i = 0; i < plots.Length; i++)
-            if (plots[i].Timestamp > 0 && !Records.IsRipe(plots[i], i, ctx.Now))
-                return;
-        throw new Refusal(ResultCodes.NothingToDo, "no plot is growing");
-    }
-
-    static void AddWater(FarmContext ctx)
-    {
-        var plots = ctx.State.Plots;
-        for (int i = 0; i < plots.Length; i++)
-            if (plots[i].Timestamp > 0 && !Records.IsRipe(plots[i], i, ctx.Now))
-                plots[i].Water++;
+        if (ctx.State.RainLeft > 0 && AddWater(ctx))
+            ctx.State.RainLeft--;
         ctx.Data["land"] = Records.Land(ctx.State);
+    }
+
+    /// <summary>One water unit on every growing plot; false when none grows.</summary>
+    static bool AddWater(FarmContext ctx)
+    {
+        var plots = ctx.State.Plots;
+        bool any = false;
+        for (int i = 0; i < plots.Length; i++)
+            if (plots[i].Timestamp > 0 && !Records.IsRipe(plots[i], i, ctx.Now))
+            {
+                plots[i].Water++;
+                any = true;
+            }
+        ctx.Data["land"] = Records.Land(ctx.State);
+        return any;
     }
 
     /// <summary>

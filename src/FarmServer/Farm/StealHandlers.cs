@@ -6,8 +6,10 @@ using FarmServer.Wire;
 namespace FarmServer.Farm;
 
 /// <summary>
-/// Visiting another farm and taking part of a ripe plot. Victims are real players with a ripe
-/// plot when one is found quickly, otherwise a farm made up for the visit.
+/// Visiting another farm and taking part of a ripe plot. Victims are real players with a plot
+/// ripe for the visit when one is found quickly, otherwise a farm made up for the visit.
+/// The client draws a visited farm as nine plots of three hours each, from the planting times
+/// the visit shows; those times are kept, so what the thief sees ripe is what can be stolen.
 /// </summary>
 public static class StealHandlers
 {
@@ -17,14 +19,25 @@ public static class StealHandlers
     {
         if (ctx.State.Steal.VictimId == StealState.NoVictim)
             PickVictim(ctx);
-        ctx.Data["steal_info"] = StealInfo(ctx, LoadVictim(ctx, forChange: false));
+        ctx.Data["steal_info"] = StealInfo(ctx.State.Steal);
     }
 
+    /// <summary>
+    /// A new victim for a video. The client sends the reset twice after one video, the second
+    /// time with the same impression: that one keeps the victim its first reset picked.
+    /// </summary>
     public static void Reset(FarmContext ctx)
     {
-        AdGate.Spend(ctx);
-        PickVictim(ctx);
-        ctx.Data["steal_info"] = StealInfo(ctx, LoadVictim(ctx, forChange: false));
+        var steal = ctx.State.Steal;
+        string extraId = ctx.Field("network_extra_id");
+        bool repeat = ctx.HasAd && extraId.Length > 0 && extraId == steal.PickedWith;
+        if (!repeat)
+            AdGate.Spend(ctx);
+        // a day that turned between the two resets forgot the victim: pick one, the video paid for it
+        if (!repeat || steal.VictimId == StealState.NoVictim)
+            PickVictim(ctx);
+        steal.PickedWith = extraId;
+        ctx.Data["steal_info"] = StealInfo(steal);
     }
 
     /// <summary>The bonus plot is free once per victim; every other steal costs a video and one of today's steals.</summary>
@@ -34,24 +47,9 @@ public static class StealHandlers
         int index = ctx.IntField("index", 1, GameRules.PlotCount);
         if (steal.VictimId == StealState.NoVictim)
             throw new Refusal(ResultCodes.ConditionNotMet, "visit a farm first");
-        if (steal.Taken.Contains(index))
-            throw new Refusal(ResultCodes.NothingToDo, "this plot was already stolen");
-        var victim = LoadVictim(ctx, forChange: true);
-        int yield;
-        if (victim != null)
-        {
-            var plot = victim.State.Plots[index - 1];
-            if (plot.Stolen || !Records.IsRipe(plot, index - 1, ctx.Now))
-                throw new Refusal(ResultCodes.NotRipe, "nothing ripe to steal on this plot");
-            yield = plot.GrowChips;
-        }
-        else
-        {
-            long ts = steal.GeneratedTimestamps[index - 1];
-            if (ts == 0 || ctx.Now - ts < GameRules.GrowSeconds[index - 1])
-                throw new Refusal(ResultCodes.NotRipe, "nothing ripe to steal on this plot");
-            yield = GameRules.BaseYield[index - 1];
-        }
+        long shown = steal.ShownTimestamps[index - 1];
+        if (!IsRipeForVisit(shown, ctx.Now + GameRules.ClientClockSlackSeconds))
+            throw new Refusal(ResultCodes.NotRipe, "nothing ripe to steal on this plot");
 
         bool free = !ctx.HasAd && index == steal.Bonus && !steal.BonusUsed;
         if (free)
@@ -64,14 +62,20 @@ public static class StealHandlers
             steal.StealRp--;
         }
 
+        // a real victim's crop is the one shown while it has not been harvested or robbed since;
+        // otherwise the thief takes what a plot of the made-up kind would give; the victim's row is locked
+        var victim = steal.VictimId > 0 ? ctx.Accounts.Load(ctx.Db, steal.VictimId) : null;
+        var crop = victim?.State.Plots[index - 1];
+        if (crop != null && (crop.Timestamp == 0 || crop.Stolen || ShownTimestamp(crop) > shown))
+            crop = null;
+        int yield = crop?.GrowChips ?? GameRules.BaseYield[index - 1];
         int amount = Math.Max(1, yield * GameRules.StealPercent / 100);
-        if (victim != null)
+        if (crop != null)
         {
             // the victim's yield was credited at planting, so the theft comes out of the balance
             // now; the lower yield also lowers the victim's harvest bonus and chips-box drop
-            var plot = victim.State.Plots[index - 1];
-            plot.GrowChips = Math.Max(0, plot.GrowChips - amount);
-            plot.Stolen = true;
+            crop.GrowChips = Math.Max(0, crop.GrowChips - amount);
+            crop.Stolen = true;
             long taken = Math.Min(amount, victim.State.Chips);
             if (taken > 0)
             {
@@ -81,28 +85,25 @@ public static class StealHandlers
             }
             victim.Save(ctx.Writes);
         }
-        steal.Taken.Add(index);
+        // the robbed plot shows as freshly planted
+        steal.ShownTimestamps[index - 1] = ctx.Now;
         ctx.AddChips(amount, "steal");
-        ctx.Data["steal_info"] = StealInfo(ctx, victim);
+        ctx.Data["steal_info"] = StealInfo(steal);
         ctx.Data["land"] = Records.Land(ctx.State);
         ctx.Data["balance"] = Records.Balance(ctx.State);
     }
 
-    /// <param name="forChange">the theft changes the victim's row, so it is locked; a visit only looks</param>
-    static Account LoadVictim(FarmContext ctx, bool forChange)
-    {
-        long id = ctx.State.Steal.VictimId;
-        if (id <= 0)
-            return null;
-        return forChange ? ctx.Accounts.Load(ctx.Db, id) : ctx.Accounts.Peek(ctx.Db, id);
-    }
+    static bool IsRipeForVisit(long shownTimestamp, long now) => shownTimestamp > 0 && now - shownTimestamp >= GameRules.VictimGrowSeconds;
+
+    /// <summary>The client draws growth from the planting time alone, so watered time is folded into it.</summary>
+    static long ShownTimestamp(Plot plot) => plot.Timestamp - (long)plot.Water * GameRules.WaterSeconds;
 
     static void PickVictim(FarmContext ctx)
     {
         var steal = ctx.State.Steal;
-        steal.Taken.Clear();
         steal.BonusUsed = false;
         steal.Bonus = 0;
+        steal.PickedWith = "";
         long maxId = (long)(ctx.Db.Scalar("SELECT COALESCE(MAX(id), 0) FROM accounts;") ?? 0L);
         for (int attempt = 0; attempt < VictimTries && maxId > 1; attempt++)
         {
@@ -113,8 +114,13 @@ public static class StealHandlers
             var candidate = ctx.Accounts.Peek(ctx.Db, (long)id);
             var ripe = new List<int>();
             for (int i = 0; i < GameRules.PlotCount; i++)
-                if (!candidate.State.Plots[i].Stolen && Records.IsRipe(candidate.State.Plots[i], i, ctx.Now))
+            {
+                var plot = candidate.State.Plots[i];
+                // a locked or already robbed plot shows as just planted: nothing to take on this visit
+                steal.ShownTimestamps[i] = plot.Timestamp == 0 || plot.Stolen ? ctx.Now : ShownTimestamp(plot);
+                if (IsRipeForVisit(steal.ShownTimestamps[i], ctx.Now))
                     ripe.Add(i + 1);
+            }
             if (ripe.Count == 0)
                 continue;
             steal.VictimId = candidate.Id;
@@ -127,53 +133,30 @@ public static class StealHandlers
         steal.VictimId = StealState.GeneratedVictim;
         steal.VictimName = GameRules.VictimNames[Random.Shared.Next(GameRules.VictimNames.Length)];
         steal.VictimImage = "";
-        int unlocked = Random.Shared.Next(6, GameRules.PlotCount + 1);
         var ripeGenerated = new List<int>();
         for (int i = 0; i < GameRules.PlotCount; i++)
         {
-            int cd = GameRules.GrowSeconds[i];
-            if (i >= unlocked)
-                steal.GeneratedTimestamps[i] = 0;
-            else if (Random.Shared.Next(10) < 7)
+            if (Random.Shared.Next(10) < 6)
             {
-                steal.GeneratedTimestamps[i] = ctx.Now - cd - Random.Shared.Next(3600);
+                steal.ShownTimestamps[i] = ctx.Now - GameRules.VictimGrowSeconds - Random.Shared.Next(3600);
                 ripeGenerated.Add(i + 1);
             }
             else
-                steal.GeneratedTimestamps[i] = ctx.Now - Random.Shared.Next(cd);
+                steal.ShownTimestamps[i] = ctx.Now - Random.Shared.Next(GameRules.VictimGrowSeconds - 60);
         }
         if (ripeGenerated.Count == 0)
         {
-            steal.GeneratedTimestamps[0] = ctx.Now - GameRules.GrowSeconds[0];
+            steal.ShownTimestamps[0] = ctx.Now - GameRules.VictimGrowSeconds;
             ripeGenerated.Add(1);
         }
         steal.Bonus = ripeGenerated[Random.Shared.Next(ripeGenerated.Count)];
     }
 
-    /// <summary>
-    /// The client draws growth from the planting time alone, so watered time is folded into it;
-    /// a plot already robbed shows as freshly planted.
-    /// </summary>
-    static JsonObject StealInfo(FarmContext ctx, Account victim)
+    static JsonObject StealInfo(StealState steal)
     {
-        var steal = ctx.State.Steal;
         var lands = new JsonArray();
-        for (int i = 0; i < GameRules.PlotCount; i++)
-        {
-            long ts;
-            if (victim != null)
-            {
-                var plot = victim.State.Plots[i];
-                ts = plot.Timestamp == 0 ? 0 : plot.Stolen || steal.Taken.Contains(i + 1) ? ctx.Now : plot.Timestamp - (long)plot.Water * GameRules.WaterSeconds;
-            }
-            else
-            {
-                ts = steal.GeneratedTimestamps[i];
-                if (ts != 0 && steal.Taken.Contains(i + 1))
-                    ts = ctx.Now;
-            }
+        foreach (long ts in steal.ShownTimestamps)
             lands.Add(new JsonObject { ["timestamp"] = ts });
-        }
         return new JsonObject
         {
             ["lands"] = lands,

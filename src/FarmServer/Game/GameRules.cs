@@ -36,6 +36,16 @@ public static class GameRules
 
     public const int StealPercent = 20;
 
+    /// <summary>The client draws every plot of a visited farm as one crop of three hours, counted from the planting time
+    /// the visit shows; a visited plot is ripe, and can be stolen, when that time has passed.</summary>
+    public const int VictimGrowSeconds = 10800;
+
+    /// <summary>
+    /// Seconds the client's clock may run ahead of this one: it learns the server time from each reply in whole
+    /// seconds and counts on locally, so a plot it draws ripe can still be a second or two short here.
+    /// </summary>
+    public const int ClientClockSlackSeconds = 3;
+
     /// <summary>Share of the harvested cycle's yield paid again at harvest, in percent (at least 1 chip).</summary>
     public const int HarvestBonusPercent = 10;
 
@@ -109,7 +119,7 @@ public static class GameRules
     /// <summary>Harvests a friend needs before the invitation counts as successful.</summary>
     public const int InviteFriendTarget = 10;
 
-    public static readonly string[] VictimNames = { "小麦田", "向日葵", "老王的菜园", "豆豆", "阳光农场", "稻香", "小番茄", "果园主", "青青草", "丰收哥" };
+    public static readonly string[] VictimNames = { "小麦田", "向日葵", "老王", "豆豆", "阳光小子", "稻香", "小番茄", "果园主", "青青草", "丰收哥" };
 
     public static JsonObject Configs(string inviteRate)
     {

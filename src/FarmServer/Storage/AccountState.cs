@@ -89,11 +89,14 @@ public sealed class StealState
     public long VictimId { get; set; } = NoVictim;
     public string VictimName { get; set; } = "";
     public string VictimImage { get; set; } = "";
-    public long[] GeneratedTimestamps { get; set; } = new long[9];
+    /// <summary>The planting time of each plot as the last reply of the visit showed it: what the thief can see
+    /// ripe is what can be stolen. For a made-up farm these are its only planting times.</summary>
+    public long[] ShownTimestamps { get; set; } = new long[9];
+    /// <summary>The impression that paid for the current victim: the client's second reset of a change carries it again.</summary>
+    public string PickedWith { get; set; } = "";
     public int Bonus { get; set; }
     public bool BonusUsed { get; set; }
     public int StealRp { get; set; }
-    public List<int> Taken { get; set; } = new List<int>();
 }
 
 public sealed class InviteState

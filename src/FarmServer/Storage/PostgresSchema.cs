@@ -11,7 +11,7 @@ static class PostgresSchema
     // any fixed number: the advisory lock of this schema's migrations
     const long MigrationLock = 7_140_315_001;
 
-    static readonly string[] Steps =
+    internal static readonly string[] Steps =
     {
         // 1: the tables of the SQLite file, and the signatures already accepted
         """
@@ -99,6 +99,28 @@ static class PostgresSchema
             stamp BIGINT NOT NULL
         );
         CREATE INDEX accepted_signatures_stamp ON accepted_signatures(stamp);
+        """,
+        // 2: the general API's accounts, tokens, inbox, matches and cash-outs
+        GameApi.GameApiSchema.Postgres,
+        // 3: the invitation boards: lookups by friend and by day, the rewards they paid, the days paid out
+        """
+        CREATE INDEX ad_impressions_used_by ON ad_impressions(used_by);
+        CREATE INDEX ad_impressions_used_at ON ad_impressions(used_at);
+        CREATE INDEX accounts_created_at ON accounts(created_at);
+        CREATE INDEX invite_redeems_created_at ON invite_redeems(created_at);
+        CREATE TABLE invite_rank_rewards (
+            account_id BIGINT NOT NULL REFERENCES accounts(id),
+            board TEXT NOT NULL,
+            day BIGINT NOT NULL,
+            rank BIGINT NOT NULL,
+            amount DOUBLE PRECISION NOT NULL,
+            PRIMARY KEY (board, day, account_id)
+        );
+        CREATE INDEX invite_rank_rewards_account ON invite_rank_rewards(account_id);
+        CREATE TABLE invite_rank_days (
+            day BIGINT PRIMARY KEY,
+            settled_at BIGINT NOT NULL
+        );
         """,
     };
 

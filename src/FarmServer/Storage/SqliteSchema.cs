@@ -5,7 +5,7 @@ namespace FarmServer.Storage;
 /// <summary>Creates the tables and moves an older file forward, one numbered step at a time.</summary>
 static class SqliteSchema
 {
-    static readonly string[] Steps =
+    internal static readonly string[] Steps =
     {
         // 1: accounts, tokens, the chips ledger, ad impressions, withdrawals, invitations, reports
         """
@@ -84,6 +84,28 @@ static class SqliteSchema
             kind TEXT NOT NULL,
             fields TEXT NOT NULL,
             received_at INTEGER NOT NULL
+        );
+        """,
+        // 2: the general API's accounts, tokens, inbox, matches and cash-outs
+        GameApi.GameApiSchema.Sqlite,
+        // 3: the invitation boards: lookups by friend and by day, the rewards they paid, the days paid out
+        """
+        CREATE INDEX ad_impressions_used_by ON ad_impressions(used_by);
+        CREATE INDEX ad_impressions_used_at ON ad_impressions(used_at);
+        CREATE INDEX accounts_created_at ON accounts(created_at);
+        CREATE INDEX invite_redeems_created_at ON invite_redeems(created_at);
+        CREATE TABLE invite_rank_rewards (
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            board TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            rank INTEGER NOT NULL,
+            amount REAL NOT NULL,
+            PRIMARY KEY (board, day, account_id)
+        );
+        CREATE INDEX invite_rank_rewards_account ON invite_rank_rewards(account_id);
+        CREATE TABLE invite_rank_days (
+            day INTEGER PRIMARY KEY,
+            settled_at INTEGER NOT NULL
         );
         """,
     };

@@ -79,6 +79,35 @@ public sealed class DesktopAdStageTests : IDisposable
     }
 
     [Fact]
+    public void A_close_pressed_before_the_end_and_let_go_after_it_pays_nothing()
+    {
+        Request();
+        f.Farm.Host.Advance(1.5f);
+        var overlay = AdVideoOverlay.Current;
+        overlay.closeBtn.OnPointerDown(null);
+        f.Farm.Host.Advance(1.5f);
+        Assert.False(overlay.rewardSent);
+        overlay.closeBtn.OnPointerUp(null);
+        overlay.closeBtn.Click();
+        f.Farm.Host.Advance(1f);
+        Assert.Equal(0, runs);
+        Assert.Equal(new[] { "Water_ad_watch", "Water_ad_faild" }, Events);
+    }
+
+    [Fact]
+    public void A_press_on_the_close_that_slides_off_it_lets_the_reward_come()
+    {
+        Request();
+        f.Farm.Host.Advance(1.5f);
+        var overlay = AdVideoOverlay.Current;
+        overlay.closeBtn.OnPointerDown(null);
+        f.Farm.Host.Advance(1f);
+        overlay.closeBtn.OnPointerExit(null);
+        f.Farm.Host.Step(2);
+        Assert.True(FarmAdManager.isCompleted);
+    }
+
+    [Fact]
     public void With_no_countdown_the_reward_comes_at_once()
     {
         AdStage.RewardSeconds = 0f;

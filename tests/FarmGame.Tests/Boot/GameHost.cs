@@ -67,6 +67,7 @@ public sealed class GameHost : IDisposable
         AdminService.ATTRIBUTION_SECRET_KEY = null;
         KxLibraryStage.Current = Native;
         KxUtils.ResetState();
+        FarmAdManager.ResetState();
         KxApplication.s_instance = null;
         LuaCaller.Runtime = null;
         ResourceManager.BundlesOverride = null;
@@ -130,6 +131,7 @@ public sealed class GameHost : IDisposable
         WebRequest.Transport = previousTransport;
         KxLibraryStage.Current = null;
         KxUtils.ResetState();
+        FarmAdManager.ResetState();
         KxApplication.s_instance = null;
         LuaCaller.Runtime = null;
         BuildSettings.Current = null;

@@ -22,6 +22,8 @@ public sealed class LoadingBarTests : IDisposable
         PlayerPrefs.Use(Path.Combine(GameHost.Folder, Guid.NewGuid().ToString("N") + ".prefs"));
         Directory.CreateDirectory(GameHost.Folder);
         BuildSettings.Current = new BuildSettings { FarmServerUrl = "https://farm.example/api/" };
+        // the upgrade check lets the player on
+        transport.AnswerJson("{\"data\":{\"upgrade\":\"1\"}}");
         WebRequest.Transport = transport;
         LuaCaller.Runtime = null;
         new GameObject("WebTest").AddComponent<WebTest>();

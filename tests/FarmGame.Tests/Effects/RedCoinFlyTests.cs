@@ -92,4 +92,27 @@ public sealed class RedCoinFlyTests : IDisposable
         Assert.Equal(0, calls);
         Assert.False(fly.redCoinFlyPanel.activeSelf);
     }
+
+    [Fact]
+    public void Red_coins_home_in_on_the_balance_and_vanish_there_leaving_it_readable()
+    {
+        var canvas = new GameObject("Game");
+        canvas.AddComponent<Canvas>();
+        var counter = new GameObject("CoinIcon", canvas.transform);
+        counter.transform.Place(new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(86, -66), new System.Numerics.Vector2(104, 104));
+        var flight = EffectsScene.BuildCoinFlight(canvas.transform, counter.transform);
+        Assert.Null(flight.redCoinFlyPanel.GetComponent<Image>());
+
+        flight.StartRedCoinFly_N(null);
+        host.Step(1);
+        var effect = flight.redCoinFly_N;
+        var target = counter.transform.position - effect.transform.position;
+        var start = effect.Particles.ToArray().Average(p => (target - p.position).Length());
+        host.Advance(0.6f);
+        var closer = effect.Particles.ToArray().Average(p => (target - p.position).Length());
+        Assert.True(closer < start / 2, "the coins stay around " + closer + " from the balance");
+        // all of them arrive before the flight ends
+        host.Advance(1.7f);
+        Assert.Equal(0, effect.particleCount);
+    }
 }

@@ -50,14 +50,15 @@ public class GuidePauseTests
     [Theory]
     [InlineData("RedCoinPanel2")]
     [InlineData("OrderPanel")]
-    public void An_open_popup_hides_the_guide_and_its_taps_and_the_closing_tap_do_not_turn_the_page(string popupName)
+    public void An_open_popup_hides_the_guide_and_its_taps_and_the_closing_tap_do_not_close_it(string popupName)
     {
         var (b, panels, pause) = Build();
         using var _ = b;
         var guide = NoobGuide.instance;
-        guide.PlayGuide_Start();
+        // the second page of the start tutorial, which a tap closes
+        guide.StartGuide(2);
         b.host.Advance(0.6f);
-        Assert.Equal(1, guide.guideStep);
+        Assert.Equal(2, guide.guideStep);
         var cover = guide.GetComponent<CanvasGroup>();
         Assert.Equal(1f, cover.alpha);
 
@@ -67,7 +68,7 @@ public class GuidePauseTests
         Assert.Equal(0f, cover.alpha);
         Assert.False(cover.blocksRaycasts);
         Tap(b);
-        Assert.True(guide.guideAni.IsInState("Tutorial4"));
+        Assert.True(guide.noobGuidePanel.activeSelf);
 
         // the press that closes the popup lands in the same frame
         b.host.Input.PressButton();
@@ -76,10 +77,11 @@ public class GuidePauseTests
         b.host.Input.ReleaseButton();
         b.host.Step();
         Assert.Equal(1f, cover.alpha);
-        Assert.True(guide.guideAni.IsInState("Tutorial4"));
         Assert.True(guide.noobGuidePanel.activeSelf);
+        Assert.False(PlayerPrefs.HasKey("NoobGuide_Start"));
 
         Tap(b);
-        Assert.True(guide.guideAni.IsInState("Tutorial1"));
+        Assert.False(guide.noobGuidePanel.activeSelf);
+        Assert.Equal(1, PlayerPrefs.GetInt("NoobGuide_Start"));
     }
 }

@@ -14,24 +14,52 @@ public class GuideTests
         b.host.Step();
     }
 
-    [Fact]
-    public void The_start_guide_takes_two_taps_and_is_stored_once_finished()
+    /// <summary>Presses a capsule's middle and drags the pointer one cell right, as a player swipes.</summary>
+    private static void SwipeRight(BoardHost b, int x, int y)
     {
-        using var b = new BoardHost(Boards.Playable());
+        var start = BoardHost.ScreenCentreOf(x, y);
+        b.host.Input.MovePointer(start);
+        b.host.Step();
+        b.host.Input.PressButton();
+        b.host.Step();
+        b.host.Input.MovePointer(start + new System.Numerics.Vector2(100, 0));
+        b.host.Step();
+        b.host.Input.ReleaseButton();
+        b.host.Step();
+    }
+
+    [Fact]
+    public void The_start_guide_turns_its_first_page_on_the_swap_it_shows_and_is_stored_after_the_second_tap()
+    {
+        // the first board: the shown swap of (2, 1) and (3, 1) makes a column of three
+        using var b = new BoardHost();
+        b.host.Step(2);
         var guide = NoobGuide.instance;
         guide.PlayGuide_Start();
         Assert.True(guide.noobGuidePanel.activeSelf);
         Assert.True(guide.darkShadow_Up.gameObject.activeSelf);
+        Assert.Equal(NoobGuide.Captions[1], guide.caption.text);
         Assert.Equal(-1, guide.guideStep);
-        Tap(b); // before the animation named the page: ignored
-        Assert.True(guide.guideAni.IsInState("Tutorial4"));
         b.host.Advance(0.6f);
         Assert.Equal(1, guide.guideStep);
+
+        // a tap does not turn the page, and outside the window the dark rectangles keep the board from being swiped
         Tap(b);
+        SwipeRight(b, 0, 0);
+        Assert.True(guide.guideAni.IsInState("Tutorial4"));
+        Assert.Equal("S_0_0", b.At(0, 0).name);
+        Assert.Empty(b.waves);
+        // nor does the board take another swap while the page shows
+        b.board.ChangeCapsuleLocation(b.At(2, 2), 0);
+        Assert.False(b.At(2, 2).isMoving);
+
+        SwipeRight(b, 2, 1);
         Assert.True(guide.guideAni.IsInState("Tutorial1"));
         Assert.False(guide.darkShadow_Left.gameObject.activeSelf);
-        Assert.False(PlayerPrefs.HasKey("NoobGuide_Start"));
+        Assert.Equal(NoobGuide.Captions[2], guide.caption.text);
         b.host.Advance(0.6f);
+        Assert.Equal(new[] { 3 }, b.waves.Take(1));
+        Assert.False(PlayerPrefs.HasKey("NoobGuide_Start"));
         Assert.Equal(2, guide.guideStep);
         Tap(b);
         Assert.Equal(1, PlayerPrefs.GetInt("NoobGuide_Start"));
@@ -41,6 +69,20 @@ public class GuideTests
         using var again = b.Restart();
         NoobGuide.instance.PlayGuide_Start();
         Assert.False(NoobGuide.instance.noobGuidePanel.activeSelf);
+    }
+
+    [Fact]
+    public void Each_caption_sits_on_the_roomier_side_of_its_spotlight()
+    {
+        using var b = new BoardHost(Boards.Playable());
+        var guide = NoobGuide.instance;
+        var plate = guide.caption.transform.parent;
+        // the board's window is in the lower half, the score bar above the middle
+        guide.SetHaloCenter(0);
+        Assert.Equal(guide.haloPosList[0].Y + NoobGuide.CaptionGap, plate.anchoredPosition.Y);
+        guide.SetHaloCenter(1);
+        Assert.True(guide.haloPosList[1].Y > 0);
+        Assert.Equal(guide.haloPosList[1].Y - NoobGuide.CaptionGap, plate.anchoredPosition.Y);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Engine.Web;
 using FarmGame.FarmClient;
 using FarmGame.Native;
 using FarmGame.Reporting;
+using FarmGame.SceneBuilding;
 using FarmGame.Shell;
 using FarmGame.Util;
 
@@ -31,7 +32,11 @@ public sealed class FarmClientFixture : IDisposable
 
     public FarmClientFixture(int packageNum = 19)
     {
-        BuildSettings.Current = new BuildSettings { FarmAuthKey = AuthKey, FarmServerUrl = BaseUrl, BundleIdPrefix = "com.kexa.happyfarm.p" };
+        BuildSettings.Current = new BuildSettings
+        {
+            FarmAuthKey = AuthKey, FarmServerUrl = BaseUrl, BundleIdPrefix = "dev.jiuqi.hongtian.p",
+            Verification = BuildSettings.Load().Verification,
+        };
         MultiplePackageVireo.packageNum = packageNum;
         SystemInfo.OverrideDeviceUniqueIdentifier(Device);
         TimeUtils.UtcNowSource = () => Start.AddSeconds(Time.realtimeSinceStartupAsDouble);
@@ -43,11 +48,19 @@ public sealed class FarmClientFixture : IDisposable
         Client = new GameObject("WebTest").AddComponent<WebTest>();
     }
 
+    /// <summary>The puzzle as the game scene builds it, under a canvas; its own start makes it the instance.</summary>
     public VerifySystem AddVerifySystem()
     {
-        var v = new GameObject("VerifySystem").AddComponent<VerifySystem>();
-        VerifySystem.instance = v;
-        return v;
+        VerifySystem built;
+        using (World.Current.BeginBatch())
+        {
+            var canvas = new GameObject("VerifyCanvas");
+            canvas.AddComponent<Engine.UI.Canvas>();
+            built = GameSceneVerify.Build(canvas.transform);
+        }
+        Host.Step(1);
+        Assert.Same(built, VerifySystem.instance);
+        return built;
     }
 
     /// <summary>Starts a POST and runs frames until its reply has been handled.</summary>

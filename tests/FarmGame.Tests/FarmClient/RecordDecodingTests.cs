@@ -88,6 +88,18 @@ public class RecordDecodingTests
     }
 
     [Fact]
+    public void A_list_or_map_of_records_with_an_empty_entry_is_refused_whole()
+    {
+        Assert.Throws<FormatException>(() => FarmJson.Decode<Land>(JObject.Parse("{\"lands\":[{\"timestamp\":1},null]}")));
+        Assert.Throws<FormatException>(() => FarmJson.Decode<LoginReturnInformation>(JObject.Parse("{\"land\":{\"lands\":[null]}}")));
+        Assert.Throws<FormatException>(() => FarmJson.Decode<Condition>(JObject.Parse("{\"custom\":{\"a\":null}}")));
+        // numbers may be empty (they read as 0), and so may a whole nested record
+        var land = FarmJson.Decode<Land>(JObject.Parse("{\"lands\":[{\"timestamp\":1},{\"timestamp\":0}],\"storage\":[null]}"));
+        Assert.Equal(2, land.lands.Count);
+        Assert.Null(FarmJson.Decode<LoginReturnInformation>(JObject.Parse("{\"land\":null}")).land);
+    }
+
+    [Fact]
     public void A_configuration_decodes_with_its_nested_rules()
     {
         var config = FarmJson.Decode<LoginConfig>(JObject.Parse("""

@@ -201,10 +201,16 @@ public class ReplyHandlingTests
     {
         using var f = new FarmClientFixture();
         var verify = f.AddVerifySystem();
+        f.Client.loginConfigJsonData = Newtonsoft.Json.Linq.JObject.Parse(
+            "{\"video\":{\"custom\":{\"A\":[\"reward-a\"],\"B\":[\"reward-b\",\"reward-b2\"]}},\"inter\":{\"custom\":{\"A\":[\"inter-a\"],\"B\":[\"inter-b\"]}}}");
+        f.Client.ChangeAdUnit("A");
+        Assert.Equal(("reward-a", "inter-a"), (f.Client.adUnitStr_reward, f.Client.adUnitStr_inter));
         f.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"notification\":[{\"name\":\"verification_check\",\"value\":\"4711\"},{\"name\":\"abtest_change\",\"value\":{\"new_value\":\"B\"}}]}");
         var ran = false;
         f.Post("land/water", completion: () => ran = true);
         Assert.Equal(4711, verify.randomSeedNum);
+        // the new group's first units
+        Assert.Equal(("reward-b", "inter-b"), (f.Client.adUnitStr_reward, f.Client.adUnitStr_inter));
         Assert.True(ran);
     }
 }

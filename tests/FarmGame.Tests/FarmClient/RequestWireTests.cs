@@ -27,11 +27,11 @@ public class RequestWireTests
     }
 
     [Theory]
-    [InlineData(1, "dev42", "com.kexa.happyfarm.p1", "4")]
+    [InlineData(1, "dev42", "dev.jiuqi.hongtian.p1", "4")]
     [InlineData(2, null, null, null)]
-    [InlineData(4, "Vireo1_dev42", "com.kexa.happyfarm.p4", "3")]
-    [InlineData(7, "Vireo7_dev42", "com.kexa.happyfarm.p7", "2")]
-    [InlineData(13, "Vireo13_dev42", "com.kexa.happyfarm.p13", "1")]
+    [InlineData(4, "Vireo1_dev42", "dev.jiuqi.hongtian.p4", "3")]
+    [InlineData(7, "Vireo7_dev42", "dev.jiuqi.hongtian.p7", "2")]
+    [InlineData(13, "Vireo13_dev42", "dev.jiuqi.hongtian.p13", "1")]
     [InlineData(20, null, null, null)]
     public void Post_body_has_the_package_fields_then_extras_then_signature(int package, string udid, string bundle, string version)
     {
@@ -69,7 +69,7 @@ public class RequestWireTests
         if (isAuth) Assert.Equal(token, m.Headers["authorization"]);
         Assert.Equal(0, m.TimeoutSeconds);
 
-        var pairs = $"bundle_id=com.kexa.happyfarm.p19&source=ocean&timestamp={Stamp}&udid=Vireo19_dev42&version=1";
+        var pairs = $"bundle_id=dev.jiuqi.hongtian.p19&source=ocean&timestamp={Stamp}&udid=Vireo19_dev42&version=1";
         var expected = Sha1((isAuth ? token : "") + pairs + FarmClientFixture.AuthKey);
         Assert.EndsWith(",\"source\":\"ocean\",\"signature\":\"" + expected + "\"}", FakeTransport.BodyOf(m));
     }
@@ -81,11 +81,11 @@ public class RequestWireTests
     {
         using var f = new FarmClientFixture();
         WebTest.authorization = "tok";
-        var path = $"upgrade/check?udid=Vireo19_dev42&bundle_id=com.kexa.happyfarm.p19&version=1&timestamp={Stamp}";
+        var path = $"upgrade/check?udid=Vireo19_dev42&bundle_id=dev.jiuqi.hongtian.p19&version=1&timestamp={Stamp}";
         f.Get(path, null, isAuth);
 
         var m = f.Transport.Sent.Single();
-        var pairs = $"bundle_id=com.kexa.happyfarm.p19&timestamp={Stamp}&udid=Vireo19_dev42&version=1";
+        var pairs = $"bundle_id=dev.jiuqi.hongtian.p19&timestamp={Stamp}&udid=Vireo19_dev42&version=1";
         // whatever isAuth says, the URL's signature starts with the token
         var expectedUrl = FarmClientFixture.BaseUrl + path + "?" + pairs + "&signature=" + Sha1("tok" + pairs + FarmClientFixture.AuthKey);
         Assert.Equal("GET", m.Method);

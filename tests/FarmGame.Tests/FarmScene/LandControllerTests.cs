@@ -279,7 +279,7 @@ public sealed class LandControllerTests : IDisposable
     }
 
     [Fact]
-    public void Reset_returns_to_the_own_farm_and_forgets_every_drawn_stage()
+    public void Reset_returns_to_the_own_farm_forgets_every_drawn_stage_and_grows_only_the_own_plots()
     {
         EnterVictimFarm(0, 10800, 100, 100, 100, 100, 100, 100, 100, 100);
         Lc.ResetLand();
@@ -287,5 +287,63 @@ public sealed class LandControllerTests : IDisposable
         Assert.All(Lc.plantGrowStage, s => Assert.Equal(-1, s));
         Assert.False(Shown(Lc.stealBtns[0]));
         Assert.All(Lc.stealLeftTimeBgArray, bg => Assert.False(bg.activeSelf));
+
+        // the next ticks draw the own farm: one plot of 300 s at 95 s, eight locked ones with nothing on them
+        f.Farm.Host.Step(2);
+        Assert.Equal(1, Lc.unlockedPlantNum);
+        Assert.Equal(300, Lc.plantCdArray[0]);
+        Assert.Equal(0, Lc.plantGrowStage[0]);
+        Assert.True(Shown(Lc.plantGrowRedCoins[0]));
+        for (var i = 1; i < 9; i++)
+        {
+            Assert.False(Shown(Lc.plantGrowRedCoins[i]), "plot " + (i + 1) + " growth bar");
+            Assert.False(Shown(Lc.harvestBtns[i]), "plot " + (i + 1) + " harvest");
+            Assert.False(Shown(Lc.plantImgs[i]), "plot " + (i + 1) + " plant");
+        }
+        Assert.True(Shown(Lc.lockedBtns[1]));
+        Assert.True(Lc.lockedObjs[2].activeSelf);
+    }
+
+    [Fact]
+    public void A_steal_reply_that_comes_after_the_way_home_leaves_the_own_farm_as_it_is()
+    {
+        EnterVictimFarm(1, 10800, 100, 100, 100, 100, 100, 100, 100, 100);
+        var steal = "{\"lands\":[" + string.Join(",", Enumerable.Repeat("{\"timestamp\":" + FarmSceneFixture.Now + "}", 9)) + "],\"bonus\":0,\"steal_rp\":3,\"steal_user\":{\"nickname\":\"v\"}}";
+        f.Farm.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"data\":{\"steal_info\":" + steal + ",\"land\":" +
+            Newtonsoft.Json.JsonConvert.SerializeObject(f.Client.land) + ",\"balance\":{\"chips\":1024}}}");
+        Lc.stealBtns[0].Click();
+        Lc.OnClickChangeToNormal(null);
+        Assert.True(f.Farm.Host.RunUntil(() => f.Client.balance.chips == 1024, 5f));
+        f.Farm.Host.Step(2);
+        Assert.Equal(0, Lc.isInStealFarm);
+        Assert.Equal(1, Lc.unlockedPlantNum);
+        Assert.All(Lc.stealLeftTimeBgArray, bg => Assert.False(bg.activeSelf));
+        Assert.False(Shown(Lc.plantImgs[1]));
+        Assert.True(Lc.lockedObjs[2].activeSelf);
+    }
+
+    [Fact]
+    public void A_balance_taken_without_a_push_shows_at_the_next_tick()
+    {
+        f.Configure(300, FarmSceneFixture.Planted(400, growChips: 120));
+        f.Farm.Host.Step(1);
+        Assert.Equal(1000, (int)f.Farm.Lua.ArgsOf("SetCoinNum")[0]);
+        // a ripe plot owes nothing: the credit of manuring it changes the balance, not the amount still growing
+        f.Client.balance = new Balance { chips = 1060 };
+        f.Farm.Host.Step(1);
+        Assert.Equal(1060, (int)f.Farm.Lua.ArgsOf("SetCoinNum")[0]);
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(-1.5f, true)]
+    [InlineData(3f, false)]
+    public void A_redraw_keeps_a_plots_own_clock_while_it_agrees_with_the_servers(float ahead, bool kept)
+    {
+        f.Configure(300, FarmSceneFixture.Planted(95));
+        f.Farm.Host.Step(1);
+        Lc.plantGrowTimeArray[0] = 95f + ahead;
+        Lc.SetLandCondition();
+        Assert.Equal(kept ? 95f + ahead : 95f, Lc.plantGrowTimeArray[0]);
     }
 }

@@ -156,14 +156,14 @@ public sealed class KxUtilsTests : IDisposable
     [Fact]
     public void Commands_carry_their_parameters_as_the_library_expects()
     {
-        library.Answers[KxUtils.ACTION_RETSTR_GET_PACKAGENAME] = "com.kexa.happyfarm.p19";
+        library.Answers[KxUtils.ACTION_RETSTR_GET_PACKAGENAME] = "dev.jiuqi.hongtian.p19";
         KxUtils.GotoMarketDetail("");
         KxUtils.SendMail("a@b.c", "标题", "正文");
         KxUtils.InitADSDK("r1", "i1", "-1", "-1", "-1");
         KxUtils.SetBannerAD(false);
         KxUtils.Vibrate(30);
 
-        Assert.Equal("com.kexa.happyfarm.p19", library.LastParam(KxUtils.ACTION_VOID_GOTO_MARKET_DETAIL));
+        Assert.Equal("dev.jiuqi.hongtian.p19", library.LastParam(KxUtils.ACTION_VOID_GOTO_MARKET_DETAIL));
         Assert.Equal("a@b.c|标题|正文", library.LastParam(KxUtils.ACTION_VOID_SENDMAIL));
         Assert.Equal("r1;i1;-1;-1;-1", library.LastParam(KxUtils.ACTION_VOID_INIT_AD_SDK));
         Assert.Equal("N", library.LastParam(KxUtils.ACTION_VOID_SET_BANNER_AD));

@@ -55,12 +55,12 @@ public sealed class AdminServiceTests : IDisposable
     [InlineData("", "")]
     public void UrlEncode_escapes_exactly_the_listed_bytes_and_decodes_back(string raw, string encoded)
     {
-        Assert.Equal(encoded, AdminService.UrlEncode(raw));
-        Assert.Equal(raw, AdminService.UrlDecode(encoded));
+        Assert.Equal(encoded, Networking.UrlEncode(raw));
+        Assert.Equal(raw, Networking.UrlDecode(encoded));
     }
 
     [Fact]
-    public void UrlEncode_keeps_none_as_none() => Assert.Null(AdminService.UrlEncode(null));
+    public void UrlEncode_keeps_none_as_none() => Assert.Null(Networking.UrlEncode(null));
 
     [Fact]
     public void Common_fields_are_added_only_when_absent()

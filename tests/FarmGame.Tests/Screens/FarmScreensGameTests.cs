@@ -52,7 +52,7 @@ public sealed class FarmScreensGameTests : IDisposable, IClassFixture<ReferenceS
 
         var name = game.Client.stealInfo.steal_user.nickname;
         Assert.False(string.IsNullOrEmpty(name));
-        Assert.Equal(name, ScreensFixture.TextOf(Hud, "VictimBar/VictimCard/VictimName"));
+        Assert.Equal(name + "的农场", ScreensFixture.TextOf(Hud, "VictimBar/VictimCard/VictimName"));
         Assert.Null(GameObject.Find("OwnButtons"));
         game.Expect(() => GameObject.Find(FarmScreensSteal.PanelName) == null, "searching panel gone");
 

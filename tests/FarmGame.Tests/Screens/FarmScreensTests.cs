@@ -1,6 +1,7 @@
 using Engine.UI;
 using Engine.Web;
 using FarmGame.FarmClient;
+using FarmGame.FarmScene;
 using FarmGame.Native;
 using FarmGame.SceneBuilding;
 using FarmGame.Shell;
@@ -93,6 +94,10 @@ public sealed class FarmScreensTests : IDisposable
     [Fact]
     public void Water_asks_the_facade_for_a_video_and_a_refused_video_gives_the_button_back()
     {
+        // a plot growing: planted at the fake server's "now", ten minutes to go
+        var client = f.Ads.Farm.Client;
+        client.loginConfig = new LoginConfig { land = new ConfigLand { cd = [600] } };
+        client.land = new Land { lands = [new SingleLand { timestamp = FarmGame.Util.TimeUtils.GetServerTimeStamp(), grow_chips = 23 }], land_rp = 10 };
         var water = ScreensFixture.Child(f.Hud, "OwnButtons/WaterBtn").GetComponent<Button>();
         f.Ads.Native.OnAction[KxUtils.ACTION_VOID_PLAY_REWARD] = _ =>
             f.Ads.Native.Send(1, AdFixture.Info(), KxUtils.ACTION_VOID_CALLBACK_VIDEO_CLOSE);
@@ -118,7 +123,7 @@ public sealed class FarmScreensTests : IDisposable
         var order = f.Panel(FarmScreensOrder.PanelName);
         Assert.True(order.activeSelf);
         Assert.Equal("30元微信红包", ScreensFixture.TextOf(order, "Box/Wheel/Slot3/Text"));
-        Assert.Equal("免费", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
+        Assert.Equal("免费一次", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
 
         ScreensFixture.Click(order, "Box/Wheel/SpinBtn");
         Assert.True(f.RunUntil(() => Requests("land_order/key").Count == 1 && f.Ads.Farm.Client.landOrder.claim_count == 1));
@@ -145,7 +150,8 @@ public sealed class FarmScreensTests : IDisposable
 
         Assert.True(f.RunUntil(() => f.Land.isInStealFarm == 1));
         Assert.Single(Requests("steal/info"));
-        Assert.Equal("小明", ScreensFixture.TextOf(f.Hud, "VictimBar/VictimCard/VictimName"));
+        Assert.Equal("小明的农场", ScreensFixture.TextOf(f.Hud, "VictimBar/VictimCard/VictimName"));
+        Assert.Equal("点成熟作物上的红包就能偷，带小手的那块免费", ScreensFixture.TextOf(f.Hud, "TipLine/TipTxt"));
         Assert.True(ScreensFixture.Child(f.Hud, "VictimBar").activeSelf);
         Assert.False(ScreensFixture.Child(f.Hud, "OwnButtons").activeSelf);
         Assert.True(f.RunUntil(() => !searching.activeSelf, 3f));
@@ -194,7 +200,11 @@ public sealed class FarmScreensTests : IDisposable
         WebTest.SetLandOrder(new Land_Order { items = new() { ["harvest"] = 2 }, key = 0, claim_count = 1 });
         ScreensFixture.Click(f.Hud, "OwnButtons/OrderBtn");
         var order = f.Panel(FarmScreensOrder.PanelName);
+        // the centre says what a press does: without a key, nothing
+        Assert.Equal("需要钥匙", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
+        WebTest.SetLandOrder(new Land_Order { items = new() { ["harvest"] = 2 }, key = 1, claim_count = 1 });
         Assert.Equal("看视频", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
+        WebTest.SetLandOrder(new Land_Order { items = new() { ["harvest"] = 2 }, key = 0, claim_count = 1 });
 
         ScreensFixture.Click(order, "Box/CompleteBtn");
         Assert.Equal("订单还没完成哦，先去收获作物吧", f.Ads.Tip.tipTxt.text);
@@ -279,8 +289,122 @@ public sealed class FarmScreensTests : IDisposable
 
         Assert.Equal(1, f.Ads.RewardPlays);
         Assert.Equal(2, Requests("steal/reset").Count);
-        Assert.Equal("小红", ScreensFixture.TextOf(f.Hud, "VictimBar/VictimCard/VictimName"));
+        Assert.Equal("小红的农场", ScreensFixture.TextOf(f.Hud, "VictimBar/VictimCard/VictimName"));
         Assert.Equal("换了一家农场", f.Ads.Tip.tipTxt.text);
+        f.AssertNoLuaErrors();
+    }
+
+    public static TheoryData<string, int, int, int, string> Checks => new()
+    {
+        // what the land and the piggy bank hold, and the button: no request is sent, the tip says why
+        { "OwnButtons/WaterBtn", 1, 0, 0, "作物都成熟了，收获后再浇水吧" },
+        { "OwnButtons/WaterBtn", 0, 0, 0, "先解锁一块地，种下作物再浇水" },
+        { "OwnButtons/ManureBtn", 1, 1, 0, "这一季的作物都施过肥了，收获后再来吧" },
+        { "OwnButtons/ManureBtn", 0, 0, 0, "先解锁一块地，种下作物再施肥" },
+        { "ChipsBox", 1, 0, 49, "存满50红包币才能领取，收获时会自动存入" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Checks))]
+    public void A_button_whose_request_the_server_would_refuse_says_why_and_sends_nothing(string button, int plots, int manure, int saved, string tip)
+    {
+        var client = f.Ads.Farm.Client;
+        client.loginConfig = new LoginConfig { land = new ConfigLand { cd = [60] } };
+        // planted long ago: ripe
+        var lands = Enumerable.Range(0, plots).Select(_ => new SingleLand { timestamp = 1000, grow_chips = 120, manure = manure }).ToList();
+        client.land = new Land { lands = lands, land_rp = 10 };
+        WebTest.SetChipsBox(new Chips_Box { chips = saved, cache = 5000, chance = 3 });
+        if (button == "ChipsBox")
+        {
+            ScreensFixture.Click(f.Hud, "OwnButtons/ChipsBoxBtn");
+            ScreensFixture.Click(f.Panel(FarmScreensChipsBox.PanelName), "Box/ClaimBtn");
+        }
+        else ScreensFixture.Click(f.Hud, button);
+        f.Step(3);
+        Assert.Equal(tip, f.Ads.Tip.tipTxt.text);
+        Assert.Equal(0, f.Ads.RewardPlays);
+        Assert.Empty(f.Ads.Farm.Transport.Sent);
+        f.AssertNoLuaErrors();
+    }
+
+    [Fact]
+    public void The_piggy_bank_pays_from_fifty_and_not_once_the_days_claims_are_used()
+    {
+        WebTest.SetChipsBox(new Chips_Box { chips = 50, cache = 5000, chance = 1 });
+        ScreensFixture.Click(f.Hud, "OwnButtons/ChipsBoxBtn");
+        var box = f.Panel(FarmScreensChipsBox.PanelName);
+        ScreensFixture.Click(box, "Box/ClaimBtn");
+        Assert.True(f.RunUntil(() => f.Ads.Tip.tipTxt.text == "领取成功，还得到一把抽奖钥匙", 5f));
+        Assert.Single(Requests("chips_box/claim"));
+
+        WebTest.SetChipsBox(new Chips_Box { chips = 60, cache = 5000, chance = 0 });
+        ScreensFixture.Click(box, "Box/ClaimBtn");
+        Assert.Equal("今天的领取次数用完了，明天再来吧", f.Ads.Tip.tipTxt.text);
+        f.Step(3);
+        Assert.Single(Requests("chips_box/claim"));
+    }
+
+    [Fact]
+    public void The_players_block_opens_the_settings_whose_switches_are_stored_and_whose_texts_open()
+    {
+        var wasOn = AudioController.isAudioOn;
+        try
+        {
+            AudioController.SetAudioOn(true);
+            AudioController.SetVibrationOn(true);
+            ScreensFixture.Click(f.Hud, "TopBar/User/SettingsBtn");
+            var settings = f.Panel(FarmScreensSettings.PanelName);
+            Assert.True(settings.activeSelf);
+            Assert.Equal("开", ScreensFixture.TextOf(settings, "Box/Sound/SoundSwitch/Text"));
+
+            ScreensFixture.Click(settings, "Box/Sound/SoundSwitch");
+            ScreensFixture.Click(settings, "Box/Vibration/VibrationSwitch");
+            Assert.Equal("关", ScreensFixture.TextOf(settings, "Box/Sound/SoundSwitch/Text"));
+            Assert.Equal("关", ScreensFixture.TextOf(settings, "Box/Vibration/VibrationSwitch/Text"));
+            Assert.Equal(0, SaveSystem.ReadParameter<int>("IsAudioOn"));
+            Assert.Equal(0, SaveSystem.ReadParameter<int>("IsVibrationOn"));
+            Assert.False(AudioController.isAudioOn);
+            Assert.Equal(0f, Engine.AudioListener.volume);
+            ScreensFixture.Click(settings, "Box/Sound/SoundSwitch");
+            Assert.Equal(1, SaveSystem.ReadParameter<int>("IsAudioOn"));
+
+            ScreensFixture.Click(settings, "Box/PrivacyBtn");
+            var privacy = ScreensFixture.Child(f.Docs, FarmScreensDocs.PrivacyPanel);
+            Assert.True(privacy.activeSelf);
+            Assert.Equal(FarmScreensDocs.PrivacyText, ScreensFixture.TextOf(privacy, "Box/Page/BodyTxt"));
+            ScreensFixture.Click(privacy, "Box/OkBtn");
+            Assert.False(privacy.activeSelf);
+            Assert.True(settings.activeSelf);
+            f.AssertNoLuaErrors();
+        }
+        finally
+        {
+            AudioController.SetAudioOn(wasOn);
+            AudioController.SetVibrationOn(true);
+        }
+    }
+
+    [Fact]
+    public void Logging_out_from_the_settings_takes_a_second_tap_and_forgets_the_login()
+    {
+        SaveSystem.SaveParameter("LoginAuthorization", "token-1");
+        ScreensFixture.Click(f.Hud, "TopBar/User/SettingsBtn");
+        var settings = f.Panel(FarmScreensSettings.PanelName);
+        ScreensFixture.Click(settings, "Box/LogoutBtn");
+        Assert.Equal("再点一次退出登录", ScreensFixture.TextOf(settings, "Box/LogoutHint"));
+        Assert.True(SaveSystem.HasParameter("LoginAuthorization"));
+        // the first tap is forgotten after a few seconds
+        Assert.True(f.RunUntil(() => ScreensFixture.TextOf(settings, "Box/LogoutHint") == "", 5f));
+        ScreensFixture.Click(settings, "Box/LogoutBtn");
+        Assert.True(SaveSystem.HasParameter("LoginAuthorization"));
+        try
+        {
+            ScreensFixture.Click(settings, "Box/LogoutBtn");
+            Assert.False(SaveSystem.HasParameter("LoginAuthorization"));
+            Assert.Equal(0f, Engine.Time.timeScale);
+            Assert.False(settings.activeSelf);
+        }
+        finally { Engine.Time.timeScale = 1f; }
         f.AssertNoLuaErrors();
     }
 }

@@ -18,6 +18,7 @@ public sealed class ScreensFixture : IDisposable
     public LandController Land { get; }
     public GameObject Hud { get; }
     public GameObject Panels { get; }
+    public GameObject Docs { get; }
     public readonly List<string> Log = new();
 
     public ScreensFixture()
@@ -30,10 +31,12 @@ public sealed class ScreensFixture : IDisposable
             Land = FarmSceneBuilder.Build(canvas.transform).GetComponent<LandController>();
             Hud = FarmScreens.BuildHud(canvas.transform);
             Panels = FarmScreens.BuildPanels(canvas.transform);
+            Docs = FarmScreensDocs.Build(canvas.transform);
         }
         Lua = new GameObject("Lua").AddComponent<LuaManager>();
         Lua.InitStart(LuaBundles.Load(Path.Combine(AppContext.BaseDirectory, AppConst.AssetDir), AppConst.AssetDir));
         Lua.DoFile("Logic/Game");
+        Lua.DoFile("Logic/Network");
         LuaCaller.CallGame("OnInitOK");
         Step();
     }

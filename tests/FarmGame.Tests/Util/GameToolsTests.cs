@@ -6,7 +6,7 @@ namespace FarmGame.Tests.Util;
 
 public sealed class GameToolsTests : IDisposable
 {
-    public GameToolsTests() => BuildSettings.Current = new BuildSettings { BundleIdPrefix = "com.kexa.happyfarm.p" };
+    public GameToolsTests() => BuildSettings.Current = new BuildSettings { BundleIdPrefix = "dev.jiuqi.hongtian.p" };
 
     public void Dispose()
     {
@@ -17,8 +17,8 @@ public sealed class GameToolsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(19, "com.kexa.happyfarm.p19")]
-    [InlineData(1, "com.kexa.happyfarm.p1")]
+    [InlineData(19, "dev.jiuqi.hongtian.p19")]
+    [InlineData(1, "dev.jiuqi.hongtian.p1")]
     [InlineData(2, "")]
     [InlineData(0, "")]
     [InlineData(20, "")]

@@ -6,6 +6,8 @@ ChipsBox.box = nil
 ChipsBox.keys = 0
 ChipsBox.saved = 0
 ChipsBox.cache = 0
+-- the least the box pays out, as the farm server has it
+ChipsBox.MinClaim = 50
 
 function ChipsBox.Bind(panels)
   ChipsBox.root = LuaHelper.FindChild(panels, "ChipsBoxPanel")
@@ -31,7 +33,8 @@ function ChipsBox.Refresh()
   local root = ChipsBox.root
   if root == nil then return end
   Ui.Text(root, "Box/SavedTxt", tostring(ChipsBox.saved))
-  Ui.Text(root, "Box/CacheTxt", ChipsBox.cache > 0 and ("已存 " .. tostring(ChipsBox.saved) .. " / " .. tostring(ChipsBox.cache) .. "，收获时自动存入") or "收获时自动存入红包币")
+  local rule = "满" .. tostring(ChipsBox.MinClaim) .. "可领取，收获时自动存入"
+  Ui.Text(root, "Box/CacheTxt", ChipsBox.cache > 0 and ("已存 " .. tostring(ChipsBox.saved) .. " / " .. tostring(ChipsBox.cache) .. " · " .. rule) or rule)
   Ui.Text(root, "Box/Raffle/KeyTxt", "抽奖钥匙 " .. tostring(ChipsBox.keys))
   local list = KLuaFunction.GetBoxChipsRewardList()
   local parts = {}
@@ -43,6 +46,14 @@ end
 
 function ChipsBox.Claim()
   if Ui.IsHeld(ChipsBox.root, "Box/ClaimBtn") then return end
+  if ChipsBox.box ~= nil and ChipsBox.box.chance <= 0 then
+    KLuaFunction.ShowTip("今天的领取次数用完了，明天再来吧")
+    return
+  end
+  if ChipsBox.saved < ChipsBox.MinClaim then
+    KLuaFunction.ShowTip("存满" .. tostring(ChipsBox.MinClaim) .. "红包币才能领取，收获时会自动存入")
+    return
+  end
   Ui.Hold(ChipsBox.root, "Box/ClaimBtn")
   KLuaFunction.ClaimSavedMoney(function()
     Ui.Release(ChipsBox.root, "Box/ClaimBtn")
@@ -51,7 +62,7 @@ function ChipsBox.Claim()
   end)
 end
 
--- count is 1 or 20; what the raffle paid shows as the change of the balance
+-- count is 1 or 20; what the raffle paid arrives as the gain, pushed just before the callback
 function ChipsBox.Raffle(count)
   local path = count == 1 and "Box/Raffle/RaffleOnceBtn" or "Box/Raffle/Raffle20Btn"
   if Ui.IsHeld(ChipsBox.root, path) then return end
@@ -60,12 +71,10 @@ function ChipsBox.Raffle(count)
     return
   end
   Ui.Hold(ChipsBox.root, path)
-  local before = Screens.coin
+  Screens.gain = 0
   local done = function()
     Ui.Release(ChipsBox.root, path)
-    local won = Screens.coin - before
-    Ui.Text(ChipsBox.root, "Box/Raffle/ResultTxt", "抽中 " .. tostring(won) .. " 红包币")
-    if won > 0 then Game.SetGainCoinNum(won) end
+    Ui.Text(ChipsBox.root, "Box/Raffle/ResultTxt", "抽中 " .. tostring(Screens.gain) .. " 红包币")
     ChipsBox.Refresh()
   end
   if count == 1 then KLuaFunction.RaffleOnce(done) else KLuaFunction.Raffle20Times(done) end

@@ -12,8 +12,10 @@ function Hud.Bind(hud)
   Ui.Click(hud, "OwnButtons/OrderBtn", function() Order.Open() end)
   Ui.Click(hud, "OwnButtons/ChipsBoxBtn", function() ChipsBox.Open() end)
   Ui.Click(hud, "OwnButtons/StealBtn", function() Steal.Enter() end)
+  Ui.Click(hud, "TopBar/CoinBar/CashBtn", function() CashOut.Open() end)
   Ui.Click(hud, "VictimBar/ChangeVictimBtn", function() Steal.ChangeVictim() end)
   Ui.Click(hud, "VictimBar/HomeBtn", function() Steal.GoHome() end)
+  Ui.Click(hud, "TopBar/User/SettingsBtn", function() Settings.Open() end)
   Hud.ShowCoin()
 end
 
@@ -31,6 +33,10 @@ function Hud.Tip(text)
 end
 
 function Hud.OnWater()
+  if not KLuaFunction.HasGrowingPlot() then
+    KLuaFunction.ShowTip(KLuaFunction.HasUnlockedPlot() and "作物都成熟了，收获后再浇水吧" or "先解锁一块地，种下作物再浇水")
+    return
+  end
   Ui.Hold(Hud.root, "OwnButtons/WaterBtn")
   KLuaFunction.WaterLandPost("", "", 0, function()
     Ui.Release(Hud.root, "OwnButtons/WaterBtn")
@@ -40,6 +46,10 @@ function Hud.OnWater()
 end
 
 function Hud.OnManure()
+  if not KLuaFunction.HasUnmanuredPlot() then
+    KLuaFunction.ShowTip(KLuaFunction.HasUnlockedPlot() and "这一季的作物都施过肥了，收获后再来吧" or "先解锁一块地，种下作物再施肥")
+    return
+  end
   Ui.Hold(Hud.root, "OwnButtons/ManureBtn")
   KLuaFunction.ManureLandPost("", "", 0, function()
     Ui.Release(Hud.root, "OwnButtons/ManureBtn")
@@ -61,7 +71,16 @@ function Hud.ShowVictimFarm()
   Ui.Show(Hud.root, "OwnButtons", false)
   Ui.Show(Hud.root, "TopBar/User", false)
   Ui.Show(Hud.root, "VictimBar", true)
-  Hud.Tip("成熟的作物可以偷，有小手的那块免费偷")
+  Hud.VictimTip()
+end
+
+-- the free plot's steal button carries a hand; once it was used there is none to point at
+function Hud.VictimTip()
+  if KLuaFunction.GetStealBonus() > 0 then
+    Hud.Tip("点成熟作物上的红包就能偷，带小手的那块免费")
+  else
+    Hud.Tip("点成熟作物上的红包就能偷，每次要看一个视频")
+  end
 end
 
 function Game.SetCoinNum(num)

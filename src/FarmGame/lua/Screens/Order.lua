@@ -8,7 +8,7 @@ Order.rewards = nil
 Order.light = 1
 Order.spinning = false
 
-local Loops = 2
+local Loops = 3
 local FirstStep = 0.05
 local LastStep = 0.32
 local PollEvery = 0.2
@@ -96,7 +96,14 @@ function Order.Refresh()
   local items = Order.ItemsText(order)
   Ui.Text(root, "Box/Items/ItemsTxt", items == "" and "订单已完成，快去领钥匙吧" or ("订单：" .. items))
   Ui.Text(root, "Box/Items/KeyTxt", "抽奖钥匙 " .. tostring(order.key) .. "   已完成订单 " .. tostring(order.total_complete))
-  Ui.Text(root, "Box/Wheel/SpinBtn/SpinHint", order.claim_count == 0 and "免费" or "看视频")
+  Ui.Text(root, "Box/Wheel/SpinBtn/SpinHint", Order.SpinHint(order))
+end
+
+-- what pressing the wheel's centre does now: a spin needs a key, the day's first is free
+function Order.SpinHint(order)
+  if order.key <= 0 then return "需要钥匙" end
+  if order.claim_count == 0 then return "免费一次" end
+  return "看视频"
 end
 
 function Order.Tick()

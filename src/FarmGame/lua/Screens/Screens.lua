@@ -7,6 +7,8 @@ Screens = Screens or {}
 FarmHud = FarmHud or {}
 OrderPanel = OrderPanel or {}
 ChipsBoxPanel = ChipsBoxPanel or {}
+CashPanel = CashPanel or {}
+CashHistoryPanel = CashHistoryPanel or {}
 for part = 1, 4 do _G["RedCoinPanel" .. part] = _G["RedCoinPanel" .. part] or {} end
 Screens.disabled = {}
 Screens.coin = 0
@@ -17,7 +19,10 @@ require("Screens.Hud")
 require("Screens.RedCoin")
 require("Screens.Order")
 require("Screens.ChipsBox")
+require("Screens.CashOut")
 require("Screens.Steal")
+require("Screens.Docs")
+require("Screens.Settings")
 
 local baseInitOK = Game.OnInitOK
 
@@ -37,17 +42,22 @@ function Screens.Bind()
   RedCoin.Bind(panels)
   Order.Bind(panels)
   ChipsBox.Bind(panels)
+  CashOut.Bind(panels)
   Steal.Bind(panels)
+  Settings.Bind(panels)
+  -- the texts open over the loading cover too, from the login screen's links
+  Docs.Bind(LuaHelper.Find("DocPanels"), LuaHelper.Find("LoginDocLinks"))
   Screens.bound = true
   Screens.Tick()
   return true
 end
 
--- once a second: today's videos and the order's countdown
+-- once a second: today's videos, the order's countdown and, on a visit, whether a free steal is left
 function Screens.Tick()
   if not Screens.bound then return end
   Hud.Refresh()
   Order.Tick()
+  Steal.Tick()
   LuaHelper.After(1, Screens.Tick)
 end
 
@@ -57,6 +67,8 @@ function Game.HideAllPanels()
   RedCoin.HideAll()
   Order.Hide()
   ChipsBox.Hide()
+  CashOut.Hide()
+  Settings.Hide()
 end
 
 function Game.RevertAllDisabledBtns()
@@ -74,7 +86,9 @@ function Game.ReloginChangeToNormal()
 end
 
 function Game.RefreshRedeemPanel()
-  if Screens.bound then Hud.Refresh() end
+  if not Screens.bound then return end
+  Hud.Refresh()
+  CashOut.Refresh()
 end
 
 -- screenshot mode: open one screen after the game was entered
@@ -82,9 +96,14 @@ function Screens.DebugShow(what)
   if not Screens.bound then return end
   if what == "order" then Order.Open()
   elseif what == "chips" then ChipsBox.Open()
+  elseif what == "cash" then CashOut.Open()
+  elseif what == "cashhistory" then CashOut.Open(); CashOut.OpenHistory()
   elseif what == "victim" then Steal.Enter()
   elseif what == "search" then KLuaFunction.ShowSearchingVictimPanel()
   elseif what == "gain" then Game.SetGainCoinNum(88)
+  elseif what == "settings" then Settings.Open()
+  elseif what == "agreement" then Docs.Open("agreement")
+  elseif what == "privacy" then Docs.Open("privacy")
   elseif string.sub(what, 1, 7) == "redcoin" then
     local part = tonumber(string.sub(what, 8)) or 2
     Game.ShowPart(part)

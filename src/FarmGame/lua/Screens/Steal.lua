@@ -38,7 +38,11 @@ function Steal.ChangeVictim()
   Ui.Hold(Hud.root, "VictimBar/ChangeVictimBtn")
   KLuaFunction.OnChangeAnotherVictim("", "", 0, function()
     Ui.Release(Hud.root, "VictimBar/ChangeVictimBtn")
-    KLuaFunction.ShowTip("换了一家农场")
+    -- the player may have gone home meanwhile
+    if Steal.visiting then
+      KLuaFunction.ShowTip("换了一家农场")
+      Hud.VictimTip()
+    end
   end)
 end
 
@@ -50,10 +54,18 @@ function Steal.GoHome()
   end)
 end
 
+-- a free steal has no callback of its own: the tip follows the bonus once a second
+function Steal.Tick()
+  if Steal.visiting then Hud.VictimTip() end
+end
+
+-- the card reads "<name>的农场"; a missing name becomes the facade's stand-in
 function Game.SetVictimName(name)
   Game.state.victimName = name
   if Hud.root == nil then return end
-  KLuaFunction.GetNameStr(name, LuaHelper.ChildText(Hud.root, "VictimBar/VictimCard/VictimName"))
+  local label = LuaHelper.ChildText(Hud.root, "VictimBar/VictimCard/VictimName")
+  KLuaFunction.GetNameStr(name, label)
+  label.text = label.text .. "的农场"
 end
 
 function Game.SetVictimImg(url)

@@ -1,0 +1,28 @@
+namespace FarmServer.GameApi;
+
+/// <summary>Keys and rules of the general API (the "gameApi" section of the settings).</summary>
+public sealed class GameApiOptions
+{
+    /// <summary>Key appended to every signature; the game's build settings hold the same value.</summary>
+    public string AuthKey { get; set; } = "";
+    /// <summary>Accepted distance between a request's timestamp and the server's clock.</summary>
+    public int TimestampWindowSeconds { get; set; } = 300;
+    /// <summary>When set, every request is answered with code 1 (maintenance).</summary>
+    public bool Maintenance { get; set; }
+    /// <summary>The version code the upgrade check names.</summary>
+    public int LatestVersion { get; set; } = 1;
+    /// <summary>When set, the upgrade check asks clients to upgrade before going on ("upgrade" 0).</summary>
+    public bool ForceUpgrade { get; set; }
+    public string UpgradeUrl { get; set; } = "https://example.invalid/farm/download";
+    /// <summary>Chips of the daily login reward.</summary>
+    public int LoginRewardChips { get; set; } = 100;
+    /// <summary>Minutes a phone code stays valid.</summary>
+    public int PhoneCodeMinutes { get; set; } = 10;
+    /// <summary>Wrong codes after which a phone code is void.</summary>
+    public int PhoneCodeAttempts { get; set; } = 5;
+    /// <summary>Minutes after which a cash-out counts as paid.</summary>
+    public int CashPayoutMinutes { get; set; } = 5;
+    /// <summary>Upper bounds of a legacy balance taken over at the first login.</summary>
+    public int MaxLegacyChips { get; set; } = 10_000_000;
+    public int MaxLegacyMoneyCents { get; set; } = 100_000;
+}

@@ -1,0 +1,30 @@
+using Engine;
+
+namespace FarmGame.Tests.Util;
+
+/// <summary>Stored settings (and the protected values beside them) in a fresh folder of one test, removed afterwards.</summary>
+public sealed class TempSettings : IDisposable
+{
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "farmgame-tests", Guid.NewGuid().ToString("N"));
+
+    public string SettingsFile => Path.Combine(Folder, "settings.json");
+
+    public TempSettings()
+    {
+        Directory.CreateDirectory(Folder);
+        PlayerPrefs.Use(SettingsFile);
+    }
+
+    /// <summary>Writes pending changes and reads the settings file again, as a restart would.</summary>
+    public void Reload()
+    {
+        PlayerPrefs.Save();
+        PlayerPrefs.Use(SettingsFile);
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.Use(Path.Combine(Path.GetTempPath(), "farmgame-tests", "idle-settings.json"));
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
