@@ -18,7 +18,9 @@ dotnet build -c Release "$root/bench/FarmServer.LoadDriver" -v q -nologo >/dev/n
 server_dll=$(ls "$root"/src/FarmServer/bin/Release/*/FarmServer.dll | head -1)
 driver_dll=$(ls "$root"/bench/FarmServer.LoadDriver/bin/Release/*/FarmServer.LoadDriver.dll | head -1)
 rules=(--rules:cheatAdBurstPerMinute=0 --rules:verificationAdsPer10Minutes=0)
-work=$(mktemp -d)
+# the databases go on the disk outside /tmp: a folder watched for changes (inotify, as /tmp can be) makes every write of the
+# database pay for a notification, a cost no server machine has
+work=$(mktemp -d -p "${FARM_BENCH_DIR:-/var/tmp}")
 chmod 755 "$work"
 pids=()
 cleanup() {

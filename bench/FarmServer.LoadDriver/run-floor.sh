@@ -2,7 +2,8 @@
 # The farm server's CPU per request against the floor, in one sitting: one SQLite instance, then a bare
 # Kestrel minimal-API endpoint answering a JSON of the farm server's mean reply size (bench/FarmServer.Floor),
 # each on cores 0-7 under the same players (the driver on the other cores), each measured after a warm-up.
-# Prints both side by side, with the ratio.
+# The floor runs twice: with the farm server's runtime setting (idle pool threads block at once), so the two differ only in
+# their work, and with the runtime's defaults, as a bare endpoint comes. Prints them side by side, with the ratios.
 # Usage: bench/FarmServer.LoadDriver/run-floor.sh [runs=3] [seconds=20] [players=32]
 set -euo pipefail
 runs=${1:-3}; seconds=${2:-20}; players=${3:-32}
@@ -16,7 +17,9 @@ dotnet build -c Release "$root/bench/FarmServer.Floor" -v q -nologo >/dev/null
 server_dll=$(ls "$root"/src/FarmServer/bin/Release/*/FarmServer.dll | head -1)
 floor_dll=$(ls "$root"/bench/FarmServer.Floor/bin/Release/*/FarmServer.Floor.dll | head -1)
 driver_dll=$(ls "$root"/bench/FarmServer.LoadDriver/bin/Release/*/FarmServer.LoadDriver.dll | head -1)
-work=$(mktemp -d)
+# the databases go on the disk outside /tmp: a folder watched for changes (inotify, as /tmp can be) makes every write of the
+# database pay for a notification, a cost no server machine has
+work=$(mktemp -d -p "${FARM_BENCH_DIR:-/var/tmp}")
 pid=""
 trap '[ -n "$pid" ] && kill "$pid" 2>/dev/null; rm -rf "$work"' EXIT
 tick=$(getconf CLK_TCK)
@@ -39,6 +42,8 @@ measure() {
   echo "$label: $line cpu per request $(awk -v t=$((c1 - c0)) -v hz="$tick" -v n="$n" 'BEGIN {printf "%.1f", t / hz * 1e6 / n}') us" | tee -a "$work/runs.txt"
 }
 
+# the floor's runtime configuration without the setting it shares with the farm server
+grep -v UnfairSemaphoreSpinLimit "${floor_dll%.dll}.runtimeconfig.json" >"$work/defaults.runtimeconfig.json"
 bytes=0
 for run in $(seq 1 "$runs"); do
   folder="$work/run-$run"; mkdir -p "$folder"
@@ -50,6 +55,9 @@ for run in $(seq 1 "$runs"); do
   taskset -c "$server_cores" dotnet "$floor_dll" --port $port --reply-bytes "$bytes" >"$folder/floor.log" 2>&1 &
   pid=$!; wait_started "$folder/floor.log"
   measure "bare floor" --server "http://127.0.0.1:$port/" --floor
+  taskset -c "$server_cores" dotnet exec --runtimeconfig "$work/defaults.runtimeconfig.json" "$floor_dll" --port $port --reply-bytes "$bytes" >"$folder/floor-defaults.log" 2>&1 &
+  pid=$!; wait_started "$folder/floor-defaults.log"
+  measure "default floor" --server "http://127.0.0.1:$port/" --floor
 done
 
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
@@ -57,7 +65,11 @@ ours=$(grep '^farm server:' "$work/runs.txt" | grep -o 'cpu per request [0-9.]*'
 bare=$(grep '^bare floor:' "$work/runs.txt" | grep -o 'cpu per request [0-9.]*' | awk '{print $4}' | median)
 ours_rps=$(grep '^farm server:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
 bare_rps=$(grep '^bare floor:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
+plain=$(grep '^default floor:' "$work/runs.txt" | grep -o 'cpu per request [0-9.]*' | awk '{print $4}' | median)
+plain_rps=$(grep '^default floor:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
+p99() { grep "^$1:" "$work/runs.txt" | grep -o 'p99 [0-9.]*' | awk '{print $2}' | median; }
 echo "server on cores $server_cores, driver on $driver_cores; $runs runs of $seconds s after $warmup s, $players players; replies of $bytes bytes; medians:"
-echo "  farm server (SQLite)  CPU per request $ours us, $ours_rps req/s"
-echo "  bare Kestrel floor    CPU per request $bare us, $bare_rps req/s"
-echo "  ratio                 $(awk -v a="$ours" -v b="$bare" 'BEGIN {printf "%.2f", a / b}') x the floor's CPU per request"
+echo "  farm server (SQLite)              CPU per request $ours us, $ours_rps req/s, p99 $(p99 'farm server') ms"
+echo "  bare Kestrel floor, same setting   CPU per request $bare us, $bare_rps req/s, p99 $(p99 'bare floor') ms"
+echo "  bare Kestrel floor, defaults       CPU per request $plain us, $plain_rps req/s, p99 $(p99 'default floor') ms"
+echo "  ratio                              $(awk -v a="$ours" -v b="$bare" 'BEGIN {printf "%.2f", a / b}') x the floor with the same setting, $(awk -v a="$ours" -v b="$plain" 'BEGIN {printf "%.2f", a / b}') x the floor with the defaults"

@@ -14,7 +14,7 @@ server_dll=${FARM_SERVER_DLL:-$(ls "$root"/src/FarmServer/bin/Release/*/FarmServ
 driver_dll=$(ls "$root"/bench/FarmServer.LoadDriver/bin/Release/*/FarmServer.LoadDriver.dll | head -1)
 out=$(mktemp)
 for run in $(seq 1 "$runs"); do
-  folder=$(mktemp -d)
+  folder=$(mktemp -d -p "${FARM_BENCH_DIR:-/var/tmp}")
   taskset -c "$server_cores" dotnet "$server_dll" --server:port=$port --server:database="$folder/farm.db" \
     --rules:cheatAdBurstPerMinute=0 --rules:verificationAdsPer10Minutes=0 >"$folder/server.log" 2>&1 &
   server_pid=$!

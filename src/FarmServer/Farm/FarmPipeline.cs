@@ -320,7 +320,6 @@ public sealed class FarmPipeline
     internal static async Task WriteAsync(HttpContext http, int status, Envelope reply, long now)
     {
         http.Response.StatusCode = status;
-        http.Response.ContentType = "application/json; charset=utf-8";
-        await http.Response.WriteAsync(reply.ToJson(now), Encoding.UTF8);
+        await reply.WriteAsync(http.Response, now);
     }
 }

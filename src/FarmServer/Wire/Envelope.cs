@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
 
 namespace FarmServer.Wire;
 
@@ -17,16 +19,35 @@ public sealed class Envelope
 
     public static Envelope Refused(int code, string message) => new Envelope { Code = code, Message = message };
 
-    public string ToJson(long now)
+    [ThreadStatic]
+    static ArrayBufferWriter<byte> buffer;
+
+    /// <summary>The reply as UTF-8 JSON, written straight from the nodes (no text in between).</summary>
+    public byte[] ToUtf8Json(long now)
     {
-        var root = new JsonObject
+        var output = buffer ??= new ArrayBufferWriter<byte>(1024);
+        output.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = Writer.Encoder }))
         {
-            ["code"] = Code,
-            ["message"] = Message,
-            ["time"] = now,
-            ["notification"] = Notifications,
-            ["data"] = Data,
-        };
-        return root.ToJsonString(Writer);
+            json.WriteStartObject();
+            json.WriteNumber("code", Code);
+            json.WriteString("message", Message);
+            json.WriteNumber("time", now);
+            json.WritePropertyName("notification");
+            Notifications.WriteTo(json, Writer);
+            json.WritePropertyName("data");
+            Data.WriteTo(json, Writer);
+            json.WriteEndObject();
+        }
+        return output.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Sends the reply with its length, in one write (no chunked framing).</summary>
+    public Task WriteAsync(HttpResponse response, long now)
+    {
+        byte[] body = ToUtf8Json(now);
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = body.Length;
+        return response.Body.WriteAsync(body, 0, body.Length);
     }
 }
