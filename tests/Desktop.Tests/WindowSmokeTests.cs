@@ -37,9 +37,9 @@ public class WindowSmokeTests : IDisposable
 
         // The loading cover: the title in white on its wooden board.
         var (x0, y0, x1, y1) = TitleArea();
-        var sky = GameSceneArt.Sky;
+        var sky = Palette.Sky;
         var titleColour = Color.white;
-        var board = GameSceneArt.Wood;
+        var board = Palette.Wood;
         int textPixels = 0, boardPixels = 0, minX = int.MaxValue, maxX = -1;
         for (var y = y0; y < y1; y++)
             for (var x = x0; x < x1; x++)

@@ -1,36 +1,30 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using FarmGame.SceneBuilding;
 using FarmGame.UI;
 
 namespace FarmGame.Invite;
 
 /// <summary>The invite-cash history: withdrawals with their state, and the income from friends' videos.</summary>
-public class InviteRHistoryPanel : UIBase
+public class InviteRHistoryPanel : TwoListPanel
 {
     public static InviteRHistoryPanel instance;
 
-    public const int WithdrawalsTab = 1;
-    public const int IncomeTab = 2;
+    public const int WithdrawalsTab = FirstTab;
+    public const int IncomeTab = SecondTab;
     public const float RowHeight = 140f;
-    public static readonly Color Credited = Color.Hex("#2E9E3E");
-    public static readonly Color Failed = Color.Hex("#E53935");
-    public static readonly Color Pending = Color.Hex("#F2A22C");
+    public static readonly Color Credited = Palette.Fern;
+    public static readonly Color Failed = Palette.PacketRed;
+    public static readonly Color Pending = Palette.Sun;
 
-    public int tab = WithdrawalsTab;
     public ScrollRect redeemView;
     public ScrollRect payView;
 
     protected override void Awake()
     {
         instance = this;
-        var t = transform;
-        redeemView = t.Find("Bg/list_bg/redeem_list/redeem_view")?.gameObject.GetComponent<ScrollRect>();
-        payView = t.Find("Bg/list_bg/pay_list/pay_view")?.gameObject.GetComponent<ScrollRect>();
-        UITool.BindClick(t.Find("Bg/list_bg/tab1"), () => SelectTab(WithdrawalsTab));
-        UITool.BindClick(t.Find("Bg/list_bg/tab2"), () => SelectTab(IncomeTab));
-        UITool.BindClick(t.Find("Bg/top/btn_close"), () => Hide(true));
-        gameObject.SetActive(false);
+        (redeemView, payView) = BindLists("redeem", "pay");
     }
 
     protected override void OnDestroy()
@@ -41,33 +35,23 @@ public class InviteRHistoryPanel : UIBase
     public override void OnShow(object data)
     {
         base.OnShow(data);
-        tab = data is int wanted && wanted == IncomeTab ? IncomeTab : WithdrawalsTab;
+        tab = Wanted(data);
         Refresh();
         var controller = InviteController.Instance;
         controller?.InviteRHistory(Refresh);
         controller?.InviteCHistory(Refresh);
     }
 
-    public void SelectTab(int which)
-    {
-        if (which == tab) return;
-        tab = which;
-        Refresh();
-    }
-
     public static string StatusText(int status) => status switch { 3 => "已到账", 4 => "提现失败", _ => "提现中" };
 
     private static Color StatusColor(int status) => status switch { 3 => Credited, 4 => Failed, _ => Pending };
 
-    public void Refresh()
+    public override void Refresh()
     {
         if (this == null) return;
         var t = transform;
         var controller = InviteController.Instance;
-        UITool.SetActive(t.Find("Bg/list_bg/redeem_list"), tab == WithdrawalsTab);
-        UITool.SetActive(t.Find("Bg/list_bg/pay_list"), tab == IncomeTab);
-        Tabs.Look(t.Find("Bg/list_bg/tab1"), tab == WithdrawalsTab);
-        Tabs.Look(t.Find("Bg/list_bg/tab2"), tab == IncomeTab);
+        ShowChosenList("redeem", "pay");
 
         var withdrawals = controller?.GetInviteRHistories() ?? new List<InviteRHistory>();
         decimal total = 0;

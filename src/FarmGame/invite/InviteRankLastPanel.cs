@@ -24,26 +24,12 @@ public class InviteRankLastPanel : InviteRankPage
         var t = transform;
         SetUpTable();
         UITool.BindClick(t.Find("img_bg/btn_close"), () => Hide(true));
-        UITool.BindClick(t.Find("img_bg/btn_l"), PreviousPage);
-        UITool.BindClick(t.Find("img_bg/btn_r"), NextPage);
-        UITool.BindClick(ScoreTab, () => SelectBoard(0));
-        UITool.BindClick(LuckyTab, () => SelectBoard(1));
-        gameObject.SetActive(false);
+        BindPaging(t.Find("img_bg/btn_l"), t.Find("img_bg/btn_r"));
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-    }
-
-    public override void OnShow(object data)
-    {
-        base.OnShow(data);
-        request_num = 0;
-        InviteRankApi.UpdateInviteRankConfig(() =>
-        {
-            if (this != null && gameObject.activeInHierarchy) Reload();
-        });
     }
 
     protected override void OnShowAnimatorFinished()

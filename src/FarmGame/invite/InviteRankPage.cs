@@ -9,7 +9,8 @@ namespace FarmGame.Invite;
 
 /// <summary>
 /// What the two ranking pages share: the board choice (0 score, 1 lucky), a page per board, the cached pages with
-/// their staleness, the table view's rows, and the loading step that never sends while a request is in flight.
+/// their staleness, the table view's rows, the arrows and tabs, the fresh start on opening, and the loading step that
+/// never sends while a request is in flight.
 /// </summary>
 public abstract class InviteRankPage : UIBase, ITableViewDataSource
 {
@@ -54,6 +55,27 @@ public abstract class InviteRankPage : UIBase, ITableViewDataSource
         if (tableView == null) return;
         if (item != null) tableView.RegisterTemplate(InviteRankItem.ReuseId, item.gameObject);
         tableView.dataSource = this;
+    }
+
+    /// <summary>Binds the page arrows and the boards' tabs, then hides the page (it is built open).</summary>
+    protected void BindPaging(RectTransform previous, RectTransform next)
+    {
+        UITool.BindClick(previous, PreviousPage);
+        UITool.BindClick(next, NextPage);
+        UITool.BindClick(ScoreTab, () => SelectBoard(0));
+        UITool.BindClick(LuckyTab, () => SelectBoard(1));
+        gameObject.SetActive(false);
+    }
+
+    public override void OnShow(object data)
+    {
+        base.OnShow(data);
+        // a reply lost with the connection must not hold the page's requests for good
+        request_num = 0;
+        InviteRankApi.UpdateInviteRankConfig(() =>
+        {
+            if (this != null && gameObject.activeInHierarchy) Reload();
+        });
     }
 
     public void SelectBoard(int board)

@@ -46,27 +46,12 @@ public class InviteRankPanel : InviteRankPage
         UITool.BindClick(t.Find("header/btn_reward"), () => InviteRankRewardPanel.instance?.Show(null, true));
         UITool.BindClick(t.Find("bottom/btn_rank"), () => InviteRankLastPanel.instance?.Show(null, true));
         UITool.BindClick(t.Find("bottom/btn_invite"), () => InviteSharePanel.instance?.OpenPanel());
-        UITool.BindClick(t.Find("bottom/btn_l"), PreviousPage);
-        UITool.BindClick(t.Find("bottom/btn_r"), NextPage);
-        UITool.BindClick(ScoreTab, () => SelectBoard(0));
-        UITool.BindClick(LuckyTab, () => SelectBoard(1));
-        gameObject.SetActive(false);
+        BindPaging(t.Find("bottom/btn_l"), t.Find("bottom/btn_r"));
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-    }
-
-    public override void OnShow(object data)
-    {
-        base.OnShow(data);
-        // a reply lost with the connection must not hold the page's requests for good
-        request_num = 0;
-        InviteRankApi.UpdateInviteRankConfig(() =>
-        {
-            if (this != null && gameObject.activeInHierarchy) Reload();
-        });
     }
 
     protected override void OnShowAnimatorFinished()

@@ -7,28 +7,21 @@ using FarmGame.UI;
 namespace FarmGame.Invite;
 
 /// <summary>The invited friends: those who count (with what they brought) and those on their way.</summary>
-public class InviteRecordPanel : UIBase
+public class InviteRecordPanel : TwoListPanel
 {
     public static InviteRecordPanel instance;
 
-    public const int SuccessTab = 1;
-    public const int OnTheWayTab = 2;
+    public const int SuccessTab = FirstTab;
+    public const int OnTheWayTab = SecondTab;
     public const float RowHeight = 150f;
 
-    public int tab = SuccessTab;
     public ScrollRect successView;
     public ScrollRect ingView;
 
     protected override void Awake()
     {
         instance = this;
-        var t = transform;
-        successView = t.Find("Bg/list_bg/success_list/success_view")?.gameObject.GetComponent<ScrollRect>();
-        ingView = t.Find("Bg/list_bg/ing_list/ing_view")?.gameObject.GetComponent<ScrollRect>();
-        UITool.BindClick(t.Find("Bg/list_bg/tab1"), () => SelectTab(SuccessTab));
-        UITool.BindClick(t.Find("Bg/list_bg/tab2"), () => SelectTab(OnTheWayTab));
-        UITool.BindClick(t.Find("Bg/top/btn_close"), () => Hide(true));
-        gameObject.SetActive(false);
+        (successView, ingView) = BindLists("success", "ing");
     }
 
     protected override void OnDestroy()
@@ -39,29 +32,19 @@ public class InviteRecordPanel : UIBase
     public override void OnShow(object data)
     {
         base.OnShow(data);
-        tab = data is int wanted && wanted == OnTheWayTab ? OnTheWayTab : SuccessTab;
+        tab = Wanted(data);
         Refresh();
     }
 
-    public void SelectTab(int which)
-    {
-        if (which == tab) return;
-        tab = which;
-        Refresh();
-    }
-
-    public void Refresh()
+    public override void Refresh()
     {
         var t = transform;
         var controller = InviteController.Instance;
         var success = controller?.GetInviteSuccessList() ?? new List<InviteFriendsBean>();
         var ing = controller?.GetInviteIngList() ?? new List<InviteFriendsBean>();
-        UITool.SetActive(t.Find("Bg/list_bg/success_list"), tab == SuccessTab);
-        UITool.SetActive(t.Find("Bg/list_bg/ing_list"), tab == OnTheWayTab);
+        ShowChosenList("success", "ing");
         UITool.SetText(t, "Bg/list_bg/tab1/Text", "有效好友：<color=#FF4784>" + success.Count.ToString(CultureInfo.InvariantCulture) + "人</color>");
         UITool.SetText(t, "Bg/list_bg/tab2/Text", "等待激活：<color=#FF4784>" + ing.Count.ToString(CultureInfo.InvariantCulture) + "人</color>");
-        Tabs.Look(t.Find("Bg/list_bg/tab1"), tab == SuccessTab);
-        Tabs.Look(t.Find("Bg/list_bg/tab2"), tab == OnTheWayTab);
 
         UITool.SetActive(t.Find("Bg/list_bg/success_list/image_empty"), success.Count == 0);
         UITool.FillList(successView, Template(successView), success.Count, RowHeight, (item, i) =>

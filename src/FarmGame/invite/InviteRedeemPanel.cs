@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 using FarmGame.Native;
+using FarmGame.SceneBuilding;
 using FarmGame.UI;
 
 namespace FarmGame.Invite;
@@ -17,8 +18,8 @@ public class InviteRedeemPanel : UIAdBase
 
     public const int InterstitialType = 103;
     public const int MaxItems = 6;
-    public static readonly Color SelectedLook = Color.Hex("#FFD23F");
-    public static readonly Color NormalLook = Color.Hex("#FFFBEF");
+    public static readonly Color SelectedLook = Palette.Gold;
+    public static readonly Color NormalLook = Palette.Paper;
 
     public bool loading;
     public int selected = -1;

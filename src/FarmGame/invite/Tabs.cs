@@ -1,13 +1,14 @@
 using Engine;
 using Engine.UI;
+using FarmGame.SceneBuilding;
 
 namespace FarmGame.Invite;
 
 /// <summary>The look of the invitation pages' tabs: the chosen one bright, the other one dim.</summary>
 public static class Tabs
 {
-    public static readonly Color On = Color.Hex("#FF9F1C");
-    public static readonly Color Off = Color.Hex("#E8D9B8");
+    public static readonly Color On = Palette.Orange;
+    public static readonly Color Off = Palette.Tan;
 
     public static void Look(RectTransform tab, bool chosen)
     {

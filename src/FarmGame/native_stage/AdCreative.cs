@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using FarmGame.SceneBuilding;
 
 namespace FarmGame.NativeStage;
 
@@ -18,9 +19,9 @@ public sealed class AdCreative
 
     public static readonly AdCreative[] All =
     {
-        new() { title = "纸鹤远征队", line = "折纸闯关 · 组队远航 · 每日签到", cta = "立即下载", top = Color.Hex("#FF7EB3"), bottom = Color.Hex("#7A5CFF"), accent = Color.Hex("#FFE66D") },
-        new() { title = "灯塔钓手日记", line = "海岛钓点 · 收集图鉴 · 好友比拼", cta = "免费试玩", top = Color.Hex("#3FC1FF"), bottom = Color.Hex("#0A4C8C"), accent = Color.Hex("#FFD23F") },
-        new() { title = "月光豆子工坊", line = "种豆做点心 · 开店经营 · 节日活动", cta = "立即下载", top = Color.Hex("#FFB347"), bottom = Color.Hex("#C2185B"), accent = Color.Hex("#FFF59D") },
+        new() { title = "纸鹤远征队", line = "折纸闯关 · 组队远航 · 每日签到", cta = "立即下载", top = Palette.AdPink, bottom = Palette.AdViolet, accent = Palette.Highlight },
+        new() { title = "灯塔钓手日记", line = "海岛钓点 · 收集图鉴 · 好友比拼", cta = "免费试玩", top = Palette.AdCyan, bottom = Palette.AdNavy, accent = Palette.Gold },
+        new() { title = "月光豆子工坊", line = "种豆做点心 · 开店经营 · 节日活动", cta = "立即下载", top = Palette.AdPeach, bottom = Palette.AdMagenta, accent = Palette.Lemon },
     };
 
     public static AdCreative Of(int index) => All[((index % All.Length) + All.Length) % All.Length];
@@ -48,14 +49,14 @@ public sealed class AdCreative
                 else if (d2 < sunR * sunR * 2.2f) c = Color.Lerp(c, accent, 0.35f);
                 var far = height * 0.38f + height * 0.06f * MathF.Sin(x * 0.021f + 1.3f);
                 var near = height * 0.24f + height * 0.08f * MathF.Sin(x * 0.013f);
-                if (y < far) c = Color.Lerp(c, Color.Hex("#3BB273"), 0.85f);
-                if (y < near) c = Color.Lerp(c, Color.Hex("#1E7F4F"), 0.9f);
+                if (y < far) c = Color.Lerp(c, Palette.AdHill, 0.85f);
+                if (y < near) c = Color.Lerp(c, Palette.AdHillNear, 0.9f);
                 Put(tex, x, y, c);
             }
         }
-        DrawBall(tex, width * 0.22f, height * 0.30f, height * 0.09f, Color.Hex("#FF4D6D"));
+        DrawBall(tex, width * 0.22f, height * 0.30f, height * 0.09f, Palette.AdBallRed);
         DrawBall(tex, width * 0.40f, height * 0.42f, height * 0.07f, accent);
-        DrawBall(tex, width * 0.55f, height * 0.27f, height * 0.08f, Color.Hex("#4DD2FF"));
+        DrawBall(tex, width * 0.55f, height * 0.27f, height * 0.08f, Palette.AdBallBlue);
         tex.Apply();
         return tex;
     }

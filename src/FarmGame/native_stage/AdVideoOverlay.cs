@@ -61,20 +61,20 @@ public sealed class AdVideoOverlay : MonoBehaviour
         AdVideoOverlay overlay;
         using (World.Current.BeginBatch())
         {
-            var root = GameSceneArt.Fill(OverlayName, canvas.transform, new Color(0.04f, 0.04f, 0.07f, 0.96f));
+            var root = GameSceneArt.Fill(OverlayName, canvas.transform, Palette.AdBackdrop);
             var r = root.transform;
 
-            var badge = GameSceneArt.Panel("AdBadge", r, new Vector2(0f, 1f), new Vector2(110, -90), new Vector2(130, 64), new Color(1f, 1f, 1f, 0.22f), 14);
+            var badge = GameSceneArt.Panel("AdBadge", r, new Vector2(0f, 1f), new Vector2(110, -90), new Vector2(130, 64), Color.white.WithAlpha(0.22f), 14);
             badge.GetComponent<Image>().outlineWidth = 0;
             GameSceneArt.Label("Text", badge.transform, AdBadgeText, 34, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(130, 64), true);
 
-            var pill = GameSceneArt.Panel("Countdown", r, new Vector2(1f, 1f), new Vector2(-370, -90), new Vector2(470, 72), new Color(0f, 0f, 0f, 0.55f), 36);
-            pill.GetComponent<Image>().outlineColor = new Color(1f, 1f, 1f, 0.35f);
+            var pill = GameSceneArt.Panel("Countdown", r, new Vector2(1f, 1f), new Vector2(-370, -90), new Vector2(470, 72), Palette.Shade, 36);
+            pill.GetComponent<Image>().outlineColor = Color.white.WithAlpha(0.35f);
             pill.GetComponent<Image>().outlineWidth = 3;
             var countdown = GameSceneArt.Label("Text", pill.transform, "", 32, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(450, 72));
 
-            var close = GameSceneArt.Panel("CloseBtn", r, new Vector2(1f, 1f), new Vector2(-80, -90), new Vector2(84, 84), new Color(0f, 0f, 0f, 0.55f), 42);
-            close.GetComponent<Image>().outlineColor = new Color(1f, 1f, 1f, 0.6f);
+            var close = GameSceneArt.Panel("CloseBtn", r, new Vector2(1f, 1f), new Vector2(-80, -90), new Vector2(84, 84), Palette.Shade, 42);
+            close.GetComponent<Image>().outlineColor = Color.white.WithAlpha(0.6f);
             close.GetComponent<Image>().outlineWidth = 4;
             var closeText = GameSceneArt.Label("Text", close.transform, "X", 40, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(84, 84), true);
             var closeButton = close.AddComponent<Button>();
@@ -90,15 +90,15 @@ public sealed class AdVideoOverlay : MonoBehaviour
             var frameImg = frame.AddComponent<Image>();
             frameImg.sprite = Sprite.Create(creative.DrawFrame());
             frameImg.cornerRadius = 40;
-            var play = GameSceneArt.Panel("Play", frame.transform, GameSceneArt.Center, Vector2.Zero, new Vector2(150, 150), new Color(0f, 0f, 0f, 0.35f), 75);
+            var play = GameSceneArt.Panel("Play", frame.transform, GameSceneArt.Center, Vector2.Zero, new Vector2(150, 150), Color.black.WithAlpha(0.35f), 75);
             play.GetComponent<Image>().outlineColor = Color.white;
             play.GetComponent<Image>().outlineWidth = 6;
             GameSceneArt.Label("Icon", play.transform, ">", 84, Color.white, GameSceneArt.Center, new Vector2(6, 0), new Vector2(150, 150), true);
             var title = GameSceneArt.Label("Title", card.transform, creative.title, 76, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(900, 100), true);
             title.outline = creative.bottom * new Color(0.5f, 0.5f, 0.5f, 1f);
-            GameSceneArt.Label("Line", card.transform, creative.line, 38, new Color(1f, 1f, 1f, 0.9f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(900, 70));
+            GameSceneArt.Label("Line", card.transform, creative.line, 38, Color.white.WithAlpha(0.9f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(900, 70));
 
-            var track = GameSceneArt.Panel("Progress", card.transform, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(880, 16), new Color(1f, 1f, 1f, 0.25f), 8);
+            var track = GameSceneArt.Panel("Progress", card.transform, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(880, 16), Color.white.WithAlpha(0.25f), 8);
             track.GetComponent<Image>().outlineWidth = 0;
             var bar = new GameObject("Bar", track.transform);
             bar.transform.Stretch();
@@ -108,7 +108,7 @@ public sealed class AdVideoOverlay : MonoBehaviour
             barImg.fillAmount = 0f;
 
             var cta = GameSceneArt.RoundButton("CtaBtn", r, creative.cta, new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(640, 130), creative.accent * new Color(0.9f, 0.55f, 0.2f, 1f));
-            GameSceneArt.Label("Sponsor", r, AdBadgeText + " · " + creative.title, 28, new Color(1f, 1f, 1f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(900, 50));
+            GameSceneArt.Label("Sponsor", r, AdBadgeText + " · " + creative.title, 28, Color.white.WithAlpha(0.5f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(900, 50));
 
             overlay = root.AddComponent<AdVideoOverlay>();
             overlay.closeBtn = closeButton;
@@ -158,7 +158,7 @@ public sealed class AdVideoOverlay : MonoBehaviour
             {
                 shownSecondsLeft = 0;
                 countdownText.text = rewarded ? RewardedText : InterCloseText;
-                closeLabel.color = Color.Hex("#FFE66D");
+                closeLabel.color = Palette.Highlight;
             }
             return;
         }

@@ -30,16 +30,16 @@ public sealed class WxAuthDialog : MonoBehaviour
         WxAuthDialog dialog;
         using (World.Current.BeginBatch())
         {
-            var root = GameSceneArt.Fill(DialogName, canvas.transform, GameSceneArt.Shade);
+            var root = GameSceneArt.Fill(DialogName, canvas.transform, Palette.Shade);
             var box = GameSceneArt.Panel("Box", root.transform, GameSceneArt.Center, new Vector2(0, 60), new Vector2(820, 760), Color.white, 40);
-            box.GetComponent<Image>().outlineColor = Color.Hex("#DDDDDD");
+            box.GetComponent<Image>().outlineColor = Palette.DialogEdge;
             var b = box.transform;
-            GameSceneArt.Panel("Logo", b, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(150, 150), GameSceneArt.WeChatGreen, 75).GetComponent<Image>().outlineWidth = 0;
+            GameSceneArt.Panel("Logo", b, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(150, 150), Palette.WeChatGreen, 75).GetComponent<Image>().outlineWidth = 0;
             GameSceneArt.Label("LogoText", b, "微信", 44, Color.white, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(150, 150), true);
-            GameSceneArt.Label("Title", b, "微信授权登录", 48, Color.Hex("#222222"), new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(760, 70), true);
-            GameSceneArt.Label("Desc", b, "九畦红田 申请获得你的公开信息（昵称、头像）", 34, Color.Hex("#666666"), new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(720, 110));
-            var grantButton = GameSceneArt.RoundButton("GrantBtn", b, "允许", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(600, 110), GameSceneArt.WeChatGreen);
-            var cancelButton = GameSceneArt.RoundButton("CancelBtn", b, "拒绝", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(600, 100), Color.Hex("#B5B5B5"));
+            GameSceneArt.Label("Title", b, "微信授权登录", 48, Palette.TextDark, new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(760, 70), true);
+            GameSceneArt.Label("Desc", b, "九畦红田 申请获得你的公开信息（昵称、头像）", 34, Palette.TextSoft, new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(720, 110));
+            var grantButton = GameSceneArt.RoundButton("GrantBtn", b, "允许", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(600, 110), Palette.WeChatGreen);
+            var cancelButton = GameSceneArt.RoundButton("CancelBtn", b, "拒绝", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(600, 100), Palette.Grey);
             dialog = root.AddComponent<WxAuthDialog>();
             dialog.grantBtn = grantButton;
             dialog.cancelBtn = cancelButton;

@@ -31,14 +31,14 @@ public sealed class WxShareDialog : MonoBehaviour
         {
             var tree = UiBuilder.Build(canvas.transform, new[]
             {
-                UiRow.Fill(DialogName, GameSceneArt.Shade),
-                UiRow.Panel(DialogName + "/Box", GameSceneArt.Center, new Vector2(0, 60), new Vector2(860, 700), Color.white, 40) with { Outline = Color.Hex("#DDDDDD") },
-                UiRow.Panel(DialogName + "/Box/Logo", FarmScreensArt.Top, new Vector2(0, -120), new Vector2(140, 140), GameSceneArt.WeChatGreen, 70) with { OutlineWidth = 0 },
+                UiRow.Fill(DialogName, Palette.Shade),
+                UiRow.Panel(DialogName + "/Box", GameSceneArt.Center, new Vector2(0, 60), new Vector2(860, 700), Color.white, 40) with { Outline = Palette.DialogEdge },
+                UiRow.Panel(DialogName + "/Box/Logo", FarmScreensArt.Top, new Vector2(0, -120), new Vector2(140, 140), Palette.WeChatGreen, 70) with { OutlineWidth = 0 },
                 UiRow.Label(DialogName + "/Box/Logo/Text", "分享", 40, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(140, 140), true),
-                UiRow.Label(DialogName + "/Box/Title", "", 46, Color.Hex("#222222"), FarmScreensArt.Top, new Vector2(0, -245), new Vector2(780, 70), true),
-                UiRow.Label(DialogName + "/Box/What", "", 32, Color.Hex("#444444"), FarmScreensArt.Top, new Vector2(0, -370), new Vector2(780, 170)),
-                UiRow.Label(DialogName + "/Box/Note", DesktopNote, 28, Color.Hex("#888888"), FarmScreensArt.Top, new Vector2(0, -480), new Vector2(780, 50)),
-                UiRow.Button(DialogName + "/Box/OkBtn", "知道了", FarmScreensArt.Bottom, new Vector2(0, 100), new Vector2(560, 110), GameSceneArt.WeChatGreen),
+                UiRow.Label(DialogName + "/Box/Title", "", 46, Palette.TextDark, FarmScreensArt.Top, new Vector2(0, -245), new Vector2(780, 70), true),
+                UiRow.Label(DialogName + "/Box/What", "", 32, Palette.TextBody, FarmScreensArt.Top, new Vector2(0, -370), new Vector2(780, 170)),
+                UiRow.Label(DialogName + "/Box/Note", DesktopNote, 28, Palette.TextFaint, FarmScreensArt.Top, new Vector2(0, -480), new Vector2(780, 50)),
+                UiRow.Button(DialogName + "/Box/OkBtn", "知道了", FarmScreensArt.Bottom, new Vector2(0, 100), new Vector2(560, 110), Palette.WeChatGreen),
             });
             dialog = tree.Root.AddComponent<WxShareDialog>();
             dialog.titleTxt = tree.Text(DialogName + "/Box/Title");

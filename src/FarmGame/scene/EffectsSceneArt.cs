@@ -21,17 +21,17 @@ public static class EffectsSceneArt
         if (d > 62) return Color.clear;
         var edge = Clamp01(62 - d);
         // clear in the middle, milky toward the rim
-        var c = new Color(0.85f, 0.95f, 1f, (0.18f + 0.55f * MathF.Pow(d / 62f, 4)) * edge);
+        var c = Palette.BubbleTint.WithAlpha((0.18f + 0.55f * MathF.Pow(d / 62f, 4)) * edge);
         // the packet: red body, darker flap, gold clasp
         var body = RoundRect(p, new Vector2(64, 60), new Vector2(24, 31), 6);
         if (body < 1)
         {
-            var red = p.Y > 74 ? new Color(0.78f, 0.08f, 0.1f) : new Color(0.92f, 0.16f, 0.15f);
+            var red = p.Y > 74 ? Palette.BubblePacketFlap : Palette.BubblePacket;
             c = Over(c, red, Cover(body));
             var clasp = Circle(p, new Vector2(64, 72), 9);
-            if (clasp < 1) c = Over(c, new Color(1f, 0.82f, 0.25f), Cover(clasp));
+            if (clasp < 1) c = Over(c, Palette.BubbleClasp, Cover(clasp));
             var mark = Circle(p, new Vector2(64, 72), 4);
-            if (mark < 1) c = Over(c, new Color(0.85f, 0.45f, 0.05f), Cover(mark));
+            if (mark < 1) c = Over(c, Palette.BubbleClaspMark, Cover(mark));
         }
         // highlights: a bright spot top left, a thin arc bottom right
         var spot = Vector2.Distance(p, new Vector2(42, 92));
@@ -57,7 +57,7 @@ public static class EffectsSceneArt
         return c;
     }
 
-    public static Sprite RedCoin() => Paint("flyRedCoin", p => Coin(p, new Color(0.9f, 0.15f, 0.15f), new Color(1f, 0.8f, 0.2f)));
+    public static Sprite RedCoin() => Paint("flyRedCoin", p => Coin(p, Palette.CoinRed, Palette.CoinRim));
 
-    public static Sprite GoldCoin() => Paint("flyGoldCoin", p => Coin(p, new Color(1f, 0.78f, 0.18f), new Color(0.85f, 0.55f, 0.08f)));
+    public static Sprite GoldCoin() => Paint("flyGoldCoin", p => Coin(p, Palette.CoinGold, Palette.CoinGoldRim));
 }

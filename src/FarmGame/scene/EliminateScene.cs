@@ -35,18 +35,18 @@ public static class EliminateScene
             var templates = Node("Templates", root.transform);
             templates.SetActive(false);
 
-            var capsuleSprites = new Sprite[EliminateSceneArt.Colours.Length];
+            var capsuleSprites = new Sprite[Palette.Capsules.Length];
             for (var i = 0; i < capsuleSprites.Length; i++) capsuleSprites[i] = EliminateSceneArt.Capsule(i);
 
             // board backdrop and container
-            var frame = Panel("BoardFrame", root.transform, new Color(0.18f, 0.32f, 0.2f, 0.92f), 28);
+            var frame = Panel("BoardFrame", root.transform, Palette.BoardFrame, 28);
             frame.transform.Place(BottomLeft, BoardOrigin - new Vector2(12, 12), BoardSize + new Vector2(24, 24), BottomLeft);
             var board = Node("Board", root.transform);
             board.transform.Place(BottomLeft, BoardOrigin, BoardSize, BottomLeft);
             for (var x = 0; x < EliminateGameManager.Columns; x++)
             for (var y = 0; y < EliminateGameManager.Rows; y++)
             {
-                var cell = Panel("Cell", board.transform, (x + y) % 2 == 0 ? new Color(1, 1, 1, 0.10f) : new Color(1, 1, 1, 0.04f), 14);
+                var cell = Panel("Cell", board.transform, (x + y) % 2 == 0 ? Color.white.WithAlpha(0.10f) : Color.white.WithAlpha(0.04f), 14);
                 cell.transform.Place(BottomLeft, new Vector2(Pitch * x + 3, Pitch * y + 3), new Vector2(Pitch - 6, Pitch - 6), BottomLeft);
                 cell.GetComponent<Image>().raycastTarget = false;
             }
@@ -71,20 +71,20 @@ public static class EliminateScene
             manager.particleParent = particleParent;
             manager.curve_1 = AnimationCurve.EaseInOut(0, 0, 1, 1);
             manager.curve_2 = AnimationCurve.Polyline((0, 1), (0.35f, -0.25f), (0.7f, 0.1f), (1, 0));
-            manager.particle_Normal = Effect("NormalEffect", templates.transform, 0, new Color(1, 1, 0.85f), 14, 260, 14);
-            manager.particle_Boom = Effect("BoomEffect", templates.transform, 1, new Color(1, 0.6f, 0.2f), 40, 520, 26);
-            manager.particle_BigBoom = Effect("BigBoomEffect", templates.transform, 4, new Color(1, 0.45f, 0.15f), 90, 900, 34);
-            manager.particle_Horizon = Effect("RowEffect", templates.transform, 2, new Color(1, 1, 0.7f), 30, 400, 18, beam: true);
-            manager.particle_Vertical = Effect("ColumnEffect", templates.transform, 3, new Color(1, 1, 0.7f), 30, 400, 18, beam: false);
-            manager.particle_DistributionBlue = Effect("BlueFlight", templates.transform, 11, new Color(0.4f, 0.7f, 1f), 6, 60, 16, flight: true);
-            manager.particle_DistributionYellow = Effect("YellowFlight", templates.transform, 12, new Color(1f, 0.85f, 0.3f), 6, 60, 16, flight: true);
+            manager.particle_Normal = Effect("NormalEffect", templates.transform, 0, Palette.Glint, 14, 260, 14);
+            manager.particle_Boom = Effect("BoomEffect", templates.transform, 1, Palette.Blast, 40, 520, 26);
+            manager.particle_BigBoom = Effect("BigBoomEffect", templates.transform, 4, Palette.BigBlast, 90, 900, 34);
+            manager.particle_Horizon = Effect("RowEffect", templates.transform, 2, Palette.BeamLight, 30, 400, 18, beam: true);
+            manager.particle_Vertical = Effect("ColumnEffect", templates.transform, 3, Palette.BeamLight, 30, 400, 18, beam: false);
+            manager.particle_DistributionBlue = Effect("BlueFlight", templates.transform, 11, Palette.FlightBlue, 6, 60, 16, flight: true);
+            manager.particle_DistributionYellow = Effect("YellowFlight", templates.transform, 12, Palette.Gilt, 6, 60, 16, flight: true);
             manager.particlePoolParent_Boom = Layer("BoomPool", board.transform);
             manager.particlePoolParent_BigBoom = Layer("BigBoomPool", board.transform);
             manager.particlePoolParent_Horizon = Layer("RowPool", board.transform);
             manager.particlePoolParent_Vertical = Layer("ColumnPool", board.transform);
             manager.particlePoolParent_DistributionBlue = Layer("BluePool", board.transform);
             manager.particlePoolParent_DistributionYellow = Layer("YellowPool", board.transform);
-            var overlay = Panel("DoomAndDoom", board.transform, new Color(1, 1, 1, 0.55f), 20);
+            var overlay = Panel("DoomAndDoom", board.transform, Color.white.WithAlpha(0.55f), 20);
             overlay.transform.Stretch();
             overlay.SetActive(false);
             manager.doomAndDoomRect = overlay;
@@ -94,8 +94,8 @@ public static class EliminateScene
             txt.transform.Place(BottomLeft, Vector2.Zero, new Vector2(160, 70), new Vector2(0.5f, 0.5f));
             txt.fontSize = 56;
             txt.bold = true;
-            txt.color = new Color(1, 0.95f, 0.4f);
-            txt.outline = new Color(0.45f, 0.2f, 0);
+            txt.color = Palette.ComboText;
+            txt.outline = Palette.ComboOutline;
             txt.raycastTarget = false;
             txt.gameObject.SetActive(false);
             fly.eliminateFlyTxt = txt;
@@ -132,7 +132,7 @@ public static class EliminateScene
             canvas = new GameObject("EliminateCanvas");
             canvas.AddComponent<Canvas>();
             var bg = canvas.AddComponent<Image>();
-            bg.color = new Color(0.55f, 0.78f, 0.45f);
+            bg.color = Palette.BoardGround;
             bg.raycastTarget = false;
         }
         Build(canvas.transform);
@@ -220,7 +220,7 @@ public static class EliminateScene
             var horizontal = beam.Value;
             line.transform.Place(BottomLeft, Vector2.Zero, horizontal ? new Vector2(BoardSize.X, 44) : new Vector2(44, BoardSize.Y));
             var img = line.AddComponent<Image>();
-            img.Set(new Color(1, 1, 0.8f, 1), 22);
+            img.Set(Palette.Cornsilk, 22);
             img.raycastTarget = false;
             var b = go.AddComponent<EliminateSceneBeam>();
             b.beam = img;
@@ -265,10 +265,10 @@ public static class EliminateScene
 
     private static void BuildScoreBar(RectTransform root, EliminateScore score, out RectTransform barRect, out RectTransform dropTarget)
     {
-        var bar = Panel("ScoreBar", root, new Color(0.25f, 0.15f, 0.08f, 0.9f), 18);
+        var bar = Panel("ScoreBar", root, Palette.ScoreTrack, 18);
         var top = BoardOrigin.Y + BoardSize.Y + 70;
         bar.transform.Place(BottomLeft, new Vector2(540, top), new Vector2(1045, 37));
-        var fill = Panel("ScoreFill", bar.transform, new Color(0.35f, 0.8f, 1f), 13);
+        var fill = Panel("ScoreFill", bar.transform, Palette.ScoreFill, 13);
         fill.transform.anchorMin = fill.transform.anchorMax = new Vector2(0, 0.5f);
         fill.transform.pivot = new Vector2(0, 0.5f);
         fill.transform.anchoredPosition = new Vector2(5, 0);
@@ -281,7 +281,7 @@ public static class EliminateScene
         label.fontSize = 36;
         label.bold = true;
         label.color = Color.white;
-        label.outline = new Color(0.3f, 0.15f, 0.05f);
+        label.outline = Palette.ScoreOutline;
         label.raycastTarget = false;
         var coin = Node("RedCoin", bar.transform).AddComponent<Image>();
         coin.transform.anchorMin = coin.transform.anchorMax = new Vector2(0.5f, 0.5f);
@@ -330,7 +330,7 @@ public static class EliminateScene
         guide.guidedSwapTo = new CapsuleLocation(GuidedSwapFrom.x + 1, GuidedSwapFrom.y);
 
         // what the page asks for, on a plate the guide moves beside its spotlight
-        var plate = Panel("CaptionPlate", panel.transform, new Color(0.2f, 0.12f, 0.05f, 0.9f), 40);
+        var plate = Panel("CaptionPlate", panel.transform, Palette.CaptionPlate, 40);
         plate.transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 190));
         plate.GetComponent<Image>().raycastTarget = false;
         var caption = Node("Caption", plate.transform).AddComponent<Text>();
@@ -381,7 +381,7 @@ public static class EliminateScene
         go.transform.anchorMax = anchorMax;
         go.transform.pivot = pivot;
         var img = go.AddComponent<Image>();
-        img.color = new Color(0, 0, 0, 0.6f);
+        img.color = Color.black.WithAlpha(0.6f);
         // around the first page's window they take the presses the clear panel lets through
         img.raycastTarget = true;
         return img;

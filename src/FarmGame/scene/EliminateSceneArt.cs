@@ -10,12 +10,6 @@ public static class EliminateSceneArt
 {
     private const int Size = 128;
 
-    /// <summary>Capsule colours: red, blue, yellow, green.</summary>
-    public static readonly Color[] Colours =
-    {
-        new(0.93f, 0.26f, 0.30f), new(0.22f, 0.55f, 0.95f), new(1.00f, 0.78f, 0.18f), new(0.30f, 0.80f, 0.38f),
-    };
-
     private delegate float Shape(Vector2 p);
 
     private static Sprite Paint(string name, Func<Vector2, Color> pixel) => Painter.Paint(name, Size, Size, pixel);
@@ -44,7 +38,7 @@ public static class EliminateSceneArt
     }
 
     public static Sprite Capsule(int colour) =>
-        Paint("capsule" + colour, p => Pill(p, new Vector2(38, 38), new Vector2(90, 90), 27, Colours[colour]));
+        Paint("capsule" + colour, p => Pill(p, new Vector2(38, 38), new Vector2(90, 90), 27, Palette.Capsules[colour]));
 
     private static Color Arrow(Color under, Vector2 p, Vector2 tip, Vector2 dir)
     {
@@ -61,10 +55,10 @@ public static class EliminateSceneArt
     {
         var a = horizontal ? new Vector2(30, 64) : new Vector2(64, 30);
         var b = horizontal ? new Vector2(98, 64) : new Vector2(64, 98);
-        var c = Pill(p, a, b, 28, Colours[colour]);
+        var c = Pill(p, a, b, 28, Palette.Capsules[colour]);
         var dir = horizontal ? Vector2.UnitX : Vector2.UnitY;
         var glow = Clamp01(1 - SegmentDistance(p, a - dir * 20, b + dir * 20) / 40f) * 0.5f;
-        var under = Over(new Color(1, 1, 0.8f, 0), new Color(1, 1, 0.7f), glow);
+        var under = Over(Palette.Cornsilk.WithAlpha(0), Palette.BeamLight, glow);
         c = Over(under, c, c.a);
         c = Arrow(c, p, new Vector2(64, 64) + dir * 60, dir);
         c = Arrow(c, p, new Vector2(64, 64) - dir * 60, -dir);
@@ -76,12 +70,12 @@ public static class EliminateSceneArt
     {
         var centre = new Vector2(60, 56);
         var d = Vector2.Distance(p, centre);
-        var col = Colours[colour];
+        var col = Palette.Capsules[colour];
         var c = Color.clear;
         var fuse = SegmentDistance(p, new Vector2(82, 80), new Vector2(96, 98));
-        if (fuse < 4) c = Over(c, new Color(0.35f, 0.25f, 0.15f), 1);
+        if (fuse < 4) c = Over(c, Palette.Fuse, 1);
         var spark = Vector2.Distance(p, new Vector2(100, 104));
-        if (spark < 12) c = Over(c, new Color(1, 0.9f, 0.3f), Clamp01((12 - spark) / 6f));
+        if (spark < 12) c = Over(c, Palette.Spark, Clamp01((12 - spark) / 6f));
         if (spark < 5) c = Over(c, Color.white, 1);
         if (d < 42)
         {
@@ -103,7 +97,7 @@ public static class EliminateSceneArt
         if (d > 60) return Color.clear;
         var a = (MathF.Atan2(q.Y, q.X) / (2 * MathF.PI) + 1) % 1;
         var seg = (int)(a * 8) % 4;
-        var col = Colours[seg];
+        var col = Palette.Capsules[seg];
         var c = Color.Lerp(col, Color.white, d < 30 ? 0.5f : 0.1f);
         return c.WithAlpha(Clamp01(60 - d));
     });
@@ -116,8 +110,8 @@ public static class EliminateSceneArt
         var a = MathF.Atan2(q.Y, q.X);
         var r = 20 + 10 * MathF.Cos(5 * a);
         var c = Color.clear;
-        if (d < 34) c = Over(c, new Color(0.3f, 0.1f, 0.4f), Clamp01(34 - d) * 0.9f);
-        if (d < r) c = Over(c, Color.Lerp(Color.white, new Color(1, 0.95f, 0.6f), d / r), Clamp01(r - d));
+        if (d < 34) c = Over(c, Palette.DoomCore, Clamp01(34 - d) * 0.9f);
+        if (d < r) c = Over(c, Color.Lerp(Color.white, Palette.DoomStar, d / r), Clamp01(r - d));
         return c;
     });
 
@@ -129,16 +123,16 @@ public static class EliminateSceneArt
         var inCone = p.Y > centre.Y && MathF.Abs(p.X - 64) < (top.Y - p.Y) * 0.6f;
         if (d > 34 && !inCone) return Color.clear;
         var shade = Clamp01(Vector2.Distance(p, centre + new Vector2(-12, 10)) / 50f);
-        return Color.Lerp(new Color(0.6f, 0.85f, 1f), new Color(0.1f, 0.45f, 0.9f), shade);
+        return Color.Lerp(Palette.DropLight, Palette.DropDeep, shade);
     });
 
     public static Sprite RedCoin() => Paint("redCoin", p =>
     {
         var d = Vector2.Distance(p, new Vector2(64, 64));
         if (d > 60) return Color.clear;
-        var c = d > 50 ? new Color(1f, 0.8f, 0.2f) : new Color(0.9f, 0.15f, 0.15f);
+        var c = d > 50 ? Palette.CoinRim : Palette.CoinRed;
         var envelope = MathF.Abs(p.X - 64) < 22 && MathF.Abs(p.Y - 60) < 28;
-        if (envelope) c = new Color(1f, 0.85f, 0.3f);
+        if (envelope) c = Palette.Gilt;
         return c.WithAlpha(Clamp01(60 - d));
     });
 
@@ -147,7 +141,7 @@ public static class EliminateSceneArt
     {
         var d = Vector2.Distance(p, new Vector2(64, 64));
         var a = Clamp01((d - 5f) / 3f) * 0.7f;
-        return new Color(0, 0, 0, a);
+        return Color.black.WithAlpha(a);
     });
 
     public static Sprite Hand() => Paint("hand", p =>
@@ -156,8 +150,8 @@ public static class EliminateSceneArt
         var finger = SegmentDistance(p, new Vector2(50, 40), new Vector2(50, 110));
         var palm = SegmentDistance(p, new Vector2(62, 30), new Vector2(80, 60));
         var d = MathF.Min(finger - 12, palm - 26);
-        if (d < 2) c = Over(c, new Color(0.3f, 0.2f, 0.15f), 1);
-        if (d < 0) c = Over(c, new Color(1f, 0.9f, 0.8f), 1);
+        if (d < 2) c = Over(c, Palette.HandEdge, 1);
+        if (d < 0) c = Over(c, Palette.HandSkin, 1);
         return c;
     });
 

@@ -61,8 +61,8 @@ public static class FarmSceneBuilder
                 BuildPlot(lc, i, plot.transform);
             }
 
-            lc.manureIncreasePanel = Banner(canvas, "ManureIncreasePanel", "施肥成功 作物增产", Color.Hex("#7CB342"));
-            lc.waterSpeedUpPanel = Banner(canvas, "WaterSpeedUpPanel", "浇水成功 加速成长", Color.Hex("#1E88E5"));
+            lc.manureIncreasePanel = Banner(canvas, "ManureIncreasePanel", "施肥成功 作物增产", Palette.Sprout);
+            lc.waterSpeedUpPanel = Banner(canvas, "WaterSpeedUpPanel", "浇水成功 加速成长", Palette.Azure);
             return field;
         }
     }
@@ -83,13 +83,13 @@ public static class FarmSceneBuilder
         lc.plantImgs[i] = plant;
         plant.gameObject.SetActive(false);
 
-        lc.upgradeParticleObjs[i] = Effect("UpgradeParticle", plot, FarmSceneArt.Sparkle(), new Vector2(0, 30), Color.Hex("#FFF59D"), 0f, 360f, 12).gameObject;
+        lc.upgradeParticleObjs[i] = Effect("UpgradeParticle", plot, FarmSceneArt.Sparkle(), new Vector2(0, 30), Palette.Lemon, 0f, 360f, 12).gameObject;
         Picture("Glow", lc.upgradeParticleObjs[i].transform, FarmSceneArt.Sparkle(), Vector2.Zero, new Vector2(170, 170));
         lc.manureParticles[i] = Effect("ManureParticle", plot, FarmSceneArt.Pellet(), new Vector2(0, 90), Color.white, -90f, 50f, 0).gameObject;
         lc.waterParticles[i] = Effect("WaterParticle", plot, FarmSceneArt.Drop(), new Vector2(0, 100), Color.white, -90f, 40f, 0).gameObject;
 
-        lc.waterSpeedBarAnimations[i] = Badge("WaterSpeedBar", plot, "加速", Color.Hex("#1E88E5"), new Vector2(100, 100));
-        lc.manureIncreaseAnimation[i] = Badge("ManureIncrease", plot, "增产", Color.Hex("#FF8F00"), new Vector2(-100, 100));
+        lc.waterSpeedBarAnimations[i] = Badge("WaterSpeedBar", plot, "加速", Palette.Azure, new Vector2(100, 100));
+        lc.manureIncreaseAnimation[i] = Badge("ManureIncrease", plot, "增产", Palette.Amber, new Vector2(-100, 100));
 
         lc.plantGrowRedCoins[i] = RedCoinWidget(plot);
 
@@ -113,11 +113,11 @@ public static class FarmSceneBuilder
         var unlock = PictureButton("LockedBtn", plot, FarmSceneArt.UnlockButton(), new Vector2(0, -30), new Vector2(200, 84));
         var unlockText = Label("Text", unlock.transform, "解锁", 40, Color.white, Vector2.Zero, new Vector2(200, 80));
         unlockText.bold = true;
-        unlockText.outline = Color.Hex("#1B5E20");
+        unlockText.outline = Palette.UnlockText;
         lc.lockedBtns[i] = unlock;
         unlock.gameObject.SetActive(false);
 
-        var unlockAni = Effect("UnlockAni", plot, FarmSceneArt.Sparkle(), new Vector2(0, -10), Color.Hex("#FFE082"), 90f, 360f, 24);
+        var unlockAni = Effect("UnlockAni", plot, FarmSceneArt.Sparkle(), new Vector2(0, -10), Palette.WarmLight, 90f, 360f, 24);
         Picture("Glow", unlockAni.transform, FarmSceneArt.RipeHighlight(), Vector2.Zero, new Vector2(300, 206));
         lc.unlockAnimations[i] = unlockAni.gameObject;
 
@@ -134,14 +134,14 @@ public static class FarmSceneBuilder
     {
         var widget = new GameObject("RedCoin", plot);
         widget.transform.Place(Center, new Vector2(-10, -112), new Vector2(140, 40));
-        var bg = Picture("UpgradeProcessBg", widget.transform, FarmSceneArt.Bar("barBg", new Color(0.2f, 0.1f, 0.05f, 0.7f)), Vector2.Zero, new Vector2(128, 18));
+        var bg = Picture("UpgradeProcessBg", widget.transform, FarmSceneArt.Bar("barBg", Palette.BarTrack), Vector2.Zero, new Vector2(128, 18));
         bg.raycastTarget = false;
-        var bar = Picture("UpgradeProcessImg", widget.transform, FarmSceneArt.Bar("barFill", FarmSceneArt.Gold), new Vector2(-60, 0), new Vector2(12, 12));
+        var bar = Picture("UpgradeProcessImg", widget.transform, FarmSceneArt.Bar("barFill", Palette.Gold), new Vector2(-60, 0), new Vector2(12, 12));
         bar.transform.pivot = new Vector2(0, 0.5f);
         var coin = Picture("RedCoinImg", widget.transform, FarmSceneArt.Coin(), new Vector2(17, 42), new Vector2(40, 40));
         var amount = Label("RedCoinAmountTxt", coin.transform, "", 30, Color.white, new Vector2(52, 0), new Vector2(100, 40));
         amount.bold = true;
-        amount.outline = FarmSceneArt.GoldDark;
+        amount.outline = Palette.GoldDark;
         amount.alignment = TextAnchor.MiddleLeft;
         coin.gameObject.SetActive(false);
         return widget.AddComponent<PlantGrowRedCoin>();

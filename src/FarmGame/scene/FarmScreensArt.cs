@@ -8,18 +8,6 @@ namespace FarmGame.SceneBuilding;
 /// <summary>The look of the farm's screens: warm popups on a shade, big rounded buttons, red-packet panels.</summary>
 public static class FarmScreensArt
 {
-    public static readonly Color PacketRed = Color.Hex("#E53935");
-    public static readonly Color PacketDark = Color.Hex("#A01818");
-    public static readonly Color Gold = Color.Hex("#FFD23F");
-    public static readonly Color GoldDark = Color.Hex("#C98A00");
-    public static readonly Color Water = Color.Hex("#29A3E8");
-    public static readonly Color Leaf = Color.Hex("#5DAE32");
-    public static readonly Color Plum = Color.Hex("#B0558E");
-    public static readonly Color Sun = Color.Hex("#F2A22C");
-    public static readonly Color Berry = Color.Hex("#E8664A");
-    public static readonly Color Grey = Color.Hex("#B5B5B5");
-    public static readonly Color Paper = Color.Hex("#FFFBEF");
-
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 TopLeft = new(0f, 1f);
@@ -53,14 +41,14 @@ public static class FarmScreensArt
     /// <summary>A hidden popup: a shade that takes every press, a cream box with its title and a close button.</summary>
     public static GameObject Popup(string name, RectTransform parent, string title, Vector2 boxSize, out RectTransform box)
     {
-        var root = GameSceneArt.Fill(name, parent, GameSceneArt.Shade);
+        var root = GameSceneArt.Fill(name, parent, Palette.Shade);
         root.AddComponent<LuaBehaviour>();
-        var b = GameSceneArt.Panel("Box", root.transform, GameSceneArt.Center, Vector2.Zero, boxSize, GameSceneArt.Cream, 48);
+        var b = GameSceneArt.Panel("Box", root.transform, GameSceneArt.Center, Vector2.Zero, boxSize, Palette.Cream, 48);
         box = b.transform;
-        var ribbon = GameSceneArt.Panel("TitleBg", box, Top, new Vector2(0, 0), new Vector2(520, 110), GameSceneArt.Wood, 55);
-        ribbon.GetComponent<Image>().outlineColor = GameSceneArt.WoodDark;
+        var ribbon = GameSceneArt.Panel("TitleBg", box, Top, new Vector2(0, 0), new Vector2(520, 110), Palette.Wood, 55);
+        ribbon.GetComponent<Image>().outlineColor = Palette.WoodDark;
         GameSceneArt.Label("Title", ribbon.transform, title, 54, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(520, 110), true)
-            .outline = GameSceneArt.WoodDark;
+            .outline = Palette.WoodDark;
         CloseButton(box);
         root.SetActive(false);
         return root;
@@ -70,7 +58,7 @@ public static class FarmScreensArt
     {
         var go = new GameObject("CloseBtn", box);
         go.transform.Place(TopRight, new Vector2(-20, -20), new Vector2(96, 96));
-        var img = go.AddComponent<Image>().Set(GameSceneArt.WoodDark, 48);
+        var img = go.AddComponent<Image>().Set(Palette.WoodDark, 48);
         img.outlineWidth = 5;
         img.outlineColor = Color.white;
         var btn = go.AddComponent<Button>();

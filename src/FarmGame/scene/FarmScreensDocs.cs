@@ -42,9 +42,9 @@ public static class FarmScreensDocs
         var path = RootName + "/" + name;
         return UiRow.Popup(path, title, new Vector2(940, 1440)).Concat(new[]
         {
-            UiRow.Panel(path + "/Box/Page", FarmScreensArt.Top, new Vector2(0, -700), new Vector2(840, 1100), FarmScreensArt.Paper, 30) with { Outline = GameSceneArt.Wood, Raycast = false },
-            UiRow.Label(path + "/Box/Page/BodyTxt", text, 40, GameSceneArt.Ink, GameSceneArt.Center, Vector2.Zero, new Vector2(780, 1040)) with { Align = TextAnchor.UpperLeft },
-            UiRow.Button(path + "/Box/OkBtn", "我知道了", FarmScreensArt.Bottom, new Vector2(0, 110), new Vector2(460, 120), GameSceneArt.Orange),
+            UiRow.Panel(path + "/Box/Page", FarmScreensArt.Top, new Vector2(0, -700), new Vector2(840, 1100), Palette.Paper, 30) with { Outline = Palette.Wood, Raycast = false },
+            UiRow.Label(path + "/Box/Page/BodyTxt", text, 40, Palette.Ink, GameSceneArt.Center, Vector2.Zero, new Vector2(780, 1040)) with { Align = TextAnchor.UpperLeft },
+            UiRow.Button(path + "/Box/OkBtn", "我知道了", FarmScreensArt.Bottom, new Vector2(0, 110), new Vector2(460, 120), Palette.Orange),
         });
     }
 

@@ -24,39 +24,39 @@ public static class FarmScreensRedCoin
 
     public static GameObject Build(RectTransform parent, int part, string title, string desc, string open)
     {
-        var root = GameSceneArt.Fill(PanelName(part), parent, GameSceneArt.Shade);
+        var root = GameSceneArt.Fill(PanelName(part), parent, Palette.Shade);
         root.AddComponent<LuaBehaviour>();
-        var box = GameSceneArt.Panel("Box", root.transform, GameSceneArt.Center, new Vector2(0, 40), new Vector2(760, 980), FarmScreensArt.PacketRed, 60);
+        var box = GameSceneArt.Panel("Box", root.transform, GameSceneArt.Center, new Vector2(0, 40), new Vector2(760, 980), Palette.PacketRed, 60);
         var bi = box.GetComponent<Image>();
-        bi.outlineColor = FarmScreensArt.Gold;
+        bi.outlineColor = Palette.Gold;
         bi.outlineWidth = 10;
         var b = box.transform;
-        var flap = GameSceneArt.Panel("Flap", b, FarmScreensArt.Top, new Vector2(0, -150), new Vector2(740, 300), FarmScreensArt.PacketDark, 150);
+        var flap = GameSceneArt.Panel("Flap", b, FarmScreensArt.Top, new Vector2(0, -150), new Vector2(740, 300), Palette.PacketDark, 150);
         flap.GetComponent<Image>().outlineWidth = 0;
         flap.GetComponent<Image>().raycastTarget = false;
-        FarmScreensArt.Caption("Title", b, title, 66, FarmScreensArt.Gold, FarmScreensArt.Top, new Vector2(0, -110), new Vector2(700, 90), true)
-            .outline = FarmScreensArt.PacketDark;
-        FarmScreensArt.Caption("DescTxt", b, desc, 38, Color.Hex("#FFE9C4"), FarmScreensArt.Top, new Vector2(0, -210), new Vector2(700, 60));
+        FarmScreensArt.Caption("Title", b, title, 66, Palette.Gold, FarmScreensArt.Top, new Vector2(0, -110), new Vector2(700, 90), true)
+            .outline = Palette.PacketDark;
+        FarmScreensArt.Caption("DescTxt", b, desc, 38, Palette.PacketText, FarmScreensArt.Top, new Vector2(0, -210), new Vector2(700, 60));
         FarmScreensArt.Picture("CoinImg", b, EffectsSceneArt.RedCoin(), GameSceneArt.Center, new Vector2(0, 40), new Vector2(230, 230));
-        var gain = FarmScreensArt.Caption("GainTxt", b, "", 72, FarmScreensArt.Gold, GameSceneArt.Center, new Vector2(0, -130), new Vector2(700, 100), true);
-        gain.outline = FarmScreensArt.PacketDark;
+        var gain = FarmScreensArt.Caption("GainTxt", b, "", 72, Palette.Gold, GameSceneArt.Center, new Vector2(0, -130), new Vector2(700, 100), true);
+        gain.outline = Palette.PacketDark;
 
         var openGo = new GameObject("OpenBtn", b);
         openGo.transform.Place(FarmScreensArt.Bottom, new Vector2(0, 190), new Vector2(420, 150));
-        var oi = openGo.AddComponent<Image>().Set(FarmScreensArt.Gold, 75);
+        var oi = openGo.AddComponent<Image>().Set(Palette.Gold, 75);
         oi.outlineWidth = 8;
-        oi.outlineColor = FarmScreensArt.GoldDark;
+        oi.outlineColor = Palette.GoldDark;
         openGo.AddComponent<Button>().targetGraphic = oi;
-        FarmScreensArt.Caption("Text", openGo.transform, open, 64, FarmScreensArt.PacketDark, GameSceneArt.Center, Vector2.Zero, new Vector2(420, 150), true);
+        FarmScreensArt.Caption("Text", openGo.transform, open, 64, Palette.PacketDark, GameSceneArt.Center, Vector2.Zero, new Vector2(420, 150), true);
         // the badge telling that the button plays a video first (hidden for the day's free harvest)
-        var badge = GameSceneArt.Panel("WatchAdObj", openGo.transform, FarmScreensArt.TopRight, new Vector2(-10, 20), new Vector2(190, 60), FarmScreensArt.Water, 30);
+        var badge = GameSceneArt.Panel("WatchAdObj", openGo.transform, FarmScreensArt.TopRight, new Vector2(-10, 20), new Vector2(190, 60), Palette.Water, 30);
         badge.GetComponent<Image>().outlineColor = Color.white;
         badge.GetComponent<Image>().raycastTarget = false;
         FarmScreensArt.Caption("Text", badge.transform, "▶ 看视频", 30, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(190, 60), true);
-        FarmScreensArt.Caption("FreeTxt", b, "", 32, Color.Hex("#FFE9C4"), FarmScreensArt.Bottom, new Vector2(0, 80), new Vector2(700, 50));
+        FarmScreensArt.Caption("FreeTxt", b, "", 32, Palette.PacketText, FarmScreensArt.Bottom, new Vector2(0, 80), new Vector2(700, 50));
 
         var close = FarmScreensArt.CloseButton(b);
-        close.GetComponent<Image>().Set(FarmScreensArt.PacketDark, 48);
+        close.GetComponent<Image>().Set(Palette.PacketDark, 48);
         root.SetActive(false);
         return root;
     }

@@ -21,19 +21,19 @@ public static class FarmScreensSteal
     {
         var holder = new GameObject("SearchingVictim", parent);
         holder.transform.Stretch();
-        var panel = GameSceneArt.Fill(PanelName, holder.transform, GameSceneArt.Shade);
-        var box = GameSceneArt.Panel("Box", panel.transform, GameSceneArt.Center, Vector2.Zero, new Vector2(760, 620), GameSceneArt.Cream, 48);
+        var panel = GameSceneArt.Fill(PanelName, holder.transform, Palette.Shade);
+        var box = GameSceneArt.Panel("Box", panel.transform, GameSceneArt.Center, Vector2.Zero, new Vector2(760, 620), Palette.Cream, 48);
         var b = box.transform;
-        var map = GameSceneArt.Panel("Map", b, FarmScreensArt.Top, new Vector2(0, -230), new Vector2(560, 300), GameSceneArt.Grass, 30);
-        map.GetComponent<Image>().outlineColor = GameSceneArt.GrassDark;
+        var map = GameSceneArt.Panel("Map", b, FarmScreensArt.Top, new Vector2(0, -230), new Vector2(560, 300), Palette.Grass, 30);
+        map.GetComponent<Image>().outlineColor = Palette.GrassDark;
         for (var i = 0; i < 6; i++)
-            GameSceneArt.Panel("Field" + (i + 1), map.transform, GameSceneArt.Center, new Vector2(-180 + i % 3 * 180, i < 3 ? 60 : -60), new Vector2(130, 80), GameSceneArt.Soil, 16);
+            GameSceneArt.Panel("Field" + (i + 1), map.transform, GameSceneArt.Center, new Vector2(-180 + i % 3 * 180, i < 3 ? 60 : -60), new Vector2(130, 80), Palette.Soil, 16);
         var lens = GameSceneArt.Panel("Magnifier", map.transform, GameSceneArt.Center, Vector2.Zero, new Vector2(150, 150), Color.white.WithAlpha(0.35f), 75);
-        lens.GetComponent<Image>().outlineColor = GameSceneArt.WoodDark;
+        lens.GetComponent<Image>().outlineColor = Palette.WoodDark;
         lens.GetComponent<Image>().outlineWidth = 12;
-        var handle = GameSceneArt.Panel("Handle", lens.transform, GameSceneArt.Center, new Vector2(70, -70), new Vector2(24, 90), GameSceneArt.WoodDark, 12);
+        var handle = GameSceneArt.Panel("Handle", lens.transform, GameSceneArt.Center, new Vector2(70, -70), new Vector2(24, 90), Palette.WoodDark, 12);
         handle.transform.localRotation = 45;
-        FarmScreensArt.Caption("SearchingTxt", b, "正在寻找可以偷的农场…", 44, GameSceneArt.Ink, FarmScreensArt.Bottom, new Vector2(0, 110), new Vector2(720, 70), true);
+        FarmScreensArt.Caption("SearchingTxt", b, "正在寻找可以偷的农场…", 44, Palette.Ink, FarmScreensArt.Bottom, new Vector2(0, 110), new Vector2(720, 70), true);
 
         panel.AddComponent<HideSearchPanel>();
         var ani = panel.AddComponent<Animator>();

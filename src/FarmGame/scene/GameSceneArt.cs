@@ -4,22 +4,9 @@ using Engine.UI;
 
 namespace FarmGame.SceneBuilding;
 
-/// <summary>The game's look, drawn in code: farm colours, rounded panels, labels and buttons.</summary>
+/// <summary>The game's look, drawn in code: rounded panels, labels and buttons.</summary>
 public static class GameSceneArt
 {
-    public static readonly Color Sky = Color.Hex("#8FD3F4");
-    public static readonly Color SkyLow = Color.Hex("#CDEFFB");
-    public static readonly Color Grass = Color.Hex("#7BC74D");
-    public static readonly Color GrassDark = Color.Hex("#4E9A2E");
-    public static readonly Color Soil = Color.Hex("#A8733F");
-    public static readonly Color Cream = Color.Hex("#FFF6DC");
-    public static readonly Color Wood = Color.Hex("#C8843C");
-    public static readonly Color WoodDark = Color.Hex("#8A5423");
-    public static readonly Color Orange = Color.Hex("#FF9F1C");
-    public static readonly Color WeChatGreen = Color.Hex("#07C160");
-    public static readonly Color Ink = Color.Hex("#5A3414");
-    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
-
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
     public static GameObject Node(string name, RectTransform parent) => new(name, parent);
@@ -39,7 +26,7 @@ public static class GameSceneArt
         go.transform.Place(anchor, pos, size);
         var img = go.AddComponent<Image>().Set(color, radius);
         img.outlineWidth = radius > 0 ? 6f : 0f;
-        img.outlineColor = WoodDark;
+        img.outlineColor = Palette.WoodDark;
         return go;
     }
 

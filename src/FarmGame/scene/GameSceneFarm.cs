@@ -12,8 +12,8 @@ public static class GameSceneFarm
         var farm = new GameObject("Farm", canvas);
         farm.transform.Stretch();
         var f = farm.transform;
-        GameSceneArt.Fill("Sky", f, GameSceneArt.Sky);
-        var hills = GameSceneArt.Panel("Hills", f, new Vector2(0.5f, 1f), new Vector2(0, -700), new Vector2(1500, 600), GameSceneArt.GrassDark, 300);
+        GameSceneArt.Fill("Sky", f, Palette.Sky);
+        var hills = GameSceneArt.Panel("Hills", f, new Vector2(0.5f, 1f), new Vector2(0, -700), new Vector2(1500, 600), Palette.GrassDark, 300);
         hills.GetComponent<Image>().outlineWidth = 0;
         var field = new GameObject("Field", f);
         field.transform.anchorMin = new Vector2(0, 0);
@@ -21,7 +21,7 @@ public static class GameSceneFarm
         field.transform.pivot = new Vector2(0.5f, 1f);
         field.transform.anchoredPosition = new Vector2(0, -760);
         field.transform.sizeDelta = new Vector2(0, -760);
-        field.AddComponent<Image>().Set(GameSceneArt.Grass);
+        field.AddComponent<Image>().Set(Palette.Grass);
 
         return farm;
     }

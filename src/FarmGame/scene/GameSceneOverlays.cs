@@ -15,14 +15,14 @@ public static class GameSceneOverlays
         root.transform.Stretch();
         var mask = new GameObject("AniMask", root.transform);
         mask.transform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 988), new Vector2(0.5f, 1f));
-        mask.AddComponent<Image>().Set(new Color(0f, 0f, 0f, 0.25f));
+        mask.AddComponent<Image>().Set(Palette.Dim);
         var c1 = new GameObject("AniContainer1", root.transform);
         c1.transform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 988), new Vector2(0.5f, 1f));
         var c2 = new GameObject("AniContainer2", root.transform);
         c2.transform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 988), new Vector2(0.5f, 1f));
-        var manure = Effect("ManureAni", c1.transform, "施肥", GameSceneArt.Soil);
-        var shower = Effect("WaterShowerAni", c2.transform, "浇水", Color.Hex("#3BA7E8"));
-        var drop = Effect("WaterDropAni", mask.transform, "下雨啦", Color.Hex("#6EC6FF"));
+        var manure = Effect("ManureAni", c1.transform, "施肥", Palette.Soil);
+        var shower = Effect("WaterShowerAni", c2.transform, "浇水", Palette.Shower);
+        var drop = Effect("WaterDropAni", mask.transform, "下雨啦", Palette.Rain);
         mask.SetActive(false);
         var ani = root.AddComponent<AniPanel>();
         ani.manureAniObj = manure;
@@ -44,12 +44,12 @@ public static class GameSceneOverlays
 
     public static ReloginController BuildReloginPanel(RectTransform canvas)
     {
-        var panel = GameSceneArt.Fill("ReloginPanel", canvas, GameSceneArt.Shade);
-        var box = GameSceneArt.Panel("Box", panel.transform, GameSceneArt.Center, Vector2.Zero, new Vector2(820, 560), GameSceneArt.Cream, 48);
+        var panel = GameSceneArt.Fill("ReloginPanel", canvas, Palette.Shade);
+        var box = GameSceneArt.Panel("Box", panel.transform, GameSceneArt.Center, Vector2.Zero, new Vector2(820, 560), Palette.Cream, 48);
         var bx = box.transform;
-        GameSceneArt.Label("Title", bx, "网络连接中断", 56, GameSceneArt.Ink, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(740, 80), true);
-        GameSceneArt.Label("Desc", bx, "与农场的连接断开了，请检查网络后重新登录", 38, GameSceneArt.Ink, GameSceneArt.Center, new Vector2(0, 20), new Vector2(700, 140));
-        var btn = GameSceneArt.RoundButton("ReloginBtn", bx, "重新登录", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(500, 120), GameSceneArt.Orange);
+        GameSceneArt.Label("Title", bx, "网络连接中断", 56, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(740, 80), true);
+        GameSceneArt.Label("Desc", bx, "与农场的连接断开了，请检查网络后重新登录", 38, Palette.Ink, GameSceneArt.Center, new Vector2(0, 20), new Vector2(700, 140));
+        var btn = GameSceneArt.RoundButton("ReloginBtn", bx, "重新登录", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(500, 120), Palette.Orange);
         panel.SetActive(false);
         var controller = new GameObject("ReloginController", canvas).AddComponent<ReloginController>();
         controller.reloginPanel = panel;
@@ -59,7 +59,7 @@ public static class GameSceneOverlays
 
     public static CommonTip BuildTip(RectTransform canvas)
     {
-        var tip = GameSceneArt.Panel("CommonTip", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(860, 120), new Color(0.1f, 0.1f, 0.1f, 0.8f), 60);
+        var tip = GameSceneArt.Panel("CommonTip", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(860, 120), Palette.TipPlate, 60);
         var bg = tip.GetComponent<Image>();
         bg.outlineWidth = 0;
         bg.raycastTarget = false;

@@ -16,6 +16,15 @@ public static class InviteScreens
     public const string InviteTile = "OwnButtons/InviteBtn";
     public const string RankTile = "OwnButtons/RankBtn";
 
+    // the anchors the pages' rows use; the edges are named apart from the Left and Right labels below
+    public static readonly Vector2 Top = FarmScreensArt.Top;
+    public static readonly Vector2 Bottom = FarmScreensArt.Bottom;
+    public static readonly Vector2 Mid = GameSceneArt.Center;
+    public static readonly Vector2 TopLeft = FarmScreensArt.TopLeft;
+    public static readonly Vector2 TopRight = FarmScreensArt.TopRight;
+    public static readonly Vector2 LeftEdge = FarmScreensArt.Left;
+    public static readonly Vector2 RightEdge = FarmScreensArt.Right;
+
     public static void Build(RectTransform panels)
     {
         InviteScreensMain.Build(panels);
@@ -37,11 +46,11 @@ public static class InviteScreens
     /// <summary>A popup: the shade (the panel's object), a cream box with a title ribbon, a close button at the path.</summary>
     public static IEnumerable<UiRow> Frame(string root, string box, string title, Vector2 size, string close)
     {
-        yield return UiRow.Fill(root, GameSceneArt.Shade);
-        yield return UiRow.Panel(root + "/" + box, GameSceneArt.Center, Vector2.Zero, size, GameSceneArt.Cream, 48);
-        yield return UiRow.Panel(root + "/" + box + "/TitleBg", FarmScreensArt.Top, Vector2.Zero, new Vector2(560, 110), GameSceneArt.Wood, 55) with { Outline = GameSceneArt.WoodDark };
+        yield return UiRow.Fill(root, Palette.Shade);
+        yield return UiRow.Panel(root + "/" + box, GameSceneArt.Center, Vector2.Zero, size, Palette.Cream, 48);
+        yield return UiRow.Panel(root + "/" + box + "/TitleBg", FarmScreensArt.Top, Vector2.Zero, new Vector2(560, 110), Palette.Wood, 55) with { Outline = Palette.WoodDark };
         yield return UiRow.Label(root + "/" + box + "/TitleBg/Title", title, 52, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(560, 110), true) with
-            { TextOutline = GameSceneArt.WoodDark };
+            { TextOutline = Palette.WoodDark };
         if (close != null) yield return UiRow.Close(root + "/" + close);
     }
 
@@ -68,7 +77,7 @@ public static class InviteScreens
                 var label = go.transform.Find("Text")?.gameObject.GetComponent<Text>();
                 if (label == null) return;
                 label.fontSize = font;
-                label.color = GameSceneArt.Ink;
+                label.color = Palette.Ink;
                 label.outline = Color.white.WithAlpha(0.7f);
             },
         };

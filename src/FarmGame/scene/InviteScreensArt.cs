@@ -20,12 +20,6 @@ public static class InviteScreensArt
     public static readonly Vector2 QrAt = new(0, -430);
     public static readonly Vector2 QrSize = new(180, 180);
 
-    public static readonly Color Rose = Color.Hex("#FF4784");
-    public static readonly Color Berry = Color.Hex("#FE256E");
-    public static readonly Color Ticker = new(0.35f, 0.1f, 0.05f, 0.72f);
-    public static readonly Color Lucky = Color.Hex("#8E5BD8");
-    public static readonly Color Score = Color.Hex("#F07A1A");
-
     /// <summary>
     /// The shared picture: a red-and-gold sky over the farm's fields, a white disc for the avatar and a white card for
     /// the QR code, sun rays and coins around them.
@@ -34,17 +28,17 @@ public static class InviteScreensArt
     {
         var centre = new Vector2(ShareWidth / 2f, ShareHeight / 2f);
         var t = p.Y / ShareHeight;
-        var c = Color.Lerp(Color.Hex("#FFE7B0"), Color.Hex("#E8322E"), Clamp01((t - 0.25f) / 0.75f));
+        var c = Color.Lerp(Palette.ShareDawn, Palette.ShareRed, Clamp01((t - 0.25f) / 0.75f));
         // rays from behind the avatar
         var fromSun = p - (centre + AvatarAt);
         var angle = MathF.Atan2(fromSun.Y, fromSun.X);
         var ray = 0.5f + 0.5f * MathF.Cos(angle * 12f);
-        c = Over(c, Color.Hex("#FFD23F"), ray * 0.18f * Clamp01(1 - fromSun.Length() / 900f));
+        c = Over(c, Palette.Gold, ray * 0.18f * Clamp01(1 - fromSun.Length() / 900f));
         // fields at the bottom: rows of green with soil between
         if (p.Y < 560)
         {
             var row = MathF.Abs(((p.Y + p.X * 0.12f) % 70f) - 35f);
-            var field = Color.Lerp(Color.Hex("#5DAE32"), Color.Hex("#7BC74D"), Clamp01(row / 35f));
+            var field = Color.Lerp(Palette.Leaf, Palette.Grass, Clamp01(row / 35f));
             c = Over(c, field, Clamp01((560 - p.Y) / 3f));
         }
         // coins scattered over the sky
@@ -52,14 +46,14 @@ public static class InviteScreensArt
         {
             var d = Circle(p, new Vector2(x, y), r);
             if (d > 1) continue;
-            var face = Vector2.Distance(p, new Vector2(x, y)) > r * 0.8f ? Color.Hex("#FFD23F") : Color.Hex("#E53935");
+            var face = Vector2.Distance(p, new Vector2(x, y)) > r * 0.8f ? Palette.Gold : Palette.PacketRed;
             c = Over(c, face, Cover(d));
         }
         // the avatar's disc and the QR code's card
         var disc = Circle(p, centre + AvatarAt, AvatarSize.X / 2 + 18);
         if (disc < 1) c = Over(c, Color.white, Cover(disc));
         var card = RoundRect(p, centre + QrAt, new Vector2(190, 190), 28);
-        if (card < 8) c = Over(c, new Color(0.45f, 0.1f, 0.05f, 0.25f), Cover(card - 6) * 0.6f);
+        if (card < 8) c = Over(c, Palette.CardShadow, Cover(card - 6) * 0.6f);
         if (card < 1) c = Over(c, Color.white, Cover(card));
         return c;
     }).texture;
@@ -77,10 +71,10 @@ public static class InviteScreensArt
         return c;
     });
 
-    public static Sprite ChannelSelected() => Pill("channel_on", 236, 132, Color.Hex("#FF9F1C"), Color.Hex("#C96F00"));
-    public static Sprite ChannelNormal() => Pill("channel_off", 210, 118, Color.Hex("#FFF1D6"), Color.Hex("#E2C08A"));
-    public static Sprite TabSelected() => Pill("tab_on", 300, 100, Color.Hex("#FF9F1C"), Color.Hex("#C96F00"));
-    public static Sprite TabNormal() => Pill("tab_off", 300, 100, Color.Hex("#F3E4C4"), Color.Hex("#D9BE8C"));
+    public static Sprite ChannelSelected() => Pill("channel_on", 236, 132, Palette.Orange, Palette.OrangeDark);
+    public static Sprite ChannelNormal() => Pill("channel_off", 210, 118, Palette.Flax, Palette.Sand);
+    public static Sprite TabSelected() => Pill("tab_on", 300, 100, Palette.Orange, Palette.OrangeDark);
+    public static Sprite TabNormal() => Pill("tab_off", 300, 100, Palette.Linen, Palette.LinenDark);
 
     /// <summary>A medal: a ribbon behind a disc of the metal's colour with a star.</summary>
     public static Sprite Medal(string name, Color metal) => Paint(name, 96, 96, p =>
@@ -88,8 +82,8 @@ public static class InviteScreensArt
         var c = Color.clear;
         var ribbonL = Segment(p, new Vector2(34, 60), new Vector2(24, 90), 9);
         var ribbonR = Segment(p, new Vector2(62, 60), new Vector2(72, 90), 9);
-        if (ribbonL < 1) c = Over(c, Color.Hex("#E53935"), Cover(ribbonL));
-        if (ribbonR < 1) c = Over(c, Color.Hex("#C62828"), Cover(ribbonR));
+        if (ribbonL < 1) c = Over(c, Palette.PacketRed, Cover(ribbonL));
+        if (ribbonR < 1) c = Over(c, Palette.DeepRed, Cover(ribbonR));
         var disc = Circle(p, new Vector2(48, 40), 34);
         if (disc < 1) c = Over(c, Color.Lerp(metal, Color.black, 0.25f), Cover(disc));
         var face = Circle(p, new Vector2(48, 40), 28);
@@ -99,9 +93,9 @@ public static class InviteScreensArt
         return c;
     });
 
-    public static Sprite Gold() => Medal("rank1", Color.Hex("#FFC928"));
-    public static Sprite Silver() => Medal("rank2", Color.Hex("#C9D3DD"));
-    public static Sprite Bronze() => Medal("rank3", Color.Hex("#D98B4A"));
+    public static Sprite Gold() => Medal("rank1", Palette.MedalGold);
+    public static Sprite Silver() => Medal("rank2", Palette.MedalSilver);
+    public static Sprite Bronze() => Medal("rank3", Palette.MedalBronze);
 
     /// <summary>Distance to a five-pointed star, approximately.</summary>
     private static float Star(Vector2 q, float outer, float inner)
@@ -116,12 +110,12 @@ public static class InviteScreensArt
     /// <summary>The avatar shown until a player's own picture is there: a head and shoulders.</summary>
     public static Sprite DefaultAvatar() => Paint("deft", 100, 100, p =>
     {
-        var c = Color.Hex("#F3E4C4").WithAlpha(Cover(Circle(p, new Vector2(50, 50), 49)));
+        var c = Palette.Linen.WithAlpha(Cover(Circle(p, new Vector2(50, 50), 49)));
         var head = Circle(p, new Vector2(50, 60), 17);
-        if (head < 1) c = Over(c, Color.Hex("#C9A878"), Cover(head));
+        if (head < 1) c = Over(c, Palette.Khaki, Cover(head));
         var body = Ellipse(p, new Vector2(50, 14), new Vector2(32, 26));
         var inside = Circle(p, new Vector2(50, 50), 48);
-        if (body < 1 && inside < 1) c = Over(c, Color.Hex("#C9A878"), Cover(MathF.Max(body, inside)));
+        if (body < 1 && inside < 1) c = Over(c, Palette.Khaki, Cover(MathF.Max(body, inside)));
         return c;
     });
 
@@ -134,6 +128,6 @@ public static class InviteScreensArt
         return c;
     });
 
-    public static Sprite LuckyHeader() => Header("lucky", Color.Hex("#B68CF0"), Lucky);
-    public static Sprite ScoreHeader() => Header("socre", Color.Hex("#FFC15A"), Score);
+    public static Sprite LuckyHeader() => Header("lucky", Palette.LuckyBoardLight, Palette.LuckyBoard);
+    public static Sprite ScoreHeader() => Header("socre", Palette.ScoreBoardLight, Palette.ScoreBoard);
 }

@@ -79,7 +79,7 @@ public static class UiBuilder
             case UiKind.Panel:
                 var img = go.AddComponent<Image>().Set(row.Color, row.Radius);
                 img.outlineWidth = row.OutlineWidth ?? (row.Radius > 0 ? 6f : 0f);
-                img.outlineColor = row.Outline ?? GameSceneArt.WoodDark;
+                img.outlineColor = row.Outline ?? Palette.WoodDark;
                 Raycast(img, row);
                 break;
             case UiKind.Label:

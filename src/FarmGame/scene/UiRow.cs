@@ -77,15 +77,15 @@ public sealed record UiRow
     /// </summary>
     public static IEnumerable<UiRow> Popup(string name, string title, Vector2 boxSize, bool lua = true)
     {
-        yield return Fill(name, GameSceneArt.Shade) with
+        yield return Fill(name, Palette.Shade) with
         {
             Hidden = true,
             With = lua ? go => go.AddComponent<Shell.LuaBehaviour>() : null,
         };
-        yield return Panel(name + "/Box", GameSceneArt.Center, Vector2.Zero, boxSize, GameSceneArt.Cream, 48);
-        yield return Panel(name + "/Box/TitleBg", FarmScreensArt.Top, Vector2.Zero, new Vector2(520, 110), GameSceneArt.Wood, 55) with { Outline = GameSceneArt.WoodDark };
+        yield return Panel(name + "/Box", GameSceneArt.Center, Vector2.Zero, boxSize, Palette.Cream, 48);
+        yield return Panel(name + "/Box/TitleBg", FarmScreensArt.Top, Vector2.Zero, new Vector2(520, 110), Palette.Wood, 55) with { Outline = Palette.WoodDark };
         yield return Label(name + "/Box/TitleBg/Title", title, 54, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(520, 110), true) with
-            { TextOutline = GameSceneArt.WoodDark };
+            { TextOutline = Palette.WoodDark };
         yield return Close(name + "/Box/CloseBtn");
     }
 }

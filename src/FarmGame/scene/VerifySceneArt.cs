@@ -46,194 +46,135 @@ public static class VerifySceneArt
     private static bool Near(Vector2 p, Vector2 c, float r) => Vector2.DistanceSquared(p, c) < r * r;
 
     /// <summary>Noon on the farm: clouds, a sun, hills, a red barn with a tree, and a field in rows.</summary>
-    public static Sprite Farm()
+    public static Sprite Farm() => Paint("verifyFarm", PictureWidth, PictureHeight, p =>
     {
-        // the colours are read once, not for every pixel
-        var skyLow = Color.Hex("#D8F3FF");
-        var skyHigh = Color.Hex("#6CC3F0");
-        var sunGlow = Color.Hex("#FFF3B0");
-        var sun = Color.Hex("#FFD54F");
-        var farHill = Color.Hex("#8BC866");
-        var farHillLight = Color.Hex("#A9D98A");
-        var nearHill = Color.Hex("#5FAE3A");
-        var barn = Color.Hex("#C62828");
-        var roof = Color.Hex("#6D2A1A");
-        var window = Color.Hex("#FFE082");
-        var trunk = Color.Hex("#6D4C41");
-        var crownDark = Color.Hex("#2E7D32");
-        var crownLight = Color.Hex("#66BB6A");
-        var soilDark = Color.Hex("#8D5A2B");
-        var soilLight = Color.Hex("#A9743F");
-        var crop = Color.Hex("#7CB342");
-        var cropLight = Color.Hex("#C5E1A5");
-        var petal = Color.Hex("#FBC02D");
-        var seed = Color.Hex("#5D4037");
-        return Paint("verifyFarm", PictureWidth, PictureHeight, p =>
+        var c = Gradient(Palette.NoonSkyLow, Palette.NoonSky, p.Y);
+        if (Near(p, new Vector2(345, 172), 36))
         {
-            var c = Gradient(skyLow, skyHigh, p.Y);
-            if (Near(p, new Vector2(345, 172), 36))
+            c = Over(c, Palette.NoonSunGlow, Cover(Circle(p, new Vector2(345, 172), 34)) * 0.35f);
+            c = Over(c, Palette.NoonSun, Cover(Circle(p, new Vector2(345, 172), 20)));
+        }
+        foreach (var (cx, cy) in Clouds)
+        {
+            if (!Near(p, new Vector2(cx, cy), 34)) continue;
+            var cloud = MathF.Min(Ellipse(p, new Vector2(cx, cy), new Vector2(30, 11)),
+                MathF.Min(Circle(p, new Vector2(cx - 10, cy + 7), 12), Circle(p, new Vector2(cx + 12, cy + 5), 10)));
+            c = Over(c, Color.white, Cover(cloud) * 0.9f);
+        }
+        var far = 118 + 16 * MathF.Sin(p.X * 0.021f) + 8 * MathF.Sin(p.X * 0.057f + 1.3f);
+        if (p.Y < far) c = Over(c, Color.Lerp(Palette.FarHill, Palette.FarHillLight, Grain(p, 0.4f) * 0.4f), Cover(p.Y - far));
+        var near = 92 + 10 * MathF.Sin(p.X * 0.034f + 2f);
+        if (p.Y < near) c = Over(c, Palette.NearHill, Cover(p.Y - near));
+        // the barn with its roof, door and window
+        if (p.X > 50 && p.X < 135 && p.Y > 70 && p.Y < 155)
+        {
+            c = Over(c, Palette.DeepRed, Cover(RoundRect(p, new Vector2(92, 100), new Vector2(34, 26), 2)));
+            var roofEdge = MathF.Max(p.Y - (150 - MathF.Abs(p.X - 92) * 0.75f), 122 - p.Y);
+            c = Over(c, Palette.BarnRoof, Cover(roofEdge));
+            c = Over(c, Color.white, Cover(MathF.Abs(RoundRect(p, new Vector2(92, 90), new Vector2(12, 16), 1)) - 1.6f));
+            c = Over(c, Palette.WarmLight, Cover(RoundRect(p, new Vector2(92, 132), new Vector2(6, 5), 1)));
+        }
+        // a tree beside it
+        if (p.X > 128 && p.X < 192 && p.Y > 76 && p.Y < 154)
+        {
+            c = Over(c, Palette.Bark, Cover(RoundRect(p, new Vector2(160, 100), new Vector2(4, 20), 2)));
+            var crown = MathF.Min(Circle(p, new Vector2(160, 130), 20), MathF.Min(Circle(p, new Vector2(147, 120), 14), Circle(p, new Vector2(174, 121), 14)));
+            c = Over(c, Color.Lerp(Palette.TreeDark, Palette.TreeLight, Grain(p, 1.2f)), Cover(crown));
+        }
+        // the field: rows of soil and green running to the front
+        if (p.Y < 75)
+        {
+            var row = ((p.Y + p.X * 0.08f) % 14 + 14) % 14;
+            var soilColour = Color.Lerp(Palette.FieldSoilDark, Palette.FieldSoil, Grain(p, 0.9f));
+            var cropColour = Color.Lerp(Palette.Sprout, Palette.SproutLight, Grain(p, 1.7f) * 0.6f);
+            c = Over(c, row < 7 ? soilColour : cropColour, Cover(p.Y - 75));
+            // sunflowers along the front rows
+            for (var i = 0; i < 9; i++)
             {
-                c = Over(c, sunGlow, Cover(Circle(p, new Vector2(345, 172), 34)) * 0.35f);
-                c = Over(c, sun, Cover(Circle(p, new Vector2(345, 172), 20)));
+                var f = new Vector2(30 + i * 44, 22 + (i % 3) * 14);
+                if (!Near(p, f, 8)) continue;
+                c = Over(c, Palette.Marigold, Cover(Circle(p, f, 6)));
+                c = Over(c, Palette.Umber, Cover(Circle(p, f, 2.5f)));
             }
-            foreach (var (cx, cy) in Clouds)
-            {
-                if (!Near(p, new Vector2(cx, cy), 34)) continue;
-                var cloud = MathF.Min(Ellipse(p, new Vector2(cx, cy), new Vector2(30, 11)),
-                    MathF.Min(Circle(p, new Vector2(cx - 10, cy + 7), 12), Circle(p, new Vector2(cx + 12, cy + 5), 10)));
-                c = Over(c, Color.white, Cover(cloud) * 0.9f);
-            }
-            var far = 118 + 16 * MathF.Sin(p.X * 0.021f) + 8 * MathF.Sin(p.X * 0.057f + 1.3f);
-            if (p.Y < far) c = Over(c, Color.Lerp(farHill, farHillLight, Grain(p, 0.4f) * 0.4f), Cover(p.Y - far));
-            var near = 92 + 10 * MathF.Sin(p.X * 0.034f + 2f);
-            if (p.Y < near) c = Over(c, nearHill, Cover(p.Y - near));
-            // the barn with its roof, door and window
-            if (p.X > 50 && p.X < 135 && p.Y > 70 && p.Y < 155)
-            {
-                c = Over(c, barn, Cover(RoundRect(p, new Vector2(92, 100), new Vector2(34, 26), 2)));
-                var roofEdge = MathF.Max(p.Y - (150 - MathF.Abs(p.X - 92) * 0.75f), 122 - p.Y);
-                c = Over(c, roof, Cover(roofEdge));
-                c = Over(c, Color.white, Cover(MathF.Abs(RoundRect(p, new Vector2(92, 90), new Vector2(12, 16), 1)) - 1.6f));
-                c = Over(c, window, Cover(RoundRect(p, new Vector2(92, 132), new Vector2(6, 5), 1)));
-            }
-            // a tree beside it
-            if (p.X > 128 && p.X < 192 && p.Y > 76 && p.Y < 154)
-            {
-                c = Over(c, trunk, Cover(RoundRect(p, new Vector2(160, 100), new Vector2(4, 20), 2)));
-                var crown = MathF.Min(Circle(p, new Vector2(160, 130), 20), MathF.Min(Circle(p, new Vector2(147, 120), 14), Circle(p, new Vector2(174, 121), 14)));
-                c = Over(c, Color.Lerp(crownDark, crownLight, Grain(p, 1.2f)), Cover(crown));
-            }
-            // the field: rows of soil and green running to the front
-            if (p.Y < 75)
-            {
-                var row = ((p.Y + p.X * 0.08f) % 14 + 14) % 14;
-                var soilColour = Color.Lerp(soilDark, soilLight, Grain(p, 0.9f));
-                var cropColour = Color.Lerp(crop, cropLight, Grain(p, 1.7f) * 0.6f);
-                c = Over(c, row < 7 ? soilColour : cropColour, Cover(p.Y - 75));
-                // sunflowers along the front rows
-                for (var i = 0; i < 9; i++)
-                {
-                    var f = new Vector2(30 + i * 44, 22 + (i % 3) * 14);
-                    if (!Near(p, f, 8)) continue;
-                    c = Over(c, petal, Cover(Circle(p, f, 6)));
-                    c = Over(c, seed, Cover(Circle(p, f, 2.5f)));
-                }
-            }
-            return c.WithAlpha(1f);
-        });
-    }
+        }
+        return c.WithAlpha(1f);
+    });
 
     /// <summary>Sunset over an orchard: mountains, apple trees and a fence.</summary>
-    public static Sprite Orchard()
+    public static Sprite Orchard() => Paint("verifyOrchard", PictureWidth, PictureHeight, p =>
     {
-        // the colours are read once, not for every pixel
-        var skyLow = Color.Hex("#FFB74D");
-        var skyHigh = Color.Hex("#8E5AA8");
-        var sun = Color.Hex("#FFF59D");
-        var ridgeDark = Color.Hex("#5E3B73");
-        var ridgeLight = Color.Hex("#7B4F8E");
-        var hillDark = Color.Hex("#558B2F");
-        var hillLight = Color.Hex("#7CB342");
-        var trunk = Color.Hex("#5D4037");
-        var crownDark = Color.Hex("#33691E");
-        var crownLight = Color.Hex("#689F38");
-        var apple = Color.Hex("#E53935");
-        var fence = Color.Hex("#D7A86E");
-        var grass = Color.Hex("#6B8E23");
-        return Paint("verifyOrchard", PictureWidth, PictureHeight, p =>
+        var c = Gradient(Palette.Apricot, Palette.DuskSky, p.Y);
+        c = Over(c, Palette.Lemon, Cover(Circle(p, new Vector2(300, 96), 26)));
+        var ridge = 120 + 34 * MathF.Abs(MathF.Sin(p.X * 0.013f + 0.4f)) - 10 * MathF.Sin(p.X * 0.05f);
+        if (p.Y < ridge) c = Over(c, Color.Lerp(Palette.RidgeDark, Palette.Ridge, Grain(p, 0.3f) * 0.5f), Cover(p.Y - ridge));
+        var hill = 82 + 9 * MathF.Sin(p.X * 0.028f);
+        if (p.Y < hill) c = Over(c, Color.Lerp(Palette.Olive, Palette.Sprout, Grain(p, 0.8f) * 0.6f), Cover(p.Y - hill));
+        for (var i = 0; i < 6; i++)
         {
-            var c = Gradient(skyLow, skyHigh, p.Y);
-            c = Over(c, sun, Cover(Circle(p, new Vector2(300, 96), 26)));
-            var ridge = 120 + 34 * MathF.Abs(MathF.Sin(p.X * 0.013f + 0.4f)) - 10 * MathF.Sin(p.X * 0.05f);
-            if (p.Y < ridge) c = Over(c, Color.Lerp(ridgeDark, ridgeLight, Grain(p, 0.3f) * 0.5f), Cover(p.Y - ridge));
-            var hill = 82 + 9 * MathF.Sin(p.X * 0.028f);
-            if (p.Y < hill) c = Over(c, Color.Lerp(hillDark, hillLight, Grain(p, 0.8f) * 0.6f), Cover(p.Y - hill));
-            for (var i = 0; i < 6; i++)
+            var x = 32 + i * 70f;
+            var y = 92 + (i % 2) * 10f;
+            if (MathF.Abs(p.X - x) > 32 || p.Y < y - 42 || p.Y > y + 32) continue;
+            c = Over(c, Palette.Umber, Cover(RoundRect(p, new Vector2(x, y - 22), new Vector2(4, 18), 2)));
+            var crown = MathF.Min(Circle(p, new Vector2(x, y + 8), 22), MathF.Min(Circle(p, new Vector2(x - 15, y - 2), 14), Circle(p, new Vector2(x + 15, y - 1), 15)));
+            c = Over(c, Color.Lerp(Palette.OrchardLeafDark, Palette.OrchardLeaf, Grain(p, 1.4f)), Cover(crown));
+            for (var k = 0; k < 5; k++)
             {
-                var x = 32 + i * 70f;
-                var y = 92 + (i % 2) * 10f;
-                if (MathF.Abs(p.X - x) > 32 || p.Y < y - 42 || p.Y > y + 32) continue;
-                c = Over(c, trunk, Cover(RoundRect(p, new Vector2(x, y - 22), new Vector2(4, 18), 2)));
-                var crown = MathF.Min(Circle(p, new Vector2(x, y + 8), 22), MathF.Min(Circle(p, new Vector2(x - 15, y - 2), 14), Circle(p, new Vector2(x + 15, y - 1), 15)));
-                c = Over(c, Color.Lerp(crownDark, crownLight, Grain(p, 1.4f)), Cover(crown));
-                for (var k = 0; k < 5; k++)
-                {
-                    var at = new Vector2(x - 14 + (k * 13 + i * 5) % 28, y - 6 + (k * 11 + i * 7) % 24);
-                    c = Over(c, apple, Cover(Circle(p, at, 3.2f)));
-                }
+                var at = new Vector2(x - 14 + (k * 13 + i * 5) % 28, y - 6 + (k * 11 + i * 7) % 24);
+                c = Over(c, Palette.PacketRed, Cover(Circle(p, at, 3.2f)));
             }
-            // the fence in front
-            var rail = MathF.Min(MathF.Abs(p.Y - 30) - 2.5f, MathF.Abs(p.Y - 46) - 2.5f);
-            var post = MathF.Max(MathF.Abs(((p.X % 34) + 34) % 34 - 17) - 3.5f, p.Y - 56);
-            c = Over(c, fence, Cover(MathF.Min(rail, MathF.Max(post, -p.Y + 8))));
-            if (p.Y < 12) c = Over(c, grass, Cover(p.Y - 12));
-            return c.WithAlpha(1f);
-        });
-    }
+        }
+        // the fence in front
+        var rail = MathF.Min(MathF.Abs(p.Y - 30) - 2.5f, MathF.Abs(p.Y - 46) - 2.5f);
+        var post = MathF.Max(MathF.Abs(((p.X % 34) + 34) % 34 - 17) - 3.5f, p.Y - 56);
+        c = Over(c, Palette.Fence, Cover(MathF.Min(rail, MathF.Max(post, -p.Y + 8))));
+        if (p.Y < 12) c = Over(c, Palette.OliveDrab, Cover(p.Y - 12));
+        return c.WithAlpha(1f);
+    });
 
     /// <summary>A lotus pond: reeds, leaves, pink flowers and a duck on rippling water.</summary>
-    public static Sprite Pond()
+    public static Sprite Pond() => Paint("verifyPond", PictureWidth, PictureHeight, p =>
     {
-        // the colours are read once, not for every pixel
-        var skyLow = Color.Hex("#E1F5FE");
-        var skyHigh = Color.Hex("#81D4FA");
-        var bankGrass = Color.Hex("#9CCC65");
-        var waterDeep = Color.Hex("#1E88E5");
-        var waterLight = Color.Hex("#4FC3F7");
-        var leafDark = Color.Hex("#2E7D32");
-        var leafLight = Color.Hex("#43A047");
-        var petal = Color.Hex("#F48FB1");
-        var petalLight = Color.Hex("#FCE4EC");
-        var heart = Color.Hex("#FFEB3B");
-        var duck = Color.Hex("#FDD835");
-        var beak = Color.Hex("#FB8C00");
-        var eye = Color.Hex("#212121");
-        var reed = Color.Hex("#558B2F");
-        var reedHead = Color.Hex("#6D4C41");
-        return Paint("verifyPond", PictureWidth, PictureHeight, p =>
+        var c = Gradient(Palette.PondSkyLow, Palette.PondSky, p.Y);
+        var bank = 150 + 6 * MathF.Sin(p.X * 0.05f);
+        if (p.Y < bank) c = Over(c, Palette.BankGrass, Cover(p.Y - bank));
+        var water = Ellipse(p, new Vector2(205, 72), new Vector2(215, 78));
+        var ripple = 0.5f + 0.5f * MathF.Sin(p.Y * 0.9f + MathF.Sin(p.X * 0.08f) * 3f);
+        c = Over(c, Color.Lerp(Palette.Azure, Palette.PondLight, ripple * 0.5f + Grain(p, 0.6f) * 0.3f), Cover(water));
+        foreach (var (x, y, r) in Leaves)
         {
-            var c = Gradient(skyLow, skyHigh, p.Y);
-            var bank = 150 + 6 * MathF.Sin(p.X * 0.05f);
-            if (p.Y < bank) c = Over(c, bankGrass, Cover(p.Y - bank));
-            var water = Ellipse(p, new Vector2(205, 72), new Vector2(215, 78));
-            var ripple = 0.5f + 0.5f * MathF.Sin(p.Y * 0.9f + MathF.Sin(p.X * 0.08f) * 3f);
-            c = Over(c, Color.Lerp(waterDeep, waterLight, ripple * 0.5f + Grain(p, 0.6f) * 0.3f), Cover(water));
-            foreach (var (x, y, r) in Leaves)
+            if (!Near(p, new Vector2(x, y), r + 2)) continue;
+            var leaf = MathF.Max(Ellipse(p, new Vector2(x, y), new Vector2(r, r * 0.55f)), -(Segment(p, new Vector2(x, y), new Vector2(x + r, y + r * 0.2f), 2.2f)));
+            c = Over(c, Color.Lerp(Palette.TreeDark, Palette.LilyPad, Grain(p, 1.5f)), Cover(leaf));
+        }
+        foreach (var (x, y) in Flowers)
+        {
+            if (!Near(p, new Vector2(x, y), 17)) continue;
+            for (var k = 0; k < 5; k++)
             {
-                if (!Near(p, new Vector2(x, y), r + 2)) continue;
-                var leaf = MathF.Max(Ellipse(p, new Vector2(x, y), new Vector2(r, r * 0.55f)), -(Segment(p, new Vector2(x, y), new Vector2(x + r, y + r * 0.2f), 2.2f)));
-                c = Over(c, Color.Lerp(leafDark, leafLight, Grain(p, 1.5f)), Cover(leaf));
+                var a = k * MathF.PI / 4 + MathF.PI / 8;
+                var tip = new Vector2(x + MathF.Cos(a) * 9, y + MathF.Sin(a) * 11);
+                c = Over(c, Color.Lerp(Palette.Blossom, Palette.BlossomLight, k / 4f), Cover(Segment(p, new Vector2(x, y), tip, 4)));
             }
-            foreach (var (x, y) in Flowers)
-            {
-                if (!Near(p, new Vector2(x, y), 17)) continue;
-                for (var k = 0; k < 5; k++)
-                {
-                    var a = k * MathF.PI / 4 + MathF.PI / 8;
-                    var tip = new Vector2(x + MathF.Cos(a) * 9, y + MathF.Sin(a) * 11);
-                    c = Over(c, Color.Lerp(petal, petalLight, k / 4f), Cover(Segment(p, new Vector2(x, y), tip, 4)));
-                }
-                c = Over(c, heart, Cover(Circle(p, new Vector2(x, y + 2), 3)));
-            }
-            // the duck
-            if (Near(p, new Vector2(168, 64), 27))
-            {
-                c = Over(c, duck, Cover(Ellipse(p, new Vector2(160, 58), new Vector2(15, 9))));
-                c = Over(c, duck, Cover(Circle(p, new Vector2(172, 70), 7)));
-                c = Over(c, beak, Cover(Ellipse(p, new Vector2(181, 69), new Vector2(5, 2.2f))));
-                c = Over(c, eye, Cover(Circle(p, new Vector2(174, 72), 1.4f)));
-            }
-            // reeds on the bank
-            for (var i = 0; i < 12 && p.X < 100 && p.Y > 114; i++)
-            {
-                var x = 8 + i * 7f + (i % 3) * 2;
-                var top = 150 + (i * 37 % 40);
-                c = Over(c, reed, Cover(Segment(p, new Vector2(x, 118), new Vector2(x + 3, top), 1.3f)));
-                c = Over(c, reedHead, Cover(Segment(p, new Vector2(x + 3, top - 8), new Vector2(x + 3, top + 4), 2.4f)));
-            }
-            return c.WithAlpha(1f);
-        });
-    }
+            c = Over(c, Palette.Yolk, Cover(Circle(p, new Vector2(x, y + 2), 3)));
+        }
+        // the duck
+        if (Near(p, new Vector2(168, 64), 27))
+        {
+            c = Over(c, Palette.Duck, Cover(Ellipse(p, new Vector2(160, 58), new Vector2(15, 9))));
+            c = Over(c, Palette.Duck, Cover(Circle(p, new Vector2(172, 70), 7)));
+            c = Over(c, Palette.Beak, Cover(Ellipse(p, new Vector2(181, 69), new Vector2(5, 2.2f))));
+            c = Over(c, Palette.Eye, Cover(Circle(p, new Vector2(174, 72), 1.4f)));
+        }
+        // reeds on the bank
+        for (var i = 0; i < 12 && p.X < 100 && p.Y > 114; i++)
+        {
+            var x = 8 + i * 7f + (i % 3) * 2;
+            var top = 150 + (i * 37 % 40);
+            c = Over(c, Palette.Olive, Cover(Segment(p, new Vector2(x, 118), new Vector2(x + 3, top), 1.3f)));
+            c = Over(c, Palette.Bark, Cover(Segment(p, new Vector2(x + 3, top - 8), new Vector2(x + 3, top + 4), 2.4f)));
+        }
+        return c.WithAlpha(1f);
+    });
 
     /// <summary>The piece's outline: a square with knobs on top and right and a notch on the left, in pixels
     /// around the square's centre (negative inside).</summary>
@@ -258,7 +199,7 @@ public static class VerifySceneArt
     public static Sprite Gap() => Paint("verifyGap", PieceSize, PieceSize, p =>
     {
         var d = Outline(p);
-        var c = Over(Color.clear, new Color(0f, 0f, 0f, 0.5f), Cover(d));
+        var c = Over(Color.clear, Color.black.WithAlpha(0.5f), Cover(d));
         return Over(c, Color.white, Cover(MathF.Abs(d + 0.8f) - 1.2f) * 0.85f);
     });
 }

@@ -28,7 +28,7 @@ public sealed class UiBuilderTests : IDisposable
         var rows = UiRow.Popup("TestPanel", "标题", new Vector2(900, 1000)).Concat(new[]
         {
             UiRow.Label("TestPanel/Box/Msg", "你好", 40, Color.white, GameSceneArt.Center, new Vector2(0, 10), new Vector2(800, 60)),
-            UiRow.Button("TestPanel/Box/OkBtn", "确定", GameSceneArt.Center, new Vector2(0, -200), new Vector2(400, 120), GameSceneArt.Orange),
+            UiRow.Button("TestPanel/Box/OkBtn", "确定", GameSceneArt.Center, new Vector2(0, -200), new Vector2(400, 120), Palette.Orange),
             UiRow.Holder("TestPanel/Box/List") with { Hidden = true },
         });
         var tree = UiBuilder.Build(canvas, rows);
