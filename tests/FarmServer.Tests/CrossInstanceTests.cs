@@ -14,16 +14,17 @@ public class CrossInstanceTests
         await using var b = await server.StartAnotherAsync();
         var phone = server.NewClient();
         var tablet = server.NewClient();
-        tablet.Target = b;
         await phone.LoginWeChatAsync("wx-two-instances");
         phone.Target = b;
         Assert.Equal("0", (await phone.PostAsync("land/info")).Code());
         server.Clock.Advance(1);
+        // the new login is served by a; the phone's token goes on being used on b
         await tablet.LoginWeChatAsync("wx-two-instances");
-        // the phone's token, used on b, was retired by the login that a served
-        tablet.Target = server.Server;
         Assert.Equal(ResultCodes.TokenReplaced.ToString(), (await phone.PostAsync("land/info")).Code());
+        tablet.Target = b;
         Assert.Equal("0", (await tablet.PostAsync("land/info")).Code());
+        phone.Target = server.Server;
+        Assert.Equal(ResultCodes.TokenReplaced.ToString(), (await phone.PostAsync("land/info")).Code());
     }
 
     [PostgresFact]
