@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Several server instances on one PostgreSQL database against one SQLite instance, in one sitting:
-# the servers and the database share the same cores (0-7, standing for an 8-core machine), the driver
-# runs on the others and spreads its players over the instances. Each configuration runs N times
+# the servers and the database share the same cores (0-3 of an 8-core machine), the driver runs on the
+# other four (FARM_SERVER_CORES, FARM_DRIVER_CORES choose others) and spreads its players over the instances. Each configuration runs N times
 # against a fresh database; the medians are printed with their ratio to one SQLite instance.
 # Usage: bench/FarmServer.LoadDriver/run-cluster.sh [runs=3] [seconds=20] [players=32] [instance counts="1 2 3"]
 # PostgreSQL: a throwaway cluster from the Debian packages (initdb, pg_ctl) in a temporary folder, run as
@@ -11,8 +11,8 @@
 set -euo pipefail
 runs=${1:-3}; seconds=${2:-20}; players=${3:-32}; counts=${4:-"1 2 3"}
 root=$(cd "$(dirname "$0")/../.." && pwd)
-server_cores=${FARM_SERVER_CORES:-0-7}
-driver_cores=${FARM_DRIVER_CORES:-8-$(( $(nproc) - 1 ))}
+server_cores=${FARM_SERVER_CORES:-0-3}
+driver_cores=${FARM_DRIVER_CORES:-4-7}
 base_port=${FARM_LOAD_PORT:-5291}
 dotnet build -c Release "$root/bench/FarmServer.LoadDriver" -v q -nologo >/dev/null
 server_dll=$(ls "$root"/src/FarmServer/bin/Release/*/FarmServer.dll | head -1)

@@ -1,15 +1,16 @@
 #!/usr/bin/env bash
 # The farm server's CPU per request against the floor, in one sitting: one SQLite instance, then a bare
 # Kestrel minimal-API endpoint answering a JSON of the farm server's mean reply size (bench/FarmServer.Floor),
-# each on cores 0-7 under the same players (the driver on the other cores), each measured after a warm-up.
+# each on cores 0-3 under the same players (the driver on cores 4-7 of an 8-core machine; FARM_SERVER_CORES and
+# FARM_DRIVER_CORES choose others), each measured after a warm-up.
 # The floor runs twice: with the farm server's runtime setting (idle pool threads block at once), so the two differ only in
 # their work, and with the runtime's defaults, as a bare endpoint comes. Prints them side by side, with the ratios.
 # Usage: bench/FarmServer.LoadDriver/run-floor.sh [runs=3] [seconds=20] [players=32]
 set -euo pipefail
 runs=${1:-3}; seconds=${2:-20}; players=${3:-32}
 root=$(cd "$(dirname "$0")/../.." && pwd)
-server_cores=${FARM_SERVER_CORES:-0-7}
-driver_cores=${FARM_DRIVER_CORES:-8-$(( $(nproc) - 1 ))}
+server_cores=${FARM_SERVER_CORES:-0-3}
+driver_cores=${FARM_DRIVER_CORES:-4-7}
 port=${FARM_LOAD_PORT:-5391}
 warmup=${FARM_WARMUP:-5}
 dotnet build -c Release "$root/bench/FarmServer.LoadDriver" -v q -nologo >/dev/null
@@ -68,8 +69,9 @@ bare_rps=$(grep '^bare floor:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk '
 plain=$(grep '^default floor:' "$work/runs.txt" | grep -o 'cpu per request [0-9.]*' | awk '{print $4}' | median)
 plain_rps=$(grep '^default floor:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
 p99() { grep "^$1:" "$work/runs.txt" | grep -o 'p99 [0-9.]*' | awk '{print $2}' | median; }
+p50() { grep "^$1:" "$work/runs.txt" | grep -o 'p50 [0-9.]*' | awk '{print $2}' | median; }
 echo "server on cores $server_cores, driver on $driver_cores; $runs runs of $seconds s after $warmup s, $players players; replies of $bytes bytes; medians:"
-echo "  farm server (SQLite)              CPU per request $ours us, $ours_rps req/s, p99 $(p99 'farm server') ms"
-echo "  bare Kestrel floor, same setting   CPU per request $bare us, $bare_rps req/s, p99 $(p99 'bare floor') ms"
-echo "  bare Kestrel floor, defaults       CPU per request $plain us, $plain_rps req/s, p99 $(p99 'default floor') ms"
+echo "  farm server (SQLite)              CPU per request $ours us, $ours_rps req/s, p50 $(p50 'farm server') ms, p99 $(p99 'farm server') ms"
+echo "  bare Kestrel floor, same setting   CPU per request $bare us, $bare_rps req/s, p50 $(p50 'bare floor') ms, p99 $(p99 'bare floor') ms"
+echo "  bare Kestrel floor, defaults       CPU per request $plain us, $plain_rps req/s, p50 $(p50 'default floor') ms, p99 $(p99 'default floor') ms"
 echo "  ratio                              $(awk -v a="$ours" -v b="$bare" 'BEGIN {printf "%.2f", a / b}') x the floor with the same setting, $(awk -v a="$ours" -v b="$plain" 'BEGIN {printf "%.2f", a / b}') x the floor with the defaults"
