@@ -104,14 +104,7 @@ public sealed class AdminEndpoints
             if (!db.AcceptSignature(connection, "admin", readOnly: false, signature, stamp, now, window))
                 throw new Refusal(ResultCodes.Replayed, "this report was already received");
         }
-        try
-        {
-            return await db.InTransactionAsync(connection => Store(connection, name, fields, stored, now), Admit);
-        }
-        catch (Refusal refusal)
-        {
-            return Envelope.Refused(refusal.Code, refusal.Message);
-        }
+        return await Envelope.OrRefusal(db.InTransactionAsync(connection => Store(connection, name, fields, stored, now), Admit));
     }
 
     static Envelope Store(DbConnection connection, string name, Dictionary<string, string> fields, JsonObject stored, long now)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -156,17 +157,7 @@ public sealed class FarmPipeline
         return RunAsync(connection => accounts.InUnit(() => Handle(connection, route, fields, path, token, tokenHash, now)), Admission(path, route.ReadOnly, signed, now));
     }
 
-    async Task<Envelope> RunAsync(Func<DbConnection, Envelope> work, Action<DbConnection> admit)
-    {
-        try
-        {
-            return await db.InTransactionAsync(work, admit);
-        }
-        catch (Refusal refusal)
-        {
-            return Envelope.Refused(refusal.Code, refusal.Message);
-        }
-    }
+    Task<Envelope> RunAsync(Func<DbConnection, Envelope> work, Action<DbConnection> admit) => Envelope.OrRefusal(db.InTransactionAsync(work, admit));
 
     Envelope Handle(DbConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now)
     {
@@ -223,18 +214,25 @@ public sealed class FarmPipeline
         int cap = options.Server.MaxBodyBytes;
         if (http.Request.ContentLength > cap)
             return (null, true);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
+        // straight from the connection's buffers: no chunk and no stream of our own for each request
+        var reader = http.Request.BodyReader;
         while (true)
         {
-            int read = await http.Request.Body.ReadAsync(chunk);
-            if (read == 0)
-                break;
-            if (buffer.Length + read > cap)
+            var read = await reader.ReadAsync();
+            var buffer = read.Buffer;
+            if (buffer.Length > cap)
+            {
+                reader.AdvanceTo(buffer.Start, buffer.End);
                 return (null, true);
-            buffer.Write(chunk, 0, read);
+            }
+            if (read.IsCompleted)
+            {
+                byte[] body = buffer.ToArray();
+                reader.AdvanceTo(buffer.End);
+                return (body, false);
+            }
+            reader.AdvanceTo(buffer.Start, buffer.End);
         }
-        return (buffer.ToArray(), false);
     }
 
     /// <summary>

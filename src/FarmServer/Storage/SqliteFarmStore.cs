@@ -1,5 +1,5 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
-using System.Threading.Channels;
 using FarmServer.Farm;
 using Microsoft.Data.Sqlite;
 
@@ -30,7 +30,9 @@ public sealed class SqliteFarmStore : IFarmStore
     readonly SqliteConnection checkpointConnection;
     readonly Timer checkpointer;
     readonly object checkpointGate = new object();
-    readonly Channel<WriteJob> queue = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    // a blocking queue wakes the waiting writer itself; a channel's waiter is woken through the thread pool,
+    // a second hop for every batch
+    readonly BlockingCollection<WriteJob> queue = new BlockingCollection<WriteJob>(new ConcurrentQueue<WriteJob>());
     readonly Thread writer;
     readonly List<WriteJob> batch = new List<WriteJob>(MaxBatch);
     readonly ReplayGuard replays = new ReplayGuard();
@@ -63,6 +65,9 @@ public sealed class SqliteFarmStore : IFarmStore
         // copying the log back into the file (and its two fsyncs) is the checkpointer's job, off the writer
         Execute($"PRAGMA wal_autocheckpoint={WriterCheckpointPages};");
         Execute("PRAGMA journal_size_limit=33554432;");
+        // the one connection's page cache outlives its transactions: a larger one reads the hot pages
+        // (accounts, tokens, the ledger's last pages) from memory instead of the file again and again
+        Execute("PRAGMA cache_size=-65536;");
         SqliteSchema.Migrate(connection);
         checkpointConnection = new SqliteConnection(connectionString);
         checkpointConnection.Open();
@@ -75,8 +80,14 @@ public sealed class SqliteFarmStore : IFarmStore
     public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null)
     {
         var job = new WriteJob<T>(work, admit);
-        if (!queue.Writer.TryWrite(job))
+        try
+        {
+            queue.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
             return Task.FromException<T>(new ObjectDisposedException(nameof(SqliteFarmStore)));
+        }
         return job.Task;
     }
 
@@ -85,10 +96,11 @@ public sealed class SqliteFarmStore : IFarmStore
 
     void WriteLoop()
     {
-        var reader = queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        // false once the queue is closed and empty
+        while (queue.TryTake(out var first, Timeout.Infinite))
         {
-            while (batch.Count < MaxBatch && reader.TryRead(out var job))
+            batch.Add(first);
+            while (batch.Count < MaxBatch && queue.TryTake(out var job))
                 batch.Add(job);
             RunBatch();
             batch.Clear();
@@ -158,7 +170,7 @@ public sealed class SqliteFarmStore : IFarmStore
 
     public void Dispose()
     {
-        queue.Writer.TryComplete();
+        queue.CompleteAdding();
         if (Thread.CurrentThread != writer)
             writer.Join();
         checkpointer.Dispose();

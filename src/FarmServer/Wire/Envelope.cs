@@ -19,6 +19,19 @@ public sealed class Envelope
 
     public static Envelope Refused(int code, string message) => new Envelope { Code = code, Message = message };
 
+    /// <summary>
+    /// The unit's reply, or the reply of its refusal. The refusal is read off the finished task rather
+    /// than thrown again by the await: a third of the requests under load are refused, and a second
+    /// throw through the async frames cost each of them more than the rest of its refusal.
+    /// </summary>
+    public static async Task<Envelope> OrRefusal(Task<Envelope> unit)
+    {
+        await ((Task)unit).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        if (unit.IsFaulted && unit.Exception.InnerException is Refusal refusal)
+            return Refused(refusal.Code, refusal.Message);
+        return await unit;
+    }
+
     [ThreadStatic]
     static ArrayBufferWriter<byte> buffer;
 
