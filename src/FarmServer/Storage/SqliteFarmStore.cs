@@ -140,8 +140,13 @@ public sealed class SqliteFarmStore : IFarmStore
                 job.Fail(e);
             return;
         }
-        foreach (var job in batch)
-            job.Complete();
+        // the callers' continuations start from one pool work item for the whole batch: the writer goes
+        // back to the queue at once, and the pool spreads the replies from that thread's own queue
+        ThreadPool.UnsafeQueueUserWorkItem(static jobs =>
+        {
+            foreach (var job in jobs)
+                job.Complete();
+        }, batch.ToArray(), preferLocal: false);
     }
 
     bool IsAutocommit() => SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) != 0;
