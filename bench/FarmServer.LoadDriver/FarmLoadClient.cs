@@ -15,6 +15,17 @@ sealed class FarmLoadClient
     readonly FarmServerOptions options;
     public string FarmBase { get; }
     public string AdminBase { get; }
+    long replyBytes, replies;
+
+    /// <summary>The mean size of the replies so far, in bytes (the floor answers this size).</summary>
+    public long MeanReplyBytes => Interlocked.Read(ref replies) == 0 ? 0 : Interlocked.Read(ref replyBytes) / Interlocked.Read(ref replies);
+
+    string Count(string body)
+    {
+        Interlocked.Add(ref replyBytes, Encoding.UTF8.GetByteCount(body));
+        Interlocked.Increment(ref replies);
+        return body;
+    }
 
     /// <param name="root">the server's root address, e.g. "http://127.0.0.1:5191/"</param>
     public FarmLoadClient(HttpClient http, FarmServerOptions options, string root)
@@ -45,7 +56,7 @@ sealed class FarmLoadClient
             request.Headers.TryAddWithoutValidation("authorization", token);
         var watch = Stopwatch.StartNew();
         using var response = await http.SendAsync(request);
-        var reply = (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync());
+        var reply = (JsonObject)JsonNode.Parse(Count(await response.Content.ReadAsStringAsync()));
         latencies.Add(watch.Elapsed.TotalMilliseconds);
         return reply;
     }
@@ -67,7 +78,7 @@ sealed class FarmLoadClient
         form["app_key"] = options.Admin.AppKey;
         var watch = Stopwatch.StartNew();
         using var response = await http.PostAsync(AdminBase + "api/ad_worth", new FormUrlEncodedContent(form));
-        var reply = JsonNode.Parse(await response.Content.ReadAsStringAsync());
+        var reply = JsonNode.Parse(Count(await response.Content.ReadAsStringAsync()));
         latencies.Add(watch.Elapsed.TotalMilliseconds);
         return reply?["code"]?.ToString() == "0";
     }

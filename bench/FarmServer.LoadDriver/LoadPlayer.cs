@@ -4,7 +4,8 @@ using System.Text.Json.Nodes;
 /// One simulated player: guest login, configs, the first plot, then in a loop a worth report,
 /// water, a worth report and a harvest; a player whose day's harvests are used up logs in as a
 /// new guest. Every acknowledged write goes to the journal of its account. Resilient, a request
-/// that gets no reply (the server died) counts as unknown, and the player carries on.
+/// that gets no reply (the server died) counts as unknown, and the player carries on, on the next
+/// server address when there are several (as a load balancer would send it elsewhere).
 /// </summary>
 sealed class LoadPlayer
 {
@@ -12,21 +13,33 @@ sealed class LoadPlayer
     public const int PlotYield = 120, HarvestBonus = 12;
 
     readonly int who;
-    readonly FarmLoadClient client;
+    readonly IReadOnlyList<FarmLoadClient> servers;
     readonly bool resilient;
+    FarmLoadClient client;
+    int at;
     AccountJournal account;
     long next;
 
     public List<double> Latencies { get; } = new List<double>(100_000);
+    /// <summary>The first latency of the measured part of the run (the ones before are the warm-up's).</summary>
+    public int MeasuredFrom { get; set; }
     public List<AccountJournal> Accounts { get; } = new List<AccountJournal>();
-    public long UnexpectedRefusals { get; private set; }
+    public long UnexpectedRefusals => Refusals.Values.Sum();
+    /// <summary>Refusals an honest player should not get, by path and code.</summary>
+    public Dictionary<string, long> Refusals { get; } = new Dictionary<string, long>();
     public long Unanswered { get; private set; }
+    /// <summary>Replies received from each server address.</summary>
+    public long[] Answered { get; }
 
-    public LoadPlayer(int who, FarmLoadClient client, bool resilient)
+    /// <param name="servers">the addresses; the player starts on one of them by its number</param>
+    public LoadPlayer(int who, IReadOnlyList<FarmLoadClient> servers, bool resilient)
     {
         this.who = who;
-        this.client = client;
+        this.servers = servers;
         this.resilient = resilient;
+        at = who % servers.Count;
+        client = servers[at];
+        Answered = new long[servers.Count];
     }
 
     public async Task RunAsync(DateTime stop)
@@ -43,17 +56,24 @@ sealed class LoadPlayer
             catch (Exception e) when (resilient && e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
             {
                 Unanswered++;
-                // the server is down or restarting
+                // the server is down or restarting: on to the next address, if any
+                at = (at + 1) % servers.Count;
+                client = servers[at];
                 await Task.Delay(50);
             }
         }
     }
 
-    Task<JsonObject> Post(string path, List<KeyValuePair<string, string>> extras) => client.Post(path, extras, account.Token, account.Device, Latencies);
+    async Task<JsonObject> Post(string path, List<KeyValuePair<string, string>> extras)
+    {
+        var reply = await client.Post(path, extras, account.Token, account.Device, Latencies);
+        Answered[at]++;
+        return reply;
+    }
 
     static string Code(JsonObject reply) => reply["code"].ToString();
 
-    void Unexpected() => UnexpectedRefusals++;
+    void Unexpected(string path, string code) => Refusals[path + " " + code] = Refusals.GetValueOrDefault(path + " " + code) + 1;
 
     async Task LogInAsync()
     {
@@ -62,6 +82,7 @@ sealed class LoadPlayer
         try
         {
             login = await client.Post("user/guest", null, null, account.Device, Latencies);
+            Answered[at]++;
         }
         catch when (resilient)
         {
@@ -72,7 +93,7 @@ sealed class LoadPlayer
         }
         if (Code(login) != "0")
         {
-            Unexpected();
+            Unexpected("user/guest", Code(login));
             return;
         }
         account.AccountId = (long)login["data"]["user_id"];
@@ -106,7 +127,7 @@ sealed class LoadPlayer
             account.Plantings++;
         // after a crash the unlock may have been stored without its reply
         else if (code != "2008")
-            Unexpected();
+            Unexpected("land/unlock", code);
     }
 
     async Task<string> Confirmed()
@@ -114,6 +135,7 @@ sealed class LoadPlayer
         string extra = "load-" + who + "-" + next++;
         if (await client.ReportWorth(extra, account.Device, Latencies))
             account.Reported.Add(extra);
+        Answered[at]++;
         return extra;
     }
 
@@ -126,7 +148,7 @@ sealed class LoadPlayer
             account.Spent.Add(extra);
         // water is refused once the plot is ripe; then harvest it
         else if (code != "2008")
-            Unexpected();
+            Unexpected("land/water", code);
 
         string harvestAd = await Confirmed();
         JsonObject harvest;
@@ -153,7 +175,12 @@ sealed class LoadPlayer
             account = NewAccount();
             await LogInAsync();
         }
+        else if (code == "2002" && resilient)
+        {
+            // the unlock was in flight when a server died, and was not stored: unlock again
+            await Planted(Post("land/unlock", new() { new("index", "1") }));
+        }
         else if (code != "2004")
-            Unexpected();
+            Unexpected("land/claim", code);
     }
 }

@@ -1,40 +1,56 @@
+using System.Data.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using FarmServer;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 // Simulated players over loopback (see LoadPlayer), then the coin audit.
 //   [seconds=20] [players=64]                         the embedded server in this process
-//   [seconds] [players] --server URL --db PATH        a server already running in another process (so the
-//                                                     driver does not compete with it for CPU); --db is its
-//                                                     database file, read for the audit
+//   [seconds] [players] --server URL[,URL...] (--db PATH | --postgres CONNECTION)
+//                                                     servers already running in other processes (so the
+//                                                     driver does not compete with them for CPU), players
+//                                                     spread over them; --db is the SQLite file, --postgres the
+//                                                     shared database's connection string, read for the audit
+//   --warmup S                                        plays S seconds first, unmeasured (the servers compile
+//                                                     their hot paths), then prints "warmed up" and measures
+//   --floor                                           the servers are the bare floor endpoint (FarmServer.Floor):
+//                                                     no store to audit
 //   durability --server-dll PATH [seconds=40] [players=16] [--kills 3]
 //                                                     starts the server, kills it with SIGKILL several times
 //                                                     under load and restarts it on the same file, then checks
 //                                                     the file and that no acknowledged write was lost
 var positional = new List<string>();
-string remote = null, remoteDb = null, serverDll = null;
-int kills = 3;
+string[] remotes = null;
+string remoteDb = null, postgres = null, serverDll = null;
+int kills = 3, warmup = 0;
+bool floor = args.Contains("--floor");
 bool durability = args.Length > 0 && args[0] == "durability";
 for (int i = durability ? 1 : 0; i < args.Length; i++)
 {
     if (args[i] == "--server" && i + 1 < args.Length)
-        remote = args[++i].TrimEnd('/') + "/";
+        remotes = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(u => u.TrimEnd('/') + "/").ToArray();
     else if (args[i] == "--db" && i + 1 < args.Length)
         remoteDb = args[++i];
+    else if (args[i] == "--postgres" && i + 1 < args.Length)
+        postgres = args[++i];
     else if (args[i] == "--server-dll" && i + 1 < args.Length)
         serverDll = args[++i];
     else if (args[i] == "--kills" && i + 1 < args.Length)
         kills = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--floor")
+        continue;
+    else if (args[i] == "--warmup" && i + 1 < args.Length)
+        warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else
         positional.Add(args[i]);
 }
 int seconds = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : durability ? 40 : 20;
 int players = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : durability ? 16 : 64;
-if (remote != null && remoteDb == null)
+if (remotes != null && remoteDb == null && postgres == null && !floor)
 {
-    Console.Error.WriteLine("--server needs --db (the server's database file, for the coin audit)");
+    Console.Error.WriteLine("--server needs --db (the server's SQLite file) or --postgres (the connection string), for the coin audit");
     return 2;
 }
 if (durability && serverDll == null)
@@ -55,28 +71,36 @@ string dbPath = remoteDb ?? Path.Combine(folder, "farm.db");
 
 EmbeddedFarmServer embedded = null;
 ServerProcess child = null;
-string root;
+string[] roots;
 if (durability)
 {
     child = new ServerProcess(serverDll, FreePort(), null, [.. rulesOff, "--server:database=" + dbPath]);
     child.Start();
-    root = child.Root;
+    roots = [child.Root];
 }
-else if (remote != null)
-    root = remote;
+else if (remotes != null)
+    roots = remotes;
 else
 {
     embedded = await EmbeddedFarmServer.StartAsync(dbPath, options);
-    root = embedded.FarmBaseAddress.Substring(0, embedded.FarmBaseAddress.Length - "api/".Length);
+    roots = [embedded.FarmBaseAddress.Substring(0, embedded.FarmBaseAddress.Length - "api/".Length)];
 }
 
 var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players * 2 }) { Timeout = TimeSpan.FromSeconds(30) };
-var client = new FarmLoadClient(http, options, root);
-var team = Enumerable.Range(0, players).Select(who => new LoadPlayer(who, client, resilient: durability)).ToArray();
-var stop = DateTime.UtcNow.AddSeconds(seconds);
+var clients = roots.Select(r => new FarmLoadClient(http, options, r)).ToArray();
+var client = clients[0];
+var team = Enumerable.Range(0, players).Select(who => new LoadPlayer(who, clients, resilient: durability)).ToArray();
+var stop = DateTime.UtcNow.AddSeconds(warmup + seconds);
 
-var total = Stopwatch.StartNew();
 var running = team.Select(p => Task.Run(() => p.RunAsync(stop))).ToArray();
+if (warmup > 0)
+{
+    await Task.Delay(TimeSpan.FromSeconds(warmup));
+    foreach (var p in team)
+        p.MeasuredFrom = p.Latencies.Count;
+    Console.WriteLine("warmed up");
+}
+var total = Stopwatch.StartNew();
 if (durability)
 {
     // kill at even spaces over the run, restart at once on the same file
@@ -93,20 +117,25 @@ if (durability)
 await Task.WhenAll(running);
 total.Stop();
 
-var all = team.SelectMany(p => p.Latencies).OrderBy(x => x).ToArray();
+var all = team.SelectMany(p => p.Latencies.Skip(p.MeasuredFrom)).OrderBy(x => x).ToArray();
 double P(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))];
 long unexpected = team.Sum(p => p.UnexpectedRefusals), unanswered = team.Sum(p => p.Unanswered);
-string where = durability ? "server process killed " + kills + " times" : remote == null ? "server in this process" : "server at " + remote;
+string where = durability ? "server process killed " + kills + " times" : remotes == null ? "server in this process" : (remotes.Length == 1 ? "server at " : "servers at ") + string.Join(", ", remotes);
 Console.WriteLine($"{where}, driver cores {Environment.ProcessorCount}, players {players}, {total.Elapsed.TotalSeconds:F1} s");
 Console.WriteLine($"requests {all.Length}, {all.Length / total.Elapsed.TotalSeconds:F0} req/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, unexpected refusals {unexpected}" +
                   (durability ? $", requests without a reply {unanswered}" : ""));
 
+Console.WriteLine($"reply bytes mean {clients.Sum(c => c.MeanReplyBytes) / clients.Length}");
+if (roots.Length > 1)
+    Console.WriteLine("replies by server: " + string.Join(", ", roots.Select((r, i) => r + " " + team.Sum(p => p.Answered[i]))));
 var accounts = team.SelectMany(p => p.Accounts).ToList();
+if (floor)
+    return 0;
 bool ok;
 if (embedded != null)
     await embedded.StopAsync();
 // the server is idle now; its WAL is readable while it keeps running
-using (var db = new SqliteConnection("Data Source=" + dbPath + ";Pooling=False"))
+using (DbConnection db = postgres != null ? new NpgsqlConnection(postgres) : new SqliteConnection("Data Source=" + dbPath + ";Pooling=False"))
 {
     db.Open();
     ok = StoreChecks.CoinAudit(db, accounts, out string audit);

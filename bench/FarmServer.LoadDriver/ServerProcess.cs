@@ -31,6 +31,8 @@ sealed class ServerProcess : IDisposable
             start.ArgumentList.Add("dotnet");
         }
         start.ArgumentList.Add(dll);
+        // the port given here is the address, whatever the environment of this process says
+        start.Environment.Remove("ASPNETCORE_URLS");
         foreach (string a in arguments)
             start.ArgumentList.Add(a);
         process = Process.Start(start);

@@ -1,20 +1,20 @@
 #!/usr/bin/env bash
-# Runs the server alone on cores 0-7 and the driver on the other cores, N times, each against a
-# fresh database, and prints each run's figures and their medians.
+# Runs the server alone on cores 0-3 and the driver on cores 4-7 (an 8-core machine; FARM_SERVER_CORES and
+# FARM_DRIVER_CORES choose others), N times, each against a fresh database, and prints each run's figures and their medians.
 # Usage: bench/FarmServer.LoadDriver/run-separate.sh [runs=3] [seconds=20] [players=32]
 # FARM_SERVER_DLL=path runs another build of the server (e.g. an older commit, for a comparison in the same session).
 set -euo pipefail
 runs=${1:-3}; seconds=${2:-20}; players=${3:-32}
 root=$(cd "$(dirname "$0")/../.." && pwd)
 port=${FARM_LOAD_PORT:-5191}
-server_cores=${FARM_SERVER_CORES:-0-7}
-driver_cores=${FARM_DRIVER_CORES:-8-$(( $(nproc) - 1 ))}
+server_cores=${FARM_SERVER_CORES:-0-3}
+driver_cores=${FARM_DRIVER_CORES:-4-7}
 dotnet build -c Release "$root/bench/FarmServer.LoadDriver" -v q -nologo >/dev/null
 server_dll=${FARM_SERVER_DLL:-$(ls "$root"/src/FarmServer/bin/Release/*/FarmServer.dll | head -1)}
 driver_dll=$(ls "$root"/bench/FarmServer.LoadDriver/bin/Release/*/FarmServer.LoadDriver.dll | head -1)
 out=$(mktemp)
 for run in $(seq 1 "$runs"); do
-  folder=$(mktemp -d)
+  folder=$(mktemp -d -p "${FARM_BENCH_DIR:-/var/tmp}")
   taskset -c "$server_cores" dotnet "$server_dll" --server:port=$port --server:database="$folder/farm.db" \
     --rules:cheatAdBurstPerMinute=0 --rules:verificationAdsPer10Minutes=0 >"$folder/server.log" 2>&1 &
   server_pid=$!

@@ -7,7 +7,8 @@ namespace FarmServer;
 
 /// <summary>
 /// The farm and admin server inside another process: Kestrel on 127.0.0.1 with an ephemeral
-/// port and the given database file. The game starts one when no server address is configured.
+/// port and the given database file (or the PostgreSQL database the options name). The game
+/// starts one when no server address is configured.
 /// </summary>
 public sealed class EmbeddedFarmServer : IAsyncDisposable, IDisposable
 {
@@ -30,7 +31,7 @@ public sealed class EmbeddedFarmServer : IAsyncDisposable, IDisposable
         GameApiBaseAddress = $"http://127.0.0.1:{port}/game/api/";
     }
 
-    /// <param name="databasePath">SQLite file; created with its folder when missing.</param>
+    /// <param name="databasePath">SQLite file; created with its folder when missing (not used with server:store=postgres).</param>
     /// <param name="options">Keys and rules; null loads the shared development defaults and FARM_ variables.</param>
     /// <param name="clock">The server's clock; null is the system clock. Tests pass one they can move.</param>
     public static async Task<EmbeddedFarmServer> StartAsync(string databasePath, FarmServerOptions options = null, TimeProvider clock = null, CancellationToken cancellationToken = default)

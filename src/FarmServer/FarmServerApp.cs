@@ -33,7 +33,7 @@ public static class FarmServerApp
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
 
-        var db = new FarmDatabase(databasePath);
+        var db = FarmStores.Open(options, databasePath, clock);
         builder.Services.AddSingleton(db);
         var app = builder.Build();
         var pipeline = new FarmPipeline(db, options, clock, app.Logger);

@@ -47,6 +47,12 @@ public sealed class FarmServerOptions
         public int Port { get; set; } = 5080;
         public string Database { get; set; } = "farm.db";
         public int MaxBodyBytes { get; set; } = 64 * 1024;
+        /// <summary>"sqlite" (one server on one file, the default) or "postgres" (any number of servers on one database).</summary>
+        public string Store { get; set; } = "sqlite";
+        /// <summary>The PostgreSQL connection string, e.g. "Host=…;Port=…;Username=…;Database=…".</summary>
+        public string ConnectionString { get; set; } = "";
+        /// <summary>Units of work one server runs at once on PostgreSQL (its connections).</summary>
+        public int StoreWorkers { get; set; } = 16;
     }
 
     public sealed class RuleSettings
@@ -102,6 +108,10 @@ public sealed class FarmServerOptions
         return null;
     }
 
+    internal bool IsSqlite => string.Equals(Server.Store, "sqlite", StringComparison.OrdinalIgnoreCase);
+
+    internal bool IsPostgres => string.Equals(Server.Store, "postgres", StringComparison.OrdinalIgnoreCase);
+
     internal void Validate()
     {
         if (string.IsNullOrEmpty(Farm.AuthKey))
@@ -112,5 +122,11 @@ public sealed class FarmServerOptions
             throw new InvalidOperationException("gameApi:authKey is not configured");
         if (Verification.Modulus <= 0 || Verification.BandWidthX <= 0 || Verification.BandHeightY <= 0)
             throw new InvalidOperationException("verification constants are not configured");
+        if (!IsSqlite && !IsPostgres)
+            throw new InvalidOperationException("server:store must be \"sqlite\" or \"postgres\"");
+        if (IsPostgres && string.IsNullOrWhiteSpace(Server.ConnectionString))
+            throw new InvalidOperationException("server:store=postgres needs server:connectionString");
+        if (Server.StoreWorkers < 1)
+            throw new InvalidOperationException("server:storeWorkers must be at least 1");
     }
 }

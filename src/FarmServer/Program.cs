@@ -17,9 +17,19 @@ var options = FarmServerOptions.FromConfiguration(configuration.Build());
 string url = $"http://{options.Server.Host}:{options.Server.Port}";
 var app = FarmServerApp.Build(options, options.Server.Database, TimeProvider.System, url, args, urlIsDefault: true);
 await app.StartAsync();
+// the connection string may carry a password: only where the database is goes out
+string store = options.IsPostgres
+    ? DescribePostgres(options.Server.ConnectionString)
+    : "database " + Path.GetFullPath(options.Server.Database);
 foreach (string address in app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses)
 {
     string root = address.TrimEnd('/');
-    Console.WriteLine($"farm server on {root}/api/  admin on {root}/admin/  database {Path.GetFullPath(options.Server.Database)}");
+    Console.WriteLine($"farm server on {root}/api/  admin on {root}/admin/  {store}");
 }
 await app.WaitForShutdownAsync();
+
+static string DescribePostgres(string connectionString)
+{
+    var parts = new Npgsql.NpgsqlConnectionStringBuilder(connectionString);
+    return $"PostgreSQL database {parts.Database} on {parts.Host}:{parts.Port}";
+}

@@ -10,9 +10,9 @@ public class AccountCacheTests
     public async Task A_unit_that_fails_leaves_no_trace_in_the_remembered_account()
     {
         string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
-        using (var db = new FarmDatabase(Path.Combine(folder, "farm.db")))
+        using (var db = new SqliteFarmStore(Path.Combine(folder, "farm.db")))
         {
-            var cache = new AccountCache();
+            var cache = new AccountCache(db);
             long id = await db.InTransactionAsync(c => Account.Create(c, "udid", null, "p", 0, TestServer.Start, new AccountState()));
 
             // committed: the next unit sees the change, from memory or from the row alike
@@ -20,7 +20,9 @@ public class AccountCacheTests
             {
                 var account = cache.Load(c, id);
                 account.State.Chips = 100;
-                account.Save(c);
+                var writes = new DeferredWrites();
+                account.Save(writes);
+                writes.Flush(c);
                 return 0;
             }));
             // changed and saved, then refused: the transaction rolls back and so must the remembered state
@@ -29,11 +31,13 @@ public class AccountCacheTests
                 var account = cache.Load(c, id);
                 account.State.Chips = 999;
                 account.State.Plots[0].Water = 5;
-                account.Save(c);
+                var writes = new DeferredWrites();
+                account.Save(writes);
+                writes.Flush(c);
                 throw new InvalidOperationException("refused");
             })));
 
-            var (cached, stored) = await db.InTransactionAsync(c => cache.InUnit(() => (cache.Load(c, id), Account.Load(c, id))));
+            var (cached, stored) = await db.InTransactionAsync(c => cache.InUnit(() => (cache.Load(c, id), Account.Load(c, id, ""))));
             Assert.Equal(100, cached.State.Chips);
             Assert.Equal(0, cached.State.Plots[0].Water);
             Assert.Equal(100, stored.State.Chips);

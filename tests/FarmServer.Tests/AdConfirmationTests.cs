@@ -6,10 +6,11 @@ namespace FarmServer.Tests;
 
 public class AdConfirmationTests
 {
-    [Fact]
-    public async Task An_ad_paid_request_waits_for_its_worth_report_and_the_impression_pays_once()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task An_ad_paid_request_waits_for_its_worth_report_and_the_impression_pays_once(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var client = server.NewClient();
         await client.LoginGuestAsync();
         await client.PostAsync("land/unlock", FarmClient.Index(1));
@@ -43,10 +44,11 @@ public class AdConfirmationTests
         Assert.Equal("0", (await client.PostAsync("open_rp", await client.AdFieldsAsync())).Code());
     }
 
-    [Fact]
-    public async Task After_many_videos_the_next_one_needs_the_puzzle_answer()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task After_many_videos_the_next_one_needs_the_puzzle_answer(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.VerificationAdsPer10Minutes = 2);
+        await using var server = await TestServer.StartAsync(o => o.Rules.VerificationAdsPer10Minutes = 2, store: store);
         var client = server.NewClient();
         await client.LoginGuestAsync();
         Assert.Equal("0", (await client.PostAsync("open_rp", await client.AdFieldsAsync())).Code());

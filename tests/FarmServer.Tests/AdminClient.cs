@@ -10,10 +10,13 @@ public sealed class AdminClient
 {
     static readonly HttpClient Http = new HttpClient();
     readonly TestServer server;
+    readonly EmbeddedFarmServer target;
 
-    public AdminClient(TestServer server)
+    /// <param name="target">the instance the reports go to; the test's first server unless given</param>
+    public AdminClient(TestServer server, EmbeddedFarmServer target = null)
     {
         this.server = server;
+        this.target = target ?? server.Server;
     }
 
     public static string Encode(string value)
@@ -65,7 +68,7 @@ public sealed class AdminClient
     public async Task<JsonObject> SendFormAsync(string endpoint, Dictionary<string, string> form)
     {
         using var content = new FormUrlEncodedContent(form);
-        using var response = await Http.PostAsync(server.Server.AdminBaseAddress + "api/" + endpoint, content);
+        using var response = await Http.PostAsync(target.AdminBaseAddress + "api/" + endpoint, content);
         return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync());
     }
 }

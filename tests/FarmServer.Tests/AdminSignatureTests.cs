@@ -31,10 +31,11 @@ public class AdminSignatureTests
         Assert.Equal(expected, AdminSignature.Compute(form, "K", "S"));
     }
 
-    [Fact]
-    public async Task A_signed_report_is_stored_and_a_tampered_one_refused()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_signed_report_is_stored_and_a_tampered_one_refused(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var admin = new AdminClient(server);
         var fields = new Dictionary<string, string> { ["af_id"] = "VireoTest_1", ["user_id"] = "7", ["content"] = "{\"music\": 1}" };
         var saved = await admin.ReportAsync("save_setting", fields);
@@ -48,10 +49,11 @@ public class AdminSignatureTests
         Assert.Equal("{\"music\": 1}", (string)unchanged["data"]["content"]);
     }
 
-    [Fact]
-    public async Task A_signed_report_is_accepted_once_even_with_its_letter_case_changed()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_signed_report_is_accepted_once_even_with_its_letter_case_changed(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var admin = new AdminClient(server);
         Dictionary<string, string> sent = null;
         var first = await admin.ReportAsync("save_setting", new() { ["user_id"] = "7", ["content"] = "Music" }, f => sent = new(f));

@@ -18,6 +18,9 @@ public sealed class FarmClient
     readonly int package;
     public string Udid { get; }
     public string Token { get; set; } = "";
+    /// <summary>The instance the requests go to; the test's first server unless set.</summary>
+    public EmbeddedFarmServer Target { get; set; }
+
     /// <summary>Seconds the client's own clock is ahead of the server's.</summary>
     public long Skew { get; set; }
 
@@ -106,7 +109,7 @@ public sealed class FarmClient
     /// <summary>Any bytes as the body of a farm POST; the reply's HTTP status and text.</summary>
     public async Task<(int Status, string Text)> SendBytesAsync(string path, byte[] body, string token = null)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, server.Server.FarmBaseAddress + path);
+        using var request = new HttpRequestMessage(HttpMethod.Post, (Target ?? server.Server).FarmBaseAddress + path);
         request.Content = new ByteArrayContent(body);
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
         if (token != null)
@@ -158,11 +161,11 @@ public sealed class FarmClient
     };
 
     /// <summary>Ad fields of a watched video; its worth is reported to the admin server first unless told otherwise.</summary>
-    public async Task<List<KeyValuePair<string, string>>> AdFieldsAsync(bool report = true, string extraId = null, IEnumerable<KeyValuePair<string, string>> before = null)
+    public async Task<List<KeyValuePair<string, string>>> AdFieldsAsync(bool report = true, string extraId = null, IEnumerable<KeyValuePair<string, string>> before = null, EmbeddedFarmServer reportTo = null)
     {
         extraId ??= "imp_" + Guid.NewGuid().ToString("N");
         if (report)
-            await new AdminClient(server).ReportAsync("ad_worth", new() { ["af_id"] = Udid, ["network_id"] = "n1", ["ad_source"] = "8", ["revenue"] = "0.012", ["extra_id"] = extraId, ["type"] = "1" });
+            await new AdminClient(server, reportTo ?? Target).ReportAsync("ad_worth", new() { ["af_id"] = Udid, ["network_id"] = "n1", ["ad_source"] = "8", ["revenue"] = "0.012", ["extra_id"] = extraId, ["type"] = "1" });
         var fields = before != null ? before.ToList() : new List<KeyValuePair<string, string>>();
         fields.Add(new("ad_source", "8"));
         fields.Add(new("network_extra_id", extraId));

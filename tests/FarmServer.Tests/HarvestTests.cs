@@ -5,10 +5,11 @@ namespace FarmServer.Tests;
 
 public class HarvestTests
 {
-    [Fact]
-    public async Task The_same_ripe_plot_harvested_by_many_requests_at_once_pays_once()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task The_same_ripe_plot_harvested_by_many_requests_at_once_pays_once(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var client = server.NewClient();
         await client.LoginGuestAsync();
         Assert.Equal("0", (await client.PostAsync("land/unlock", FarmClient.Index(1))).Code());
@@ -60,10 +61,11 @@ public class HarvestTests
         Assert.Equal(expected.ToString(), (await client.PostAsync("land/unlock", FarmClient.Index(index))).Code());
     }
 
-    [Fact]
-    public async Task Plot_4_needs_a_video_and_a_second_harvest_the_same_day_too()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Plot_4_needs_a_video_and_a_second_harvest_the_same_day_too(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var client = server.NewClient();
         await client.LoginGuestAsync();
         for (int i = 1; i <= 3; i++)

@@ -36,10 +36,11 @@ public class InviteBoardTests
     static async Task<JsonObject> Page(FarmClient p, string type, string today, int page = 1) =>
         await p.PostAsync("custom_rank/list", new() { new("page", page.ToString()), new("type", type), new("today", today) });
 
-    [Fact]
-    public async Task Friends_rank_their_inviters_today_and_a_finished_day_pays_its_table_once()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Friends_rank_their_inviters_today_and_a_finished_day_pays_its_table_once(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0, store: store);
         var a = server.NewClient();
         await a.LoginGuestAsync();
         var b = server.NewClient();
@@ -99,14 +100,15 @@ public class InviteBoardTests
         _ = friendOfA;
     }
 
-    [Fact]
-    public async Task Recent_withdrawals_show_only_paid_ones_newest_first_with_short_names()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Recent_withdrawals_show_only_paid_ones_newest_first_with_short_names(string store)
     {
         await using var server = await TestServer.StartAsync(o =>
         {
             o.Rules.CheatAdBurstPerMinute = 0;
             o.Rules.VerificationAdsPer10Minutes = 0;
-        });
+        }, store: store);
         var a = server.NewClient();
         await a.LoginWeChatAsync("wx-board-" + Guid.NewGuid().ToString("N"));
         Assert.Empty((await a.PostAsync("custom_invite/recent_redeems"))["data"]["list"].AsArray());

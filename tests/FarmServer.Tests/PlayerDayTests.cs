@@ -5,10 +5,11 @@ namespace FarmServer.Tests;
 
 public class PlayerDayTests
 {
-    [Fact]
-    public async Task A_day_of_one_player_from_first_login()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_day_of_one_player_from_first_login(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0, store: store);
         var clock = server.Clock;
         var p = server.NewClient();
         var login = await p.LoginWeChatAsync("wx-player-day");
@@ -97,10 +98,11 @@ public class PlayerDayTests
         Assert.Equal(ResultCodes.NotEnoughChips.ToString(), (await p.PostAsync("cash/apply", new() { new("order", "1") })).Code());
     }
 
-    [Fact]
-    public async Task A_withdrawal_takes_its_chips_and_its_history_entry_moves_on_to_paid()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_withdrawal_takes_its_chips_and_its_history_entry_moves_on_to_paid(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0, store: store);
         var p = server.NewClient();
         await p.LoginGuestAsync();
         // twenty bubbles and red packets are not enough for 3000 chips, so use steady harvests over days

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using FarmServer.Farm;
-using Microsoft.Data.Sqlite;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -30,10 +29,11 @@ public class ServerFuzzTests(ITestOutputHelper output)
 
     static readonly string[] ExtraKeys = { "index", "order", "code", "type", "token", "ad_source", "network_extra_id", "verification_x", "x", "signature", "timestamp", "" };
 
-    [Fact]
-    public async Task Generated_requests_never_get_a_server_error_or_a_stack_trace_and_the_coins_add_up()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Generated_requests_never_get_a_server_error_or_a_stack_trace_and_the_coins_add_up(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0, store: store);
         var rng = new Random(Seed);
         var client = server.NewClient();
         await client.LoginGuestAsync();
@@ -108,14 +108,8 @@ public class ServerFuzzTests(ITestOutputHelper output)
         Assert.Equal("0", (await fresh.PostAsync("land/unlock", FarmClient.Index(1))).Code());
         Assert.Equal("0", (await client.PostAsync("land/info")).Code());
 
-        using var db = new SqliteConnection("Data Source=" + server.DatabasePath + ";Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var audit = db.CreateCommand();
-        audit.CommandText = "SELECT (SELECT COALESCE(SUM(chips), 0) FROM accounts), (SELECT COALESCE(SUM(delta), 0) FROM chips_ledger), (SELECT COUNT(*) FROM accounts WHERE chips < 0);";
-        using var r = audit.ExecuteReader();
-        r.Read();
-        Assert.Equal(r.GetInt64(1), r.GetInt64(0));
-        Assert.Equal(0, r.GetInt64(2));
+        Assert.Equal(server.Count("SELECT COALESCE(SUM(delta), 0) FROM chips_ledger;"), server.Count("SELECT COALESCE(SUM(chips), 0) FROM accounts;"));
+        Assert.Equal(0, server.Count("SELECT COUNT(*) FROM accounts WHERE chips < 0;"));
     }
 
     static void Check(int status, string text, string what)

@@ -5,10 +5,11 @@ namespace FarmServer.Tests;
 
 public class SignatureTests
 {
-    [Fact]
-    public async Task A_signed_login_is_accepted_and_the_token_then_signs_authorised_requests()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_signed_login_is_accepted_and_the_token_then_signs_authorised_requests(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var client = server.NewClient();
         var login = await client.LoginGuestAsync();
         Assert.Equal("0", login.Code());
@@ -67,10 +68,11 @@ public class SignatureTests
         Assert.Equal("0", (await client.PostAsync("land/info"))["code"].ToString());
     }
 
-    [Fact]
-    public async Task The_same_signed_request_is_accepted_once()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task The_same_signed_request_is_accepted_once(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var client = server.NewClient();
         await client.LoginGuestAsync();
         string body = client.SignedBody();

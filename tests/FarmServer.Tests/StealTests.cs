@@ -14,10 +14,11 @@ public class StealTests
     /// <summary>The balance, read through the login that asks for nothing else.</summary>
     static async Task<long> ChipsOf(FarmClient player) => (await player.PostAsync("user/auto_login", FarmClient.DeviceFields())).Chips();
 
-    [Fact]
-    public async Task A_made_up_farm_shows_nine_planted_plots_and_only_those_three_hours_old_can_be_stolen()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_made_up_farm_shows_nine_planted_plots_and_only_those_three_hours_old_can_be_stolen(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0, store: store);
         var thief = server.NewClient();
         await thief.LoginGuestAsync();
         var visit = await thief.PostAsync("steal/info");
@@ -43,10 +44,11 @@ public class StealTests
         Assert.Equal(Shown(free), Shown(await thief.PostAsync("steal/info")));
     }
 
-    [Fact]
-    public async Task A_real_victim_loses_what_the_thief_takes_from_the_crop_it_was_shown_and_nothing_once_it_was_harvested()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_real_victim_loses_what_the_thief_takes_from_the_crop_it_was_shown_and_nothing_once_it_was_harvested(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0, store: store);
         // the thief is the first account, so the only other one is the victim every pick finds
         var thief = server.NewClient();
         await thief.LoginGuestAsync();
@@ -84,10 +86,11 @@ public class StealTests
         Assert.Equal(victimAfterHarvest, await ChipsOf(victim));
     }
 
-    [Fact]
-    public async Task The_second_reset_of_a_change_carries_the_same_video_and_keeps_the_victim_it_picked()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task The_second_reset_of_a_change_carries_the_same_video_and_keeps_the_victim_it_picked(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0, store: store);
         var thief = server.NewClient();
         await thief.LoginGuestAsync();
         await thief.PostAsync("steal/info");
@@ -108,10 +111,11 @@ public class StealTests
         Assert.Equal(2, third.Notice("daily_ad_count").Long());
     }
 
-    [Fact]
-    public async Task Watering_after_the_crop_ripened_during_the_video_counts_the_video_and_rain_is_never_refused()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Watering_after_the_crop_ripened_during_the_video_counts_the_video_and_rain_is_never_refused(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0, store: store);
         var p = server.NewClient();
         await p.LoginGuestAsync();
         Assert.Equal(ResultCodes.NothingToDo.ToString(), (await p.PostAsync("land/water", await p.AdFieldsAsync())).Code());
@@ -136,10 +140,11 @@ public class StealTests
         }
     }
 
-    [Fact]
-    public async Task Manure_after_a_theft_raises_what_is_left_and_does_not_give_the_stolen_chips_back()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Manure_after_a_theft_raises_what_is_left_and_does_not_give_the_stolen_chips_back(string store)
     {
-        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0);
+        await using var server = await TestServer.StartAsync(o => o.Rules.CheatAdBurstPerMinute = 0, store: store);
         var thief = server.NewClient();
         await thief.LoginGuestAsync();
         // the victim is the only other account, so every pick of the thief's visit finds it

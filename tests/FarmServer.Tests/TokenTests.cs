@@ -5,10 +5,11 @@ namespace FarmServer.Tests;
 
 public class TokenTests
 {
-    [Fact]
-    public async Task A_newer_WeChat_login_on_another_device_makes_the_old_token_answer_1100()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_newer_WeChat_login_on_another_device_makes_the_old_token_answer_1100(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var phone = server.NewClient();
         var tablet = server.NewClient();
         var first = await phone.LoginWeChatAsync("wx-code-1");
@@ -23,10 +24,11 @@ public class TokenTests
         Assert.Equal("0", (await tablet.PostAsync("land/info")).Code());
     }
 
-    [Fact]
-    public async Task A_guest_is_found_again_by_its_device_and_auto_login_keeps_the_token()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_guest_is_found_again_by_its_device_and_auto_login_keeps_the_token(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var client = server.NewClient();
         long id = (await client.LoginGuestAsync())["data"]["user_id"].Long();
         var again = server.NewClient(udid: client.Udid);
@@ -52,18 +54,27 @@ public class TokenTests
         Assert.Equal(ResultCodes.NotLoggedIn.ToString(), (await client.PostAsync("configs")).Code());
     }
 
-    [Fact]
-    public async Task The_token_is_stored_only_as_its_hash()
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task The_token_is_stored_only_as_its_hash(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var client = server.NewClient();
         await client.LoginGuestAsync();
+        string hash = FarmServer.Farm.LoginHandlers.TokenHash(client.Token);
+        if (store == "postgres")
+        {
+            // every row of every table, as text
+            Assert.Equal(0, server.Count($"SELECT COUNT(*) FROM (SELECT t::text AS row FROM tokens t UNION ALL SELECT a::text FROM accounts a UNION ALL SELECT r::text FROM support_reports r) rows WHERE row LIKE '%{client.Token}%';"));
+            Assert.Equal(1, server.Count($"SELECT COUNT(*) FROM tokens WHERE hash = '{hash}';"));
+            return;
+        }
         byte[] file = await File.ReadAllBytesAsync(server.DatabasePath);
         string wal = server.DatabasePath + "-wal";
         byte[] log = File.Exists(wal) ? await ReadShared(wal) : Array.Empty<byte>();
         string all = System.Text.Encoding.ASCII.GetString(file) + System.Text.Encoding.ASCII.GetString(log);
         Assert.DoesNotContain(client.Token, all);
-        Assert.Contains(FarmServer.Farm.LoginHandlers.TokenHash(client.Token), all);
+        Assert.Contains(hash, all);
     }
 
     static async Task<byte[]> ReadShared(string path)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using System.Data.Common;
 using FarmServer.Farm;
 using FarmServer.Storage;
 using FarmServer.Wire;
@@ -18,12 +19,11 @@ public sealed class AdminEndpoints
         "login", "device", "init_conf", "save_setting", "get_setting", "ad_worth", "ab_test_tag", "ad_click", "ad_bidding",
     };
 
-    readonly FarmDatabase db;
+    readonly IFarmStore db;
     readonly FarmServerOptions options;
     readonly TimeProvider clock;
-    readonly ReplayGuard replays = new ReplayGuard();
 
-    public AdminEndpoints(FarmDatabase db, FarmServerOptions options, TimeProvider clock)
+    public AdminEndpoints(IFarmStore db, FarmServerOptions options, TimeProvider clock)
     {
         this.db = db;
         this.options = options;
@@ -63,68 +63,82 @@ public sealed class AdminEndpoints
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var pair in form)
             fields[pair.Key] = pair.Value.ToString();
+        // no report holds one, and PostgreSQL cannot store it
+        if (fields.Any(f => f.Key.Contains('\0') || f.Value.Contains('\0')))
+        {
+            await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "a field holds a NUL character"), now);
+            return;
+        }
 
-        var reply = Check(fields, now) ?? await StoreAsync(name, fields, now);
+        var reply = Check(fields, now, out long stamp, out string signature) ?? await StoreAsync(name, fields, now, stamp, signature);
         await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
 
-    Envelope Check(Dictionary<string, string> fields, long now)
+    Envelope Check(Dictionary<string, string> fields, long now, out long stamp, out string expected)
     {
+        stamp = 0;
+        expected = null;
         if (fields.GetValueOrDefault("app_key") != options.Admin.AppKey)
             return Envelope.Refused(ResultCodes.BadSignature, "unknown app_key");
-        string expected = AdminSignature.Compute(fields, options.Admin.AppKey, options.Admin.SecretKey);
+        expected = AdminSignature.Compute(fields, options.Admin.AppKey, options.Admin.SecretKey);
         if (!FarmSignature.SameDigest(expected, fields.GetValueOrDefault("signature", "")))
             return Envelope.Refused(ResultCodes.BadSignature, "signature does not match");
         long window = options.Farm.ReplayWindowSeconds;
-        if (!long.TryParse(fields.GetValueOrDefault("timestamp", ""), NumberStyles.None, CultureInfo.InvariantCulture, out long stamp)
+        if (!long.TryParse(fields.GetValueOrDefault("timestamp", ""), NumberStyles.None, CultureInfo.InvariantCulture, out stamp)
             || Math.Abs(now - stamp) > window)
             return Envelope.Refused(ResultCodes.StaleTimestamp, "timestamp outside the accepted window");
-        // the digest is of the lower-cased text, so a report changed only in letter case has the same
-        // signature: remembering signatures refuses that as well as a plain repeat
-        if (!replays.Accept("admin", readOnly: false, expected, stamp, now, window))
-            return Envelope.Refused(ResultCodes.Replayed, "this report was already received");
         return null;
     }
 
-    Task<Envelope> StoreAsync(string name, Dictionary<string, string> fields, long now)
+    async Task<Envelope> StoreAsync(string name, Dictionary<string, string> fields, long now, long stamp, string signature)
     {
         var stored = new JsonObject();
         foreach (var (key, value) in fields)
             if (key != "signature" && key != "app_key")
                 stored[key] = value;
-        return db.InTransactionAsync(connection =>
+        long window = options.Farm.ReplayWindowSeconds;
+        // the digest is of the lower-cased text, so a report changed only in letter case has the same
+        // signature: remembering signatures refuses that as well as a plain repeat, on any admin path
+        void Admit(DbConnection connection)
         {
-            var reply = new Envelope();
-            connection.Run("INSERT INTO admin_reports(endpoint, user_id, fields, received_at) VALUES ($e, $u, $f, $t);",
-                ("$e", name), ("$u", fields.GetValueOrDefault("user_id")), ("$f", stored.ToJsonString()), ("$t", now));
-            switch (name)
-            {
-                case "ad_worth":
-                    string extra = fields.GetValueOrDefault("extra_id", "");
-                    if (extra.Length == 0 || extra.Length > 256)
-                        return Envelope.Refused(ResultCodes.InvalidArgument, "\"extra_id\" is required");
-                    // a repeated report of the same impression changes nothing
-                    connection.Run("INSERT OR IGNORE INTO ad_impressions(extra_id, ad_source, network_id, revenue, reported_at) VALUES ($x, $s, $n, $r, $t);",
-                        ("$x", extra), ("$s", fields.GetValueOrDefault("ad_source", "")), ("$n", fields.GetValueOrDefault("network_id", "")),
-                        ("$r", fields.GetValueOrDefault("revenue", "")), ("$t", now));
-                    break;
-                case "save_setting":
-                    string user = fields.GetValueOrDefault("user_id", "");
-                    if (user.Length == 0)
-                        return Envelope.Refused(ResultCodes.InvalidArgument, "\"user_id\" is required");
-                    connection.Run("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ($u, $c, $t) " +
-                        "ON CONFLICT(user_id) DO UPDATE SET content = excluded.content, updated_at = excluded.updated_at;",
-                        ("$u", user), ("$c", fields.GetValueOrDefault("content", "")), ("$t", now));
-                    break;
-                case "get_setting":
-                    reply.Data["content"] = (string)connection.Scalar("SELECT content FROM admin_settings WHERE user_id = $u;", ("$u", fields.GetValueOrDefault("user_id", ""))) ?? "";
-                    break;
-                case "init_conf":
-                    reply.Data["report_worth"] = 1;
-                    reply.Data["report_click"] = 1;
-                    break;
-            }
-            return reply;
-        });
+            if (!db.AcceptSignature(connection, "admin", readOnly: false, signature, stamp, now, window))
+                throw new Refusal(ResultCodes.Replayed, "this report was already received");
+        }
+        return await Envelope.OrRefusal(db.InTransactionAsync(connection => Store(connection, name, fields, stored, now), Admit));
+    }
+
+    static Envelope Store(DbConnection connection, string name, Dictionary<string, string> fields, JsonObject stored, long now)
+    {
+        var reply = new Envelope();
+        connection.Run("INSERT INTO admin_reports(endpoint, user_id, fields, received_at) VALUES (@e, @u, @f, @t);",
+            ("@e", name), ("@u", fields.GetValueOrDefault("user_id")), ("@f", stored.ToJsonString()), ("@t", now));
+        switch (name)
+        {
+            case "ad_worth":
+                string extra = fields.GetValueOrDefault("extra_id", "");
+                if (extra.Length == 0 || extra.Length > 256)
+                    return Envelope.Refused(ResultCodes.InvalidArgument, "\"extra_id\" is required");
+                // a repeated report of the same impression changes nothing
+                connection.Run("INSERT INTO ad_impressions(extra_id, ad_source, network_id, revenue, reported_at) VALUES (@x, @s, @n, @r, @t) ON CONFLICT (extra_id) DO NOTHING;",
+                    ("@x", extra), ("@s", fields.GetValueOrDefault("ad_source", "")), ("@n", fields.GetValueOrDefault("network_id", "")),
+                    ("@r", fields.GetValueOrDefault("revenue", "")), ("@t", now));
+                break;
+            case "save_setting":
+                string user = fields.GetValueOrDefault("user_id", "");
+                if (user.Length == 0)
+                    return Envelope.Refused(ResultCodes.InvalidArgument, "\"user_id\" is required");
+                connection.Run("INSERT INTO admin_settings(user_id, content, updated_at) VALUES (@u, @c, @t) " +
+                    "ON CONFLICT(user_id) DO UPDATE SET content = excluded.content, updated_at = excluded.updated_at;",
+                    ("@u", user), ("@c", fields.GetValueOrDefault("content", "")), ("@t", now));
+                break;
+            case "get_setting":
+                reply.Data["content"] = (string)connection.Scalar("SELECT content FROM admin_settings WHERE user_id = @u;", ("@u", fields.GetValueOrDefault("user_id", ""))) ?? "";
+                break;
+            case "init_conf":
+                reply.Data["report_worth"] = 1;
+                reply.Data["report_click"] = 1;
+                break;
+        }
+        return reply;
     }
 }

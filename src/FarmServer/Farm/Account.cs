@@ -1,6 +1,6 @@
 using System.Text.Json;
 using FarmServer.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace FarmServer.Farm;
 
@@ -19,19 +19,24 @@ public sealed class Account
     string loadedJson;
 
     const string Columns = "id, nickname, headimgurl, invite_code, COALESCE(invited_by, 0), created_at, wechat_code IS NOT NULL, state";
-    const string ById = "SELECT " + Columns + " FROM accounts WHERE id = $id;";
-    const string ByInviter = "SELECT " + Columns + " FROM accounts WHERE invited_by = $id ORDER BY id;";
+    const string ById = "SELECT " + Columns + " FROM accounts WHERE id = @id";
+    const string ByInviter = "SELECT " + Columns + " FROM accounts WHERE invited_by = @id ORDER BY id;";
+    // the token and its account in one round trip, the account's row locked (PostgreSQL only)
+    const string ByTokenLocked =
+        "SELECT t.replaced_at IS NOT NULL, a.id, a.nickname, a.headimgurl, a.invite_code, COALESCE(a.invited_by, 0), a.created_at, a.wechat_code IS NOT NULL, a.state " +
+        "FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.hash = @h FOR UPDATE OF a;";
 
-    public static Account Load(SqliteConnection db, long id)
+    /// <param name="suffix">the store's row lock when the unit will change the account, else empty</param>
+    public static Account Load(DbConnection db, long id, string suffix)
     {
-        var command = db.Command(ById, ("$id", id));
+        var command = db.Command(suffix.Length == 0 ? ById : ById + suffix, ("@id", id));
         using var reader = command.ExecuteReader();
         return reader.Read() ? Read(reader) : null;
     }
 
-    public static List<Account> LoadInvitedBy(SqliteConnection db, long inviter)
+    public static List<Account> LoadInvitedBy(DbConnection db, long inviter)
     {
-        var command = db.Command(ByInviter, ("$id", inviter));
+        var command = db.Command(ByInviter, ("@id", inviter));
         using var reader = command.ExecuteReader();
         var result = new List<Account>();
         while (reader.Read())
@@ -39,34 +44,45 @@ public sealed class Account
         return result;
     }
 
-    static Account Read(SqliteDataReader reader)
+    /// <summary>The account of a login token with its row locked, and whether the token was retired; null when the token is unknown.</summary>
+    public static Account LoadByTokenLocked(DbConnection db, string tokenHash, out bool retired)
     {
-        string json = reader.GetString(7);
+        using var reader = db.Command(ByTokenLocked, ("@h", tokenHash)).ExecuteReader();
+        retired = false;
+        if (!reader.Read())
+            return null;
+        retired = reader.GetBoolean(0);
+        return Read(reader, 1);
+    }
+
+    static Account Read(DbDataReader reader, int from = 0)
+    {
+        string json = reader.GetString(from + 7);
         return new Account
         {
-            Id = reader.GetInt64(0),
-            Nickname = reader.GetString(1),
-            HeadImgUrl = reader.GetString(2),
-            InviteCode = reader.GetString(3),
-            InvitedBy = reader.GetInt64(4),
-            CreatedAt = reader.GetInt64(5),
-            IsWeChat = reader.GetBoolean(6),
+            Id = reader.GetInt64(from + 0),
+            Nickname = reader.GetString(from + 1),
+            HeadImgUrl = reader.GetString(from + 2),
+            InviteCode = reader.GetString(from + 3),
+            InvitedBy = reader.GetInt64(from + 4),
+            CreatedAt = reader.GetInt64(from + 5),
+            IsWeChat = reader.GetBoolean(from + 6),
             State = JsonSerializer.Deserialize(json, AccountStateJson.Default.AccountState),
             loadedJson = json,
         };
     }
 
-    public static long Create(SqliteConnection db, string udid, string wechatCode, string nickname, long invitedBy, long now, AccountState state)
+    public static long Create(DbConnection db, string udid, string wechatCode, string nickname, long invitedBy, long now, AccountState state)
     {
         string inviteCode = NewInviteCode(db);
         return (long)db.Scalar(
             "INSERT INTO accounts(udid, wechat_code, nickname, headimgurl, invite_code, invited_by, created_at, chips, state) " +
-            "VALUES ($udid, $code, $nick, '', $invite, $by, $now, 0, $state) RETURNING id;",
-            ("$udid", udid), ("$code", wechatCode), ("$nick", nickname), ("$invite", inviteCode),
-            ("$by", invitedBy > 0 ? invitedBy : null), ("$now", now), ("$state", JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState)));
+            "VALUES (@udid, @code, @nick, '', @invite, @by, @now, 0, @state) RETURNING id;",
+            ("@udid", udid), ("@code", wechatCode), ("@nick", nickname), ("@invite", inviteCode),
+            ("@by", invitedBy > 0 ? invitedBy : null), ("@now", now), ("@state", JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState)));
     }
 
-    static string NewInviteCode(SqliteConnection db)
+    static string NewInviteCode(DbConnection db)
     {
         // no 0/O or 1/I: the code is read aloud and typed by friends
         const string alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
@@ -76,18 +92,18 @@ public sealed class Account
             for (int i = 0; i < chars.Length; i++)
                 chars[i] = alphabet[Random.Shared.Next(alphabet.Length)];
             string code = new string(chars);
-            if (db.Scalar("SELECT 1 FROM accounts WHERE invite_code = $c;", ("$c", code)) == null)
+            if (db.Scalar("SELECT 1 FROM accounts WHERE invite_code = @c;", ("@c", code)) == null)
                 return code;
         }
     }
 
-    /// <summary>Writes the state back when it changed; the chips column mirrors the balance for audits.</summary>
-    public void Save(SqliteConnection db)
+    /// <summary>Writes the state back (at the end of the unit) when it changed; the chips column mirrors the balance for audits.</summary>
+    public void Save(DeferredWrites writes)
     {
         string json = JsonSerializer.Serialize(State, AccountStateJson.Default.AccountState);
         if (json == loadedJson)
             return;
-        db.Run("UPDATE accounts SET state = $s, chips = $c WHERE id = $id;", ("$s", json), ("$c", State.Chips), ("$id", Id));
+        writes.Add("UPDATE accounts SET state = @s, chips = @c WHERE id = @id;", ("@s", json), ("@c", State.Chips), ("@id", Id));
         loadedJson = json;
     }
 }

@@ -1,23 +1,38 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using FarmServer.Storage;
 
 namespace FarmServer.Farm;
 
 /// <summary>
-/// Accounts and live login tokens kept in memory between requests, so a request does not read
-/// and decode its account row again. Only units of work use it, and they run one at a time on
-/// the database writer, so it needs no lock. An entry always equals what the transaction sees:
-/// a unit that rolls back drops the accounts it loaded, a login drops the account's token, and
-/// a lost batch drops everything.
+/// The accounts a unit of work uses. With a store that one process owns (SQLite), accounts and
+/// live login tokens are also kept between units, so a request does not read and decode its
+/// account row again; units run one at a time on the database writer, so this needs no lock, and
+/// an entry always equals what the transaction sees: a unit that rolls back drops the accounts it
+/// loaded, a login drops the account's token, and a lost batch drops everything. With a shared
+/// store nothing is kept between units (another server may change any row): each unit reads its
+/// accounts, locking those it will change, and looks its token up again.
 /// </summary>
 public sealed class AccountCache
 {
     // a bound on memory; past it the cache starts over
     const int MaxEntries = 20_000;
 
+    readonly bool remember;
+    readonly string forUpdate;
     readonly Dictionary<long, Account> accounts = new Dictionary<long, Account>();
     readonly Dictionary<string, long> accountOfToken = new Dictionary<string, long>(StringComparer.Ordinal);
     readonly Dictionary<long, string> tokenOfAccount = new Dictionary<long, string>();
     readonly List<long> touched = new List<long>();
+
+    public AccountCache(IFarmStore store)
+    {
+        remember = store.SingleProcess;
+        forUpdate = store.ForUpdate;
+        store.BatchLost += Clear;
+    }
+
+    [ThreadStatic]
+    static Dictionary<long, Account> unitAccounts;
 
     /// <summary>Runs one unit of work; when it throws (and its transaction rolls back) the accounts it loaded are dropped.</summary>
     public T InUnit<T>(Func<T> work)
@@ -32,10 +47,20 @@ public sealed class AccountCache
             RollBack();
             throw;
         }
+        finally
+        {
+            unitAccounts?.Clear();
+        }
     }
 
     void BeginUnit()
     {
+        if (!remember)
+        {
+            // units of a shared store run on several threads at once, each its own
+            (unitAccounts ??= new Dictionary<long, Account>()).Clear();
+            return;
+        }
         touched.Clear();
         if (accounts.Count > MaxEntries)
             accounts.Clear();
@@ -46,24 +71,49 @@ public sealed class AccountCache
         }
     }
 
-    /// <summary>The account, from memory or from the row; the same object for every load in a unit.</summary>
-    public Account Load(SqliteConnection db, long id)
+    /// <summary>The account the unit changes, from memory or from its (locked) row; the same object for every load in a unit.</summary>
+    public Account Load(DbConnection db, long id)
     {
-        touched.Add(id);
-        if (accounts.TryGetValue(id, out var account))
+        var kept = remember ? accounts : unitAccounts;
+        if (remember)
+            touched.Add(id);
+        if (kept.TryGetValue(id, out var account))
             return account;
-        account = Account.Load(db, id);
+        account = Account.Load(db, id, forUpdate);
         if (account != null)
-            accounts[id] = account;
+            kept[id] = account;
         return account;
     }
 
-    /// <summary>The account of a live token (by its hash), or 0 when unknown here.</summary>
-    public long AccountOfToken(string tokenHash) => accountOfToken.TryGetValue(tokenHash, out long id) ? id : 0;
+    /// <summary>False for a shared store: a token is looked up (with its account) in every unit.</summary>
+    public bool RemembersTokens => remember;
+
+    /// <summary>An account the unit read with its row locked, made the one later loads of it give.</summary>
+    public Account Adopt(Account account)
+    {
+        var kept = remember ? accounts : unitAccounts;
+        if (remember)
+            touched.Add(account.Id);
+        kept[account.Id] = account;
+        return account;
+    }
+
+    /// <summary>An account only looked at (a farm to visit): not locked, and not the object a later Load of it gives.</summary>
+    public Account Peek(DbConnection db, long id)
+    {
+        if (remember)
+            return Load(db, id);
+        return unitAccounts.TryGetValue(id, out var account) ? account : Account.Load(db, id, "");
+    }
+
+    /// <summary>The account of a live token (by its hash), or 0 when not known here.</summary>
+    public long AccountOfToken(string tokenHash) => remember && accountOfToken.TryGetValue(tokenHash, out long id) ? id : 0;
 
     /// <summary>Records a token the tokens table shows live; one live token per account.</summary>
     public void RememberToken(string tokenHash, long accountId)
     {
+        if (!remember)
+            return;
         ForgetToken(accountId);
         accountOfToken[tokenHash] = accountId;
         tokenOfAccount[accountId] = tokenHash;
@@ -72,13 +122,15 @@ public sealed class AccountCache
     /// <summary>A login retires the account's token: the next request with it must read the table (and answer 1100).</summary>
     public void ForgetToken(long accountId)
     {
-        if (tokenOfAccount.Remove(accountId, out string hash))
+        if (remember && tokenOfAccount.Remove(accountId, out string hash))
             accountOfToken.Remove(hash);
     }
 
     // the unit's changes were rolled back: the accounts it loaded may hold them
     void RollBack()
     {
+        if (!remember)
+            return;
         foreach (long id in touched)
             accounts.Remove(id);
         touched.Clear();

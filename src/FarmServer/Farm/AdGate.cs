@@ -24,23 +24,17 @@ public static class AdGate
         if (s.DailyAdCount >= GameRules.DailyAdLimit)
             throw new Refusal(ResultCodes.DailyAdLimit, "today's videos are used up");
 
+        // spent first, in one statement: another account (on another server) may spend it at the same moment,
+        // and only one update finds it unused; a refusal below rolls the spending back with the rest
         string extraId = ctx.Field("network_extra_id");
-        object usedBy = null;
-        bool known = false;
-        if (extraId.Length > 0)
+        if (extraId.Length == 0 || ctx.Db.Run("UPDATE ad_impressions SET used_by = @a, used_at = @t, used_path = @p WHERE extra_id = @e AND used_by IS NULL;",
+                ("@a", ctx.Account.Id), ("@t", ctx.Now), ("@p", ctx.Path), ("@e", extraId)) != 1)
         {
-            var command = ctx.Db.Command("SELECT used_by FROM ad_impressions WHERE extra_id = $e;", ("$e", extraId));
-            using var reader = command.ExecuteReader();
-            if (reader.Read())
-            {
-                known = true;
-                usedBy = reader.IsDBNull(0) ? null : reader.GetInt64(0);
-            }
-        }
-        if (!known)
-            throw new Refusal(ResultCodes.AdNotConfirmed, "the ad impression has no worth report yet");
-        if (usedBy != null)
+            bool known = extraId.Length > 0 && ctx.Db.Scalar("SELECT 1 FROM ad_impressions WHERE extra_id = @e;", ("@e", extraId)) != null;
+            if (!known)
+                throw new Refusal(ResultCodes.AdNotConfirmed, "the ad impression has no worth report yet");
             throw new Refusal(ResultCodes.Cheat, "the ad impression was already used");
+        }
 
         s.AdTimes.RemoveAll(t => t <= ctx.Now - VerificationWindow);
         int lastMinute = 0;
@@ -61,8 +55,6 @@ public static class AdGate
             s.AdTimes.Clear();
         }
 
-        ctx.Db.Run("UPDATE ad_impressions SET used_by = $a, used_at = $t, used_path = $p WHERE extra_id = $e;",
-            ("$a", ctx.Account.Id), ("$t", ctx.Now), ("$p", ctx.Path), ("$e", extraId));
         s.DailyAdCount++;
         s.TotalAds++;
         s.AdTimes.Add(ctx.Now);

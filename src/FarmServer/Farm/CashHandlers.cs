@@ -65,8 +65,8 @@ public static class CashHandlers
             throw new Refusal(ResultCodes.NotEnoughChips, $"this tier needs {tier.Chips} chips");
 
         ctx.AddChips(-tier.Chips, "cash");
-        ctx.Db.Run("INSERT INTO cash_history(account_id, tier, chips, cash, source, created_at) VALUES ($a, $o, $c, $y, 'cash', $t);",
-            ("$a", ctx.Account.Id), ("$o", order), ("$c", tier.Chips), ("$y", Records.Yuan(tier.Cash)), ("$t", ctx.Now));
+        ctx.Db.Run("INSERT INTO cash_history(account_id, tier, chips, cash, source, created_at) VALUES (@a, @o, @c, @y, 'cash', @t);",
+            ("@a", ctx.Account.Id), ("@o", order), ("@c", tier.Chips), ("@y", Records.Yuan(tier.Cash)), ("@t", ctx.Now));
         s.MoneyPaid += tier.Cash;
         s.Cash.TiersToday.Add(order);
         if (!s.Cash.TiersEver.Contains(order))
@@ -80,7 +80,7 @@ public static class CashHandlers
     {
         long payout = ctx.Options.Rules.CashPayoutMinutes * 60L;
         var list = new JsonArray();
-        using (var reader = ctx.Db.Command("SELECT id, chips, cash, created_at FROM cash_history WHERE account_id = $a ORDER BY id DESC LIMIT 50;", ("$a", ctx.Account.Id)).ExecuteReader())
+        using (var reader = ctx.Db.Command("SELECT id, chips, cash, created_at FROM cash_history WHERE account_id = @a ORDER BY id DESC LIMIT 50;", ("@a", ctx.Account.Id)).ExecuteReader())
         {
             while (reader.Read())
             {

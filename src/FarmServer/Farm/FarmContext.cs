@@ -3,14 +3,14 @@ using System.Text.Json.Nodes;
 using FarmServer.Game;
 using FarmServer.Storage;
 using FarmServer.Wire;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace FarmServer.Farm;
 
 /// <summary>What a farm handler sees: the request fields, the account, the clock and the reply being built.</summary>
 public sealed class FarmContext
 {
-    public SqliteConnection Db { get; init; }
+    public DbConnection Db { get; init; }
     public FarmServerOptions Options { get; init; }
     public Dictionary<string, string> Fields { get; init; }
     public string Path { get; init; }
@@ -18,6 +18,8 @@ public sealed class FarmContext
     public long Now { get; init; }
     public AccountCache Accounts { get; init; }
     public Account Account { get; set; }
+    /// <summary>Writes sent at the end of the unit, before its commit.</summary>
+    public DeferredWrites Writes { get; } = new DeferredWrites();
     public JsonObject Data { get; } = new JsonObject();
     public JsonArray Notifications { get; } = new JsonArray();
 
@@ -49,8 +51,8 @@ public sealed class FarmContext
         if (State.Chips + delta < 0)
             throw new Refusal(ResultCodes.NotEnoughChips, "not enough chips");
         State.Chips += delta;
-        Db.Run("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES ($a, $d, $r, $t);",
-            ("$a", Account.Id), ("$d", delta), ("$r", reason), ("$t", Now));
+        Writes.Add("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES (@a, @d, @r, @t);",
+            ("@a", Account.Id), ("@d", delta), ("@r", reason), ("@t", Now));
     }
 
     /// <summary>Brings the daily counters to today (China time) when the day has turned.</summary>

@@ -1,10 +1,11 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using FarmServer.Storage;
 using FarmServer.Wire;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Microsoft.Extensions.Logging;
 
 namespace FarmServer.Farm;
@@ -17,21 +18,20 @@ public sealed class FarmPipeline
 {
     const int MaxFieldLength = 4096;
 
-    readonly FarmDatabase db;
+    readonly IFarmStore db;
     readonly FarmServerOptions options;
     readonly TimeProvider clock;
-    readonly ReplayGuard replays = new ReplayGuard();
 
-    readonly AccountCache accounts = new AccountCache();
+    readonly AccountCache accounts;
     readonly ILogger logger;
 
-    public FarmPipeline(FarmDatabase db, FarmServerOptions options, TimeProvider clock, ILogger logger)
+    public FarmPipeline(IFarmStore db, FarmServerOptions options, TimeProvider clock, ILogger logger)
     {
         this.db = db;
         this.options = options;
         this.clock = clock;
         this.logger = logger;
-        db.BatchLost += accounts.Clear;
+        accounts = new AccountCache(db);
     }
 
     long Now => clock.GetUtcNow().ToUnixTimeSeconds();
@@ -63,14 +63,14 @@ public sealed class FarmPipeline
             return;
         }
         string token = route.Authorised ? http.Request.Headers["authorization"].ToString() : "";
-        var (status, refusal) = CheckSigned(path, route.ReadOnly, fields, token, now);
+        var (status, refusal, signed) = CheckSigned(fields, token, now);
         if (refusal != null)
         {
             await WriteAsync(http, status, refusal, now);
             return;
         }
 
-        var reply = await RunAsync(path, route, fields, token, now);
+        var reply = await RunAsync(path, route, fields, token, now, signed);
         await WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
 
@@ -83,10 +83,10 @@ public sealed class FarmPipeline
     {
         long now = Now;
         string query = http.Request.QueryString.HasValue ? http.Request.QueryString.Value : "";
-        string signed = query.Substring(query.LastIndexOf('?') + 1);
+        string signedPairs = query.Substring(query.LastIndexOf('?') + 1);
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         string problem = null;
-        foreach (string pair in signed.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        foreach (string pair in signedPairs.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = pair.IndexOf('=');
             string key = Uri.UnescapeDataString(eq < 0 ? pair : pair.Substring(0, eq));
@@ -101,7 +101,8 @@ public sealed class FarmPipeline
             return;
         }
         string token = http.Request.Headers["authorization"].ToString();
-        var (status, refusal) = CheckSigned(FarmRoutes.UpgradePath, readOnly: true, fields, token, now);
+        var (status, refusal, signed) = CheckSigned(fields, token, now);
+        refusal ??= await RunAsync(_ => (Envelope)null, Admission(FarmRoutes.UpgradePath, readOnly: true, signed, now));
         if (refusal != null)
         {
             await WriteAsync(http, status, refusal, now);
@@ -115,24 +116,31 @@ public sealed class FarmPipeline
         await WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
 
-    (int Status, Envelope Refusal) CheckSigned(string path, bool readOnly, Dictionary<string, string> fields, string token, long now)
+    /// <summary>A request's verified signature and its timestamp.</summary>
+    readonly record struct Signed(string Signature, long Stamp);
+
+    (int Status, Envelope Refusal, Signed Signed) CheckSigned(Dictionary<string, string> fields, string token, long now)
     {
         if (!fields.TryGetValue("timestamp", out string stampText) || !long.TryParse(stampText, NumberStyles.None, CultureInfo.InvariantCulture, out long stamp))
-            return (StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "\"timestamp\" is required, in whole seconds"));
+            return (StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "\"timestamp\" is required, in whole seconds"), default);
         if (!fields.TryGetValue("signature", out string signature) || signature.Length == 0)
-            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.BadSignature, "\"signature\" is required"));
-        long window = options.Farm.ReplayWindowSeconds;
-        if (Math.Abs(now - stamp) > window)
-            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.StaleTimestamp, "timestamp outside the accepted window"));
+            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.BadSignature, "\"signature\" is required"), default);
+        if (Math.Abs(now - stamp) > options.Farm.ReplayWindowSeconds)
+            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.StaleTimestamp, "timestamp outside the accepted window"), default);
         string expected = FarmSignature.Compute(fields, options.Farm.AuthKey, token);
         if (!FarmSignature.SameDigest(expected, signature.ToLowerInvariant()))
-            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.BadSignature, "signature does not match"));
+            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.BadSignature, "signature does not match"), default);
         if (fields.TryGetValue("bundle_id", out string bundle) && !IsKnownBundle(bundle))
-            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.UnknownBundle, "unknown bundle id"));
-        if (!replays.Accept(path, readOnly, expected, stamp, now, window))
-            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.Replayed, "this request was already received"));
-        return (StatusCodes.Status200OK, null);
+            return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.UnknownBundle, "unknown bundle id"), default);
+        return (StatusCodes.Status200OK, null, new Signed(expected, stamp));
     }
+
+    /// <summary>The first step of the request's unit: its signature must be new (see ReplayGuard), and is recorded even when the unit refuses.</summary>
+    Action<DbConnection> Admission(string path, bool readOnly, Signed signed, long now) => connection =>
+    {
+        if (!db.AcceptSignature(connection, path, readOnly, signed.Signature, signed.Stamp, now, options.Farm.ReplayWindowSeconds))
+            throw new Refusal(ResultCodes.Replayed, "this request was already received");
+    };
 
     bool IsKnownBundle(string bundle)
     {
@@ -142,21 +150,16 @@ public sealed class FarmPipeline
             && package >= 1 && package <= 19;
     }
 
-    async Task<Envelope> RunAsync(string path, FarmRoutes.Route route, Dictionary<string, string> fields, string token, long now)
+    Task<Envelope> RunAsync(string path, FarmRoutes.Route route, Dictionary<string, string> fields, string token, long now, Signed signed)
     {
-        // hashed here, off the database writer
+        // hashed here, off the database threads
         string tokenHash = route.Authorised && !string.IsNullOrEmpty(token) ? LoginHandlers.TokenHash(token) : null;
-        try
-        {
-            return await db.InTransactionAsync(connection => accounts.InUnit(() => Handle(connection, route, fields, path, token, tokenHash, now)));
-        }
-        catch (Refusal refusal)
-        {
-            return Envelope.Refused(refusal.Code, refusal.Message);
-        }
+        return RunAsync(connection => accounts.InUnit(() => Handle(connection, route, fields, path, token, tokenHash, now)), Admission(path, route.ReadOnly, signed, now));
     }
 
-    Envelope Handle(SqliteConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now)
+    Task<Envelope> RunAsync(Func<DbConnection, Envelope> work, Action<DbConnection> admit) => Envelope.OrRefusal(db.InTransactionAsync(work, admit));
+
+    Envelope Handle(DbConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now)
     {
         var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts };
         if (route.Authorised)
@@ -173,19 +176,27 @@ public sealed class FarmPipeline
                 ctx.State.AdGroup = group;
                 ctx.Notify("abtest_change", new System.Text.Json.Nodes.JsonObject { ["new_value"] = group });
             }
-            ctx.Account.Save(connection);
+            ctx.Account.Save(ctx.Writes);
         }
+        ctx.Writes.Flush(connection);
         return new Envelope { Data = ctx.Data, Notifications = ctx.Notifications };
     }
 
-    Account Authenticate(SqliteConnection connection, string tokenHash)
+    Account Authenticate(DbConnection connection, string tokenHash)
     {
         if (tokenHash == null)
             throw new Refusal(ResultCodes.NotLoggedIn, "not logged in");
+        if (!accounts.RemembersTokens)
+        {
+            var account = Account.LoadByTokenLocked(connection, tokenHash, out bool retired) ?? throw new Refusal(ResultCodes.NotLoggedIn, "unknown login token");
+            if (retired)
+                throw new Refusal(ResultCodes.TokenReplaced, "the account logged in on another device");
+            return accounts.Adopt(account);
+        }
         long id = accounts.AccountOfToken(tokenHash);
         if (id == 0)
         {
-            using (var reader = connection.Command("SELECT account_id, replaced_at IS NOT NULL FROM tokens WHERE hash = $h;", ("$h", tokenHash)).ExecuteReader())
+            using (var reader = connection.Command("SELECT account_id, replaced_at IS NOT NULL FROM tokens WHERE hash = @h;", ("@h", tokenHash)).ExecuteReader())
             {
                 if (!reader.Read())
                     throw new Refusal(ResultCodes.NotLoggedIn, "unknown login token");
@@ -203,18 +214,25 @@ public sealed class FarmPipeline
         int cap = options.Server.MaxBodyBytes;
         if (http.Request.ContentLength > cap)
             return (null, true);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
+        // straight from the connection's buffers: no chunk and no stream of our own for each request
+        var reader = http.Request.BodyReader;
         while (true)
         {
-            int read = await http.Request.Body.ReadAsync(chunk);
-            if (read == 0)
-                break;
-            if (buffer.Length + read > cap)
+            var read = await reader.ReadAsync();
+            var buffer = read.Buffer;
+            if (buffer.Length > cap)
+            {
+                reader.AdvanceTo(buffer.Start, buffer.End);
                 return (null, true);
-            buffer.Write(chunk, 0, read);
+            }
+            if (read.IsCompleted)
+            {
+                byte[] body = buffer.ToArray();
+                reader.AdvanceTo(buffer.End);
+                return (body, false);
+            }
+            reader.AdvanceTo(buffer.Start, buffer.End);
         }
-        return (buffer.ToArray(), false);
     }
 
     /// <summary>
@@ -250,6 +268,12 @@ public sealed class FarmPipeline
                 if (value.Length > MaxFieldLength || name.Length > 64)
                 {
                     problem = $"field \"{Shown(name)}\" is too long";
+                    return null;
+                }
+                // no client text holds one, and PostgreSQL cannot store it
+                if (value.Contains('\0') || name.Contains('\0'))
+                {
+                    problem = $"field \"{Shown(name)}\" holds a NUL character";
                     return null;
                 }
                 if (!fields.TryAdd(name, value))
@@ -294,7 +318,6 @@ public sealed class FarmPipeline
     internal static async Task WriteAsync(HttpContext http, int status, Envelope reply, long now)
     {
         http.Response.StatusCode = status;
-        http.Response.ContentType = "application/json; charset=utf-8";
-        await http.Response.WriteAsync(reply.ToJson(now), Encoding.UTF8);
+        await reply.WriteAsync(http.Response, now);
     }
 }

@@ -38,18 +38,18 @@ public static class InviteBoardHandlers
     const string LuckySql =
         "SELECT b.id, b.score, a.nickname, a.headimgurl FROM (" +
         "SELECT invited_by AS id, COUNT(*) AS score, MIN(created_at) AS first FROM accounts " +
-        "WHERE invited_by IS NOT NULL AND created_at >= $s AND created_at < $e GROUP BY invited_by) b " +
-        "JOIN accounts a ON a.id = b.id ORDER BY b.score DESC, b.first, b.id LIMIT $n;";
+        "WHERE invited_by IS NOT NULL AND created_at >= @s AND created_at < @e GROUP BY invited_by) b " +
+        "JOIN accounts a ON a.id = b.id ORDER BY b.score DESC, b.first, b.id LIMIT @n;";
 
     const string ScoreSql =
         "SELECT b.id, b.score, a.nickname, a.headimgurl FROM (" +
         "SELECT f.invited_by AS id, COUNT(*) AS score, MIN(i.used_at) AS first FROM ad_impressions i JOIN accounts f ON f.id = i.used_by " +
-        "WHERE i.used_at >= $s AND i.used_at < $e AND f.invited_by IS NOT NULL GROUP BY f.invited_by) b " +
-        "JOIN accounts a ON a.id = b.id ORDER BY b.score DESC, b.first, b.id LIMIT $n;";
+        "WHERE i.used_at >= @s AND i.used_at < @e AND f.invited_by IS NOT NULL GROUP BY f.invited_by) b " +
+        "JOIN accounts a ON a.id = b.id ORDER BY b.score DESC, b.first, b.id LIMIT @n;";
 
-    const string OwnLuckySql = "SELECT COUNT(*) FROM accounts WHERE invited_by = $a AND created_at >= $s AND created_at < $e;";
+    const string OwnLuckySql = "SELECT COUNT(*) FROM accounts WHERE invited_by = @a AND created_at >= @s AND created_at < @e;";
     const string OwnScoreSql =
-        "SELECT COUNT(*) FROM ad_impressions i JOIN accounts f ON f.id = i.used_by WHERE f.invited_by = $a AND i.used_at >= $s AND i.used_at < $e;";
+        "SELECT COUNT(*) FROM ad_impressions i JOIN accounts f ON f.id = i.used_by WHERE f.invited_by = @a AND i.used_at >= @s AND i.used_at < @e;";
 
     // ---- the boards ----
 
@@ -77,7 +77,7 @@ public static class InviteBoardHandlers
         int at = standings.FindIndex(s => s.Id == ctx.Account.Id);
         var (start, end) = DayRange(day);
         long score = at >= 0 ? standings[at].Score
-            : Convert.ToInt64(ctx.Db.Scalar(board == Lucky ? OwnLuckySql : OwnScoreSql, ("$a", ctx.Account.Id), ("$s", start), ("$e", end)) ?? 0L);
+            : Convert.ToInt64(ctx.Db.Scalar(board == Lucky ? OwnLuckySql : OwnScoreSql, ("@a", ctx.Account.Id), ("@s", start), ("@e", end)) ?? 0L);
         var row = new JsonObject
         {
             ["score"] = score,
@@ -138,7 +138,7 @@ public static class InviteBoardHandlers
     {
         var (start, end) = DayRange(day);
         var result = new List<Standing>();
-        var command = ctx.Db.Command(board == Lucky ? LuckySql : ScoreSql, ("$s", start), ("$e", end), ("$n", Ranked[board]));
+        var command = ctx.Db.Command(board == Lucky ? LuckySql : ScoreSql, ("@s", start), ("@e", end), ("@n", Ranked[board]));
         using var reader = command.ExecuteReader();
         while (reader.Read())
             result.Add(new Standing(reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2), reader.GetString(3)));
@@ -182,17 +182,17 @@ public static class InviteBoardHandlers
                     var prize = Array.Find(prizes, p => rank >= p.First && rank <= p.Last);
                     if (prize == null)
                         continue;
-                    ctx.Db.Run("INSERT OR IGNORE INTO invite_rank_rewards(account_id, board, day, rank, amount) VALUES ($a, $b, $d, $r, $m);",
-                        ("$a", standings[i].Id), ("$b", board), ("$d", day), ("$r", rank), ("$m", prize.Amount));
+                    ctx.Db.Run("INSERT INTO invite_rank_rewards(account_id, board, day, rank, amount) VALUES (@a, @b, @d, @r, @m) ON CONFLICT DO NOTHING;",
+                        ("@a", standings[i].Id), ("@b", board), ("@d", day), ("@r", rank), ("@m", prize.Amount));
                 }
             }
-            ctx.Db.Run("INSERT OR IGNORE INTO invite_rank_days(day, settled_at) VALUES ($d, $t);", ("$d", day), ("$t", ctx.Now));
+            ctx.Db.Run("INSERT INTO invite_rank_days(day, settled_at) VALUES (@d, @t) ON CONFLICT DO NOTHING;", ("@d", day), ("@t", ctx.Now));
         }
     }
 
     /// <summary>Yuan the boards paid this account so far.</summary>
     public static double RankRewards(FarmContext ctx) =>
-        Convert.ToDouble(ctx.Db.Scalar("SELECT COALESCE(SUM(amount), 0) FROM invite_rank_rewards WHERE account_id = $a;", ("$a", ctx.Account.Id)) ?? 0.0, CultureInfo.InvariantCulture);
+        Convert.ToDouble(ctx.Db.Scalar("SELECT COALESCE(SUM(amount), 0) FROM invite_rank_rewards WHERE account_id = @a;", ("@a", ctx.Account.Id)) ?? 0.0, CultureInfo.InvariantCulture);
 
     // ---- invite cash: others' recent withdrawals, own income ----
 
@@ -203,8 +203,8 @@ public static class InviteBoardHandlers
         var list = new JsonArray();
         var command = ctx.Db.Command(
             "SELECT a.nickname, r.money, r.created_at FROM invite_redeems r JOIN accounts a ON a.id = r.account_id " +
-            "WHERE r.created_at <= $paid AND r.created_at > $since ORDER BY r.created_at DESC, r.id DESC LIMIT $n;",
-            ("$paid", paidBefore), ("$since", ctx.Now - RecentRedeemDays * 86400L), ("$n", RecentRedeems));
+            "WHERE r.created_at <= @paid AND r.created_at > @since ORDER BY r.created_at DESC, r.id DESC LIMIT @n;",
+            ("@paid", paidBefore), ("@since", ctx.Now - RecentRedeemDays * 86400L), ("@n", RecentRedeems));
         using (var reader = command.ExecuteReader())
         {
             while (reader.Read())
@@ -224,8 +224,8 @@ public static class InviteBoardHandlers
         var list = new JsonArray();
         var command = ctx.Db.Command(
             "SELECT i.used_by, i.used_at FROM ad_impressions i JOIN accounts f ON f.id = i.used_by " +
-            "WHERE f.invited_by = $a ORDER BY i.used_at DESC LIMIT $n;",
-            ("$a", ctx.Account.Id), ("$n", CashHistoryEntries));
+            "WHERE f.invited_by = @a ORDER BY i.used_at DESC LIMIT @n;",
+            ("@a", ctx.Account.Id), ("@n", CashHistoryEntries));
         using (var reader = command.ExecuteReader())
         {
             while (reader.Read())

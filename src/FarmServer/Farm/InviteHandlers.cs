@@ -27,8 +27,8 @@ public static class InviteHandlers
             throw new Refusal(ResultCodes.ConditionNotMet, "no withdrawals of this amount left");
         if (cash + 1e-9 < amount)
             throw new Refusal(ResultCodes.NotEnoughChips, "not enough invitation cash");
-        ctx.Db.Run("INSERT INTO invite_redeems(account_id, option, money, created_at) VALUES ($a, $o, $m, $t);",
-            ("$a", ctx.Account.Id), ("$o", key), ("$m", amount), ("$t", ctx.Now));
+        ctx.Db.Run("INSERT INTO invite_redeems(account_id, option, money, created_at) VALUES (@a, @o, @m, @t);",
+            ("@a", ctx.Account.Id), ("@o", key), ("@m", amount), ("@t", ctx.Now));
         used[key] = times + 1;
         ctx.Data["custom_invite"] = Snapshot(ctx, out _);
     }
@@ -38,7 +38,7 @@ public static class InviteHandlers
     {
         long payout = ctx.Options.Rules.CashPayoutMinutes * 60L;
         var list = new JsonArray();
-        using (var reader = ctx.Db.Command("SELECT id, money, created_at FROM invite_redeems WHERE account_id = $a ORDER BY id DESC LIMIT 50;", ("$a", ctx.Account.Id)).ExecuteReader())
+        using (var reader = ctx.Db.Command("SELECT id, money, created_at FROM invite_redeems WHERE account_id = @a ORDER BY id DESC LIMIT 50;", ("@a", ctx.Account.Id)).ExecuteReader())
         {
             while (reader.Read())
             {
@@ -112,7 +112,7 @@ public static class InviteHandlers
 
         InviteBoardHandlers.Settle(ctx);
         double boards = InviteBoardHandlers.RankRewards(ctx);
-        double redeemed = Convert.ToDouble(ctx.Db.Scalar("SELECT COALESCE(SUM(money), 0) FROM invite_redeems WHERE account_id = $a;", ("$a", ctx.Account.Id)) ?? 0.0);
+        double redeemed = Convert.ToDouble(ctx.Db.Scalar("SELECT COALESCE(SUM(money), 0) FROM invite_redeems WHERE account_id = @a;", ("@a", ctx.Account.Id)) ?? 0.0);
         cash = Math.Max(0, earned + s.Invite.TaskCash + boards - redeemed);
         var chances = new JsonObject();
         foreach (var (key, total) in GameRules.InviteRedeemChances)

@@ -16,7 +16,7 @@ public static class LoginHandlers
         string udid = ctx.Field("udid");
         long id = 0;
         if (udid.Length > 0)
-            id = (long)(ctx.Db.Scalar("SELECT id FROM accounts WHERE udid = $u AND wechat_code IS NULL ORDER BY id LIMIT 1;", ("$u", udid)) ?? 0L);
+            id = (long)(ctx.Db.Scalar("SELECT id FROM accounts WHERE udid = @u AND wechat_code IS NULL ORDER BY id LIMIT 1;", ("@u", udid)) ?? 0L);
         if (id == 0)
             id = CreateAccount(ctx, udid.Length > 0 ? udid : null, null, "游客");
         SignIn(ctx, id, withWeChat: false);
@@ -28,7 +28,7 @@ public static class LoginHandlers
         string code = ctx.Field("code");
         if (code.Length == 0 || code.Length > 256)
             throw new Refusal(ResultCodes.InvalidArgument, "\"code\" is required");
-        long id = (long)(ctx.Db.Scalar("SELECT id FROM accounts WHERE wechat_code = $c;", ("$c", code)) ?? 0L);
+        long id = (long)(ctx.Db.Scalar("SELECT id FROM accounts WHERE wechat_code = @c;", ("@c", code)) ?? 0L);
         if (id == 0)
             id = CreateAccount(ctx, ctx.Field("udid"), code, "农场主");
         SignIn(ctx, id, withWeChat: true);
@@ -56,8 +56,8 @@ public static class LoginHandlers
         foreach (var (key, value) in ctx.Fields)
             if (key != "signature")
                 fields[key] = value;
-        ctx.Db.Run("INSERT INTO support_reports(account_id, kind, fields, received_at) VALUES ($a, $k, $f, $t);",
-            ("$a", ctx.Account.Id), ("$k", kind), ("$f", fields.ToJsonString()), ("$t", ctx.Now));
+        ctx.Db.Run("INSERT INTO support_reports(account_id, kind, fields, received_at) VALUES (@a, @k, @f, @t);",
+            ("@a", ctx.Account.Id), ("@k", kind), ("@f", fields.ToJsonString()), ("@t", ctx.Now));
     }
 
     static string Limit(string text, int length) => text.Length <= length ? text : text.Substring(0, length);
@@ -68,24 +68,25 @@ public static class LoginHandlers
         long invitedBy = 0;
         string inviteCode = ctx.Field("invite_code");
         if (inviteCode.Length > 0)
-            invitedBy = (long)(ctx.Db.Scalar("SELECT id FROM accounts WHERE invite_code = $c;", ("$c", inviteCode.ToUpperInvariant())) ?? 0L);
+            invitedBy = (long)(ctx.Db.Scalar("SELECT id FROM accounts WHERE invite_code = @c;", ("@c", inviteCode.ToUpperInvariant())) ?? 0L);
         var state = new AccountState();
         FarmContext.RollDay(state, ctx.Now);
         state.Order.Remaining = GameRules.OrderNeed(0);
         long id = Account.Create(ctx.Db, udid, wechatCode, namePrefix, invitedBy, ctx.Now, state);
-        ctx.Db.Run("UPDATE accounts SET nickname = $n WHERE id = $id;", ("$n", namePrefix + id.ToString("D4")), ("$id", id));
+        ctx.Db.Run("UPDATE accounts SET nickname = @n WHERE id = @id;", ("@n", namePrefix + id.ToString("D4")), ("@id", id));
         return id;
     }
 
     /// <summary>One live token per account: a new login retires every older token, which then answers 1100.</summary>
     static void SignIn(FarmContext ctx, long accountId, bool withWeChat)
     {
-        ctx.Db.Run("UPDATE tokens SET replaced_at = $t WHERE account_id = $a AND replaced_at IS NULL;", ("$t", ctx.Now), ("$a", accountId));
+        // first: the account's row lock makes two logins of one account, on any servers, take turns
+        ctx.Account = ctx.Accounts.Load(ctx.Db, accountId);
+        ctx.Db.Run("UPDATE tokens SET replaced_at = @t WHERE account_id = @a AND replaced_at IS NULL;", ("@t", ctx.Now), ("@a", accountId));
         ctx.Accounts.ForgetToken(accountId);
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        ctx.Db.Run("INSERT INTO tokens(hash, account_id, created_at) VALUES ($h, $a, $t);",
-            ("$h", TokenHash(token)), ("$a", accountId), ("$t", ctx.Now));
-        ctx.Account = ctx.Accounts.Load(ctx.Db, accountId);
+        ctx.Db.Run("INSERT INTO tokens(hash, account_id, created_at) VALUES (@h, @a, @t);",
+            ("@h", TokenHash(token)), ("@a", accountId), ("@t", ctx.Now));
         FarmContext.RollDay(ctx.State, ctx.Now);
         FillLoginRecord(ctx, token, withWeChat);
     }

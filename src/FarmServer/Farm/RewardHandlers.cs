@@ -80,8 +80,8 @@ public static class RewardHandlers
                 break;
             case "200":
                 // a cash transfer straight to WeChat: it joins the withdrawal history
-                ctx.Db.Run("INSERT INTO cash_history(account_id, tier, chips, cash, source, created_at) VALUES ($a, 0, 0, $c, 'wheel', $t);",
-                    ("$a", ctx.Account.Id), ("$c", Records.Yuan(slot.Amount)), ("$t", ctx.Now));
+                ctx.Db.Run("INSERT INTO cash_history(account_id, tier, chips, cash, source, created_at) VALUES (@a, 0, 0, @c, 'wheel', @t);",
+                    ("@a", ctx.Account.Id), ("@c", Records.Yuan(slot.Amount)), ("@t", ctx.Now));
                 s.MoneyPaid += slot.Amount;
                 break;
             default:

@@ -63,7 +63,7 @@ public static class StealHandlers
         }
 
         // a real victim's crop is the one shown while it has not been harvested or robbed since;
-        // otherwise the thief takes what a plot of the made-up kind would give
+        // otherwise the thief takes what a plot of the made-up kind would give; the victim's row is locked
         var victim = steal.VictimId > 0 ? ctx.Accounts.Load(ctx.Db, steal.VictimId) : null;
         var crop = victim?.State.Plots[index - 1];
         if (crop != null && (crop.Timestamp == 0 || crop.Stolen || ShownTimestamp(crop) > shown))
@@ -80,10 +80,10 @@ public static class StealHandlers
             if (taken > 0)
             {
                 victim.State.Chips -= taken;
-                ctx.Db.Run("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES ($a, $d, 'stolen', $t);",
-                    ("$a", victim.Id), ("$d", -taken), ("$t", ctx.Now));
+                ctx.Writes.Add("INSERT INTO chips_ledger(account_id, delta, reason, at) VALUES (@a, @d, 'stolen', @t);",
+                    ("@a", victim.Id), ("@d", -taken), ("@t", ctx.Now));
             }
-            victim.Save(ctx.Db);
+            victim.Save(ctx.Writes);
         }
         // the robbed plot shows as freshly planted
         steal.ShownTimestamps[index - 1] = ctx.Now;
@@ -108,10 +108,10 @@ public static class StealHandlers
         for (int attempt = 0; attempt < VictimTries && maxId > 1; attempt++)
         {
             long from = Random.Shared.NextInt64(1, maxId + 1);
-            object id = ctx.Db.Scalar("SELECT id FROM accounts WHERE id >= $f AND id <> $me ORDER BY id LIMIT 1;", ("$f", from), ("$me", ctx.Account.Id));
+            object id = ctx.Db.Scalar("SELECT id FROM accounts WHERE id >= @f AND id <> @me ORDER BY id LIMIT 1;", ("@f", from), ("@me", ctx.Account.Id));
             if (id == null)
                 continue;
-            var candidate = ctx.Accounts.Load(ctx.Db, (long)id);
+            var candidate = ctx.Accounts.Peek(ctx.Db, (long)id);
             var ripe = new List<int>();
             for (int i = 0; i < GameRules.PlotCount; i++)
             {

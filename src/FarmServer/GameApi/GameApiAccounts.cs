@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using FarmServer.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace FarmServer.GameApi;
 
@@ -11,19 +11,20 @@ namespace FarmServer.GameApi;
 /// Accounts of the general API: guests by device (a guest without a device id is a new account each time),
 /// accounts by e-mail and password, one live token per account, profile and daily things.
 /// </summary>
-sealed class GameApiAccounts(GameApiOptions options)
+/// <param name="forUpdate">the store's row lock, taken on the account a login changes</param>
+sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
 {
     const int MinPassword = 6;
     const int MaxPassword = 64;
     public const int Heads = 10;
 
-    public GameApiReply Guest(SqliteConnection c, GameApiCall call)
+    public GameApiReply Guest(DbConnection c, GameApiCall call)
     {
         var udid = call.Text("udid");
         long id = 0;
         if (udid.Length > 0)
         {
-            var found = c.Scalar("SELECT id FROM game_accounts WHERE udid = $u ORDER BY id LIMIT 1", ("$u", udid));
+            var found = c.Scalar("SELECT id FROM game_accounts WHERE udid = @u ORDER BY id LIMIT 1" + forUpdate, ("@u", udid));
             if (found != null) id = (long)found;
         }
         var created = id == 0;
@@ -32,7 +33,7 @@ sealed class GameApiAccounts(GameApiOptions options)
         return LoginReply(c, id, NewToken(c, id, call.Now), created);
     }
 
-    public GameApiReply Login(SqliteConnection c, GameApiCall call)
+    public GameApiReply Login(DbConnection c, GameApiCall call)
     {
         var id = Authenticated(c, call);
         if (id == 0) throw new GameApiRefused(GameApiCodes.NoSuchAccount, "no account with this e-mail and password");
@@ -41,111 +42,110 @@ sealed class GameApiAccounts(GameApiOptions options)
     }
 
     /// <summary>The token stays; the credentials sent with it must still be the account's when they are given.</summary>
-    public GameApiReply AutoLogin(SqliteConnection c, GameApiCall call)
+    public GameApiReply AutoLogin(DbConnection c, GameApiCall call)
     {
         if (NormalEmail(call.Text("email")).Length > 0 && Authenticated(c, call) != call.AccountId)
             throw new GameApiRefused(GameApiCodes.NoSuchAccount, "no account with this e-mail and password");
         return LoginReply(c, call.AccountId, call.Token, false);
     }
 
-    public GameApiReply BindEmail(SqliteConnection c, GameApiCall call)
+    public GameApiReply BindEmail(DbConnection c, GameApiCall call)
     {
         var email = call.Email("email");
         if (call.NewPasswordHash == null)
             throw new GameApiRefused(GameApiCodes.InvalidArgument, "the password needs " + MinPassword + " to " + MaxPassword + " characters");
-        var owner = c.Scalar("SELECT id FROM game_accounts WHERE email = $e", ("$e", email));
+        var owner = c.Scalar("SELECT id FROM game_accounts WHERE email = @e", ("@e", email));
         if (owner != null && (long)owner != call.AccountId) throw new GameApiRefused(GameApiCodes.EmailTaken, "this e-mail belongs to another account");
-        var previous = (string)c.Scalar("SELECT email FROM game_accounts WHERE id = $id", ("$id", call.AccountId));
-        c.Run("UPDATE game_accounts SET email = $e, password_hash = $p, email_verified = CASE WHEN email = $e THEN email_verified ELSE 0 END WHERE id = $id",
-            ("$e", email), ("$p", call.NewPasswordHash), ("$id", call.AccountId));
+        var previous = (string)c.Scalar("SELECT email FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
+        c.Run("UPDATE game_accounts SET email = @e, password_hash = @p, email_verified = CASE WHEN email = @e THEN email_verified ELSE 0 END WHERE id = @id",
+            ("@e", email), ("@p", call.NewPasswordHash), ("@id", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["email"] = email, ["changed"] = previous != email });
     }
 
     /// <summary>Counts a login day once per China-time day.</summary>
-    public GameApiReply PassDay(SqliteConnection c, GameApiCall call)
+    public GameApiReply PassDay(DbConnection c, GameApiCall call)
     {
-        var last = (long)c.Scalar("SELECT last_passday FROM game_accounts WHERE id = $id", ("$id", call.AccountId));
+        var last = (long)c.Scalar("SELECT last_passday FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
         var newDay = call.Day > last;
         if (newDay)
-            c.Run("UPDATE game_accounts SET login_days = login_days + 1, last_passday = $d WHERE id = $id", ("$d", call.Day), ("$id", call.AccountId));
-        var days = (long)c.Scalar("SELECT login_days FROM game_accounts WHERE id = $id", ("$id", call.AccountId));
+            c.Run("UPDATE game_accounts SET login_days = login_days + 1, last_passday = @d WHERE id = @id", ("@d", call.Day), ("@id", call.AccountId));
+        var days = (long)c.Scalar("SELECT login_days FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["new_day"] = newDay, ["login_days"] = days });
     }
 
-    public GameApiReply GuideCommit(SqliteConnection c, GameApiCall call)
+    public GameApiReply GuideCommit(DbConnection c, GameApiCall call)
     {
-        c.Run("UPDATE game_accounts SET guide_done = 1 WHERE id = $id", ("$id", call.AccountId));
+        c.Run("UPDATE game_accounts SET guide_done = 1 WHERE id = @id", ("@id", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["guide"] = 1 });
     }
 
-    public GameApiReply LoginReward(SqliteConnection c, GameApiCall call)
+    public GameApiReply LoginReward(DbConnection c, GameApiCall call)
     {
-        var last = (long)c.Scalar("SELECT last_reward_day FROM game_accounts WHERE id = $id", ("$id", call.AccountId));
+        var last = (long)c.Scalar("SELECT last_reward_day FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
         if (last == call.Day) throw new GameApiRefused(GameApiCodes.AlreadyToday, "today's login reward has been taken");
-        c.Run("UPDATE game_accounts SET chips = chips + $r, last_reward_day = $d WHERE id = $id",
-            ("$r", options.LoginRewardChips), ("$d", call.Day), ("$id", call.AccountId));
+        c.Run("UPDATE game_accounts SET chips = chips + @r, last_reward_day = @d WHERE id = @id",
+            ("@r", options.LoginRewardChips), ("@d", call.Day), ("@id", call.AccountId));
         var chips = Chips(c, call.AccountId);
         return GameApiReply.Ok(new JsonObject { ["reward"] = options.LoginRewardChips, ["chips"] = chips })
             .Notify("UpdateBalance", new JsonObject { ["chips"] = chips });
     }
 
-    public GameApiReply EmailVerifyState(SqliteConnection c, GameApiCall call)
+    public GameApiReply EmailVerifyState(DbConnection c, GameApiCall call)
     {
-        using var r = c.Command("SELECT email, email_verified FROM game_accounts WHERE id = $id", ("$id", call.AccountId)).ExecuteReader();
+        using var r = c.Command("SELECT email, email_verified FROM game_accounts WHERE id = @id", ("@id", call.AccountId)).ExecuteReader();
         r.Read();
         return GameApiReply.Ok(new JsonObject { ["email"] = r.IsDBNull(0) ? "" : r.GetString(0), ["verified"] = r.GetInt64(1) });
     }
 
     /// <summary>Puts a verification message in the inbox; opening it (message/mark) verifies the e-mail.</summary>
-    public GameApiReply SendEmailVerify(SqliteConnection c, GameApiCall call)
+    public GameApiReply SendEmailVerify(DbConnection c, GameApiCall call)
     {
-        var email = c.Scalar("SELECT email FROM game_accounts WHERE id = $id", ("$id", call.AccountId)) as string;
+        var email = c.Scalar("SELECT email FROM game_accounts WHERE id = @id", ("@id", call.AccountId)) as string;
         if (string.IsNullOrEmpty(email)) throw new GameApiRefused(GameApiCodes.ConditionNotMet, "no e-mail is bound to this account");
         var message = GameApiPlay.AddMessage(c, call.AccountId, GameApiPlay.VerifyEmailKind, "邮箱验证",
             "打开这条消息即完成邮箱 " + email + " 的验证。", call.Now);
         return GameApiReply.Ok(new JsonObject { ["message_id"] = message });
     }
 
-    public GameApiReply ChangeHead(SqliteConnection c, GameApiCall call)
+    public GameApiReply ChangeHead(DbConnection c, GameApiCall call)
     {
         var index = call.Integer("index", 0, Heads - 1);
-        c.Run("UPDATE game_accounts SET head = $h WHERE id = $id", ("$h", index), ("$id", call.AccountId));
+        c.Run("UPDATE game_accounts SET head = @h WHERE id = @id", ("@h", index), ("@id", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["head"] = index });
     }
 
-    public GameApiReply ChangeName(SqliteConnection c, GameApiCall call)
+    public GameApiReply ChangeName(DbConnection c, GameApiCall call)
     {
         var name = call.Required("name", 20);
         foreach (var ch in name)
             if (char.IsControl(ch)) throw new GameApiRefused(GameApiCodes.InvalidArgument, "the name holds a control character");
-        c.Run("UPDATE game_accounts SET name = $n WHERE id = $id", ("$n", name), ("$id", call.AccountId));
+        c.Run("UPDATE game_accounts SET name = @n WHERE id = @id", ("@n", name), ("@id", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["name"] = name });
     }
 
-    public GameApiReply SetOrganic(SqliteConnection c, GameApiCall call)
+    public GameApiReply SetOrganic(DbConnection c, GameApiCall call)
     {
         var organic = call.Text("is_organic");
         if (organic != "0" && organic != "1") throw new GameApiRefused(GameApiCodes.InvalidArgument, "is_organic must be 0 or 1");
         var source = call.Text("organic_media_source");
         if (source.Length > 100) throw new GameApiRefused(GameApiCodes.InvalidArgument, "organic_media_source is too long");
-        c.Run("UPDATE game_accounts SET organic = $o, media_source = $m WHERE id = $id", ("$o", organic), ("$m", source), ("$id", call.AccountId));
+        c.Run("UPDATE game_accounts SET organic = @o, media_source = @m WHERE id = @id", ("@o", organic), ("@m", source), ("@id", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["is_organic"] = organic });
     }
 
-    static long Create(SqliteConnection c, string udid, long now)
+    static long Create(DbConnection c, string udid, long now)
     {
-        c.Run("INSERT INTO game_accounts (udid, name, created_at) VALUES ($u, '', $t)", ("$u", udid), ("$t", now));
-        var id = (long)c.Scalar("SELECT last_insert_rowid()");
-        c.Run("UPDATE game_accounts SET name = $n WHERE id = $id", ("$n", "玩家" + id.ToString(CultureInfo.InvariantCulture)), ("$id", id));
+        var id = (long)c.Scalar("INSERT INTO game_accounts (udid, name, created_at) VALUES (@u, '', @t) RETURNING id", ("@u", udid), ("@t", now));
+        c.Run("UPDATE game_accounts SET name = @n WHERE id = @id", ("@n", "玩家" + id.ToString(CultureInfo.InvariantCulture)), ("@id", id));
         GameApiPlay.AddMessage(c, id, "welcome", "欢迎", "欢迎来到农场！每天登录可以领取奖励。", now);
         return id;
     }
 
     /// <summary>The account the request's e-mail and password were checked against, if its password is still the one checked.</summary>
-    static long Authenticated(SqliteConnection c, GameApiCall call)
+    long Authenticated(DbConnection c, GameApiCall call)
     {
         if (call.PasswordAccount == 0) return 0;
-        var current = c.Scalar("SELECT password_hash FROM game_accounts WHERE id = $id", ("$id", call.PasswordAccount)) as string;
+        var current = c.Scalar("SELECT password_hash FROM game_accounts WHERE id = @id" + forUpdate, ("@id", call.PasswordAccount)) as string;
         return current == call.PasswordHash ? call.PasswordAccount : 0;
     }
 
@@ -154,7 +154,7 @@ sealed class GameApiAccounts(GameApiOptions options)
     public static bool PasswordFits(string password) => password.Length >= MinPassword && password.Length <= MaxPassword;
 
     /// <summary>A legacy balance sent at a login is taken over once per account, within the configured bounds.</summary>
-    void TakeLegacyBalance(SqliteConnection c, long id, GameApiCall call)
+    void TakeLegacyBalance(DbConnection c, long id, GameApiCall call)
     {
         var text = call.Text("upgrade_info");
         if (text.Length == 0) return;
@@ -173,27 +173,27 @@ sealed class GameApiAccounts(GameApiOptions options)
         }
         if (chips < 0 || cents < 0 || chips > options.MaxLegacyChips || cents > options.MaxLegacyMoneyCents)
             throw new GameApiRefused(GameApiCodes.InvalidArgument, "upgrade_info is out of range");
-        c.Run("UPDATE game_accounts SET chips = chips + $c, money_cents = money_cents + $m, legacy_taken = 1 WHERE id = $id AND legacy_taken = 0",
-            ("$c", chips), ("$m", cents), ("$id", id));
+        c.Run("UPDATE game_accounts SET chips = chips + @c, money_cents = money_cents + @m, legacy_taken = 1 WHERE id = @id AND legacy_taken = 0",
+            ("@c", chips), ("@m", cents), ("@id", id));
     }
 
     /// <summary>A new token for the account; its older tokens stop working.</summary>
-    static string NewToken(SqliteConnection c, long id, long now)
+    static string NewToken(DbConnection c, long id, long now)
     {
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        c.Run("DELETE FROM game_tokens WHERE account_id = $id", ("$id", id));
-        c.Run("INSERT INTO game_tokens (hash, account_id, created_at) VALUES ($h, $id, $t)",
-            ("$h", GameApiEndpoints.TokenHash(token)), ("$id", id), ("$t", now));
+        c.Run("DELETE FROM game_tokens WHERE account_id = @id", ("@id", id));
+        c.Run("INSERT INTO game_tokens (hash, account_id, created_at) VALUES (@h, @id, @t)",
+            ("@h", GameApiEndpoints.TokenHash(token)), ("@id", id), ("@t", now));
         return token;
     }
 
-    internal static long Chips(SqliteConnection c, long id) => (long)c.Scalar("SELECT chips FROM game_accounts WHERE id = $id", ("$id", id));
+    internal static long Chips(DbConnection c, long id) => (long)c.Scalar("SELECT chips FROM game_accounts WHERE id = @id", ("@id", id));
 
-    static GameApiReply LoginReply(SqliteConnection c, long id, string token, bool created)
+    static GameApiReply LoginReply(DbConnection c, long id, string token, bool created)
     {
         using var r = c.Command(
-            "SELECT name, head, email, email_verified, guide_done, chips, money_cents, login_days, created_at FROM game_accounts WHERE id = $id",
-            ("$id", id)).ExecuteReader();
+            "SELECT name, head, email, email_verified, guide_done, chips, money_cents, login_days, created_at FROM game_accounts WHERE id = @id",
+            ("@id", id)).ExecuteReader();
         r.Read();
         return GameApiReply.Ok(new JsonObject
         {

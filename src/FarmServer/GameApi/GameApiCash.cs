@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using FarmServer.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace FarmServer.GameApi;
 
@@ -30,7 +30,7 @@ sealed class GameApiCash(GameApiOptions options)
         ["url"] = options.UpgradeUrl,
     });
 
-    public GameApiReply Configs(SqliteConnection c, GameApiCall call)
+    public GameApiReply Configs(DbConnection c, GameApiCall call)
     {
         var cash = new JsonArray();
         foreach (var (id, chips, cents) in Options)
@@ -47,29 +47,29 @@ sealed class GameApiCash(GameApiOptions options)
     }
 
     /// <summary>A new six-digit code for the phone, valid for a few minutes, delivered to the inbox.</summary>
-    public GameApiReply StartPhoneVerify(SqliteConnection c, GameApiCall call)
+    public GameApiReply StartPhoneVerify(DbConnection c, GameApiCall call)
     {
         var phone = Phone(call);
         if (call.Text("type") != "sms") throw new GameApiRefused(GameApiCodes.InvalidArgument, "type must be sms");
         var code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
         var expires = call.Now + options.PhoneCodeMinutes * 60L;
-        c.Run("INSERT INTO game_phone_codes (account_id, phone, code_hash, expires_at, attempts) VALUES ($a, $p, $h, $e, 0) " +
-              "ON CONFLICT(account_id) DO UPDATE SET phone = $p, code_hash = $h, expires_at = $e, attempts = 0",
-            ("$a", call.AccountId), ("$p", phone), ("$h", CodeHash(call.AccountId, code)), ("$e", expires));
+        c.Run("INSERT INTO game_phone_codes (account_id, phone, code_hash, expires_at, attempts) VALUES (@a, @p, @h, @e, 0) " +
+              "ON CONFLICT(account_id) DO UPDATE SET phone = @p, code_hash = @h, expires_at = @e, attempts = 0",
+            ("@a", call.AccountId), ("@p", phone), ("@h", CodeHash(call.AccountId, code)), ("@e", expires));
         GameApiPlay.AddMessage(c, call.AccountId, "phone_code", "验证码",
             "你的验证码是 " + code + "，" + options.PhoneCodeMinutes.ToString(CultureInfo.InvariantCulture) + " 分钟内有效。", call.Now);
         return GameApiReply.Ok(new JsonObject { ["phone"] = Masked(phone), ["expires_in"] = options.PhoneCodeMinutes * 60 });
     }
 
     /// <summary>Spends the option's chips once the phone's code is right; a wrong code counts toward the limit.</summary>
-    public GameApiReply Commit(SqliteConnection c, GameApiCall call)
+    public GameApiReply Commit(DbConnection c, GameApiCall call)
     {
         var option = Array.FindIndex(Options, o => o.id == call.Text("cash_id"));
         if (option < 0) throw new GameApiRefused(GameApiCodes.InvalidArgument, "no such cash_id");
         var phone = Phone(call);
         var code = call.Required("code", 6);
         var address = call.Required("address", 200);
-        using (var r = c.Command("SELECT phone, code_hash, expires_at, attempts FROM game_phone_codes WHERE account_id = $a", ("$a", call.AccountId)).ExecuteReader())
+        using (var r = c.Command("SELECT phone, code_hash, expires_at, attempts FROM game_phone_codes WHERE account_id = @a", ("@a", call.AccountId)).ExecuteReader())
         {
             if (!r.Read() || r.GetInt64(2) < call.Now || r.GetInt64(3) >= options.PhoneCodeAttempts || r.GetString(0) != phone)
                 throw new GameApiRefused(GameApiCodes.WrongCode, "no valid code for this phone; ask for a new one");
@@ -77,26 +77,26 @@ sealed class GameApiCash(GameApiOptions options)
             {
                 r.Close();
                 // the attempt counts: this refusal commits
-                c.Run("UPDATE game_phone_codes SET attempts = attempts + 1 WHERE account_id = $a", ("$a", call.AccountId));
+                c.Run("UPDATE game_phone_codes SET attempts = attempts + 1 WHERE account_id = @a", ("@a", call.AccountId));
                 return GameApiReply.Refused(GameApiCodes.WrongCode, "the code is wrong");
             }
         }
         var (id, chips, cents) = Options[option];
         if (GameApiAccounts.Chips(c, call.AccountId) < chips) throw new GameApiRefused(GameApiCodes.NotEnoughChips, "not enough chips for this cash-out");
-        c.Run("UPDATE game_accounts SET chips = chips - $c WHERE id = $a", ("$c", chips), ("$a", call.AccountId));
-        c.Run("INSERT INTO game_cash (account_id, cash_id, chips, money_cents, phone, address, created_at) VALUES ($a, $i, $c, $m, $p, $ad, $n)",
-            ("$a", call.AccountId), ("$i", id), ("$c", chips), ("$m", cents), ("$p", phone), ("$ad", address), ("$n", call.Now));
-        c.Run("DELETE FROM game_phone_codes WHERE account_id = $a", ("$a", call.AccountId));
+        c.Run("UPDATE game_accounts SET chips = chips - @c WHERE id = @a", ("@c", chips), ("@a", call.AccountId));
+        c.Run("INSERT INTO game_cash (account_id, cash_id, chips, money_cents, phone, address, created_at) VALUES (@a, @i, @c, @m, @p, @ad, @n)",
+            ("@a", call.AccountId), ("@i", id), ("@c", chips), ("@m", cents), ("@p", phone), ("@ad", address), ("@n", call.Now));
+        c.Run("DELETE FROM game_phone_codes WHERE account_id = @a", ("@a", call.AccountId));
         var balance = GameApiAccounts.Chips(c, call.AccountId);
         return GameApiReply.Ok(new JsonObject { ["cash_id"] = id, ["money"] = Yuan(cents), ["status"] = 0, ["chips"] = balance })
             .Notify("CashDataUpdate", new JsonObject { ["chips"] = balance })
             .Notify("UpdateBalance", new JsonObject { ["chips"] = balance });
     }
 
-    public GameApiReply History(SqliteConnection c, GameApiCall call)
+    public GameApiReply History(DbConnection c, GameApiCall call)
     {
         var list = new JsonArray();
-        using (var r = c.Command("SELECT id, cash_id, money_cents, created_at FROM game_cash WHERE account_id = $a ORDER BY id DESC LIMIT 50", ("$a", call.AccountId)).ExecuteReader())
+        using (var r = c.Command("SELECT id, cash_id, money_cents, created_at FROM game_cash WHERE account_id = @a ORDER BY id DESC LIMIT 50", ("@a", call.AccountId)).ExecuteReader())
             while (r.Read())
                 list.Add(new JsonObject
                 {
@@ -109,20 +109,20 @@ sealed class GameApiCash(GameApiOptions options)
         return GameApiReply.Ok(new JsonObject { ["history"] = list });
     }
 
-    public GameApiReply HyperRegister(SqliteConnection c, GameApiCall call)
+    public GameApiReply HyperRegister(DbConnection c, GameApiCall call)
     {
         var email = call.Email("email");
-        c.Run("INSERT INTO game_hyper (account_id, email, verified, updated_at) VALUES ($a, $e, 0, $n) " +
-              "ON CONFLICT(account_id) DO UPDATE SET email = $e, verified = CASE WHEN email = $e THEN verified ELSE 0 END, updated_at = $n",
-            ("$a", call.AccountId), ("$e", email), ("$n", call.Now));
-        var verified = (long)c.Scalar("SELECT verified FROM game_hyper WHERE account_id = $a", ("$a", call.AccountId));
+        c.Run("INSERT INTO game_hyper (account_id, email, verified, updated_at) VALUES (@a, @e, 0, @n) " +
+              "ON CONFLICT(account_id) DO UPDATE SET email = @e, verified = CASE WHEN game_hyper.email = @e THEN game_hyper.verified ELSE 0 END, updated_at = @n",
+            ("@a", call.AccountId), ("@e", email), ("@n", call.Now));
+        var verified = (long)c.Scalar("SELECT verified FROM game_hyper WHERE account_id = @a", ("@a", call.AccountId));
         if (verified == 0) SendHyperMessage(c, call, email);
         return GameApiReply.Ok(new JsonObject { ["email"] = email, ["verified"] = verified });
     }
 
-    public GameApiReply HyperResend(SqliteConnection c, GameApiCall call)
+    public GameApiReply HyperResend(DbConnection c, GameApiCall call)
     {
-        using var r = c.Command("SELECT email, verified FROM game_hyper WHERE account_id = $a", ("$a", call.AccountId)).ExecuteReader();
+        using var r = c.Command("SELECT email, verified FROM game_hyper WHERE account_id = @a", ("@a", call.AccountId)).ExecuteReader();
         if (!r.Read()) throw new GameApiRefused(GameApiCodes.ConditionNotMet, "no wallet e-mail is registered");
         var email = r.GetString(0);
         var verified = r.GetInt64(1);
@@ -132,16 +132,16 @@ sealed class GameApiCash(GameApiOptions options)
         return GameApiReply.Ok(new JsonObject { ["email"] = email, ["verified"] = 0 });
     }
 
-    public GameApiReply HyperCommitInfo(SqliteConnection c, GameApiCall call)
+    public GameApiReply HyperCommitInfo(DbConnection c, GameApiCall call)
     {
-        var verified = c.Scalar("SELECT verified FROM game_hyper WHERE account_id = $a", ("$a", call.AccountId));
+        var verified = c.Scalar("SELECT verified FROM game_hyper WHERE account_id = @a", ("@a", call.AccountId));
         if (verified == null || (long)verified == 0) throw new GameApiRefused(GameApiCodes.ConditionNotMet, "verify the wallet e-mail first");
         var info = new JsonObject();
         foreach (var name in IdentityFields)
             info[name] = name == "address_line2" ? Optional(call, name, 100) : call.Required(name, 100);
         if (!DateTime.TryParseExact((string)info["birthday"], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
             throw new GameApiRefused(GameApiCodes.InvalidArgument, "birthday must be written yyyy-MM-dd");
-        c.Run("UPDATE game_hyper SET info = $i, updated_at = $n WHERE account_id = $a", ("$i", info.ToJsonString()), ("$n", call.Now), ("$a", call.AccountId));
+        c.Run("UPDATE game_hyper SET info = @i, updated_at = @n WHERE account_id = @a", ("@i", info.ToJsonString()), ("@n", call.Now), ("@a", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["state"] = "submitted" });
     }
 
@@ -152,7 +152,7 @@ sealed class GameApiCash(GameApiOptions options)
         return v;
     }
 
-    static void SendHyperMessage(SqliteConnection c, GameApiCall call, string email) =>
+    static void SendHyperMessage(DbConnection c, GameApiCall call, string email) =>
         GameApiPlay.AddMessage(c, call.AccountId, GameApiPlay.HyperVerifyKind, "提现邮箱验证", "打开这条消息即完成提现邮箱 " + email + " 的验证。", call.Now);
 
     static string Phone(GameApiCall call)

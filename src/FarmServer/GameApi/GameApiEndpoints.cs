@@ -5,7 +5,7 @@ using System.Text.Json;
 using FarmServer.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace FarmServer.GameApi;
 
@@ -18,17 +18,17 @@ public sealed class GameApiEndpoints
 {
     const int MaxFieldLength = 4096;
 
-    readonly FarmDatabase db;
+    readonly IFarmStore db;
     readonly GameApiOptions options;
     readonly TimeProvider clock;
     readonly Dictionary<string, GameApiRoute> routes;
 
-    GameApiEndpoints(FarmDatabase db, GameApiOptions options, TimeProvider clock)
+    GameApiEndpoints(IFarmStore db, GameApiOptions options, TimeProvider clock)
     {
         this.db = db;
         this.options = options;
         this.clock = clock;
-        var accounts = new GameApiAccounts(options);
+        var accounts = new GameApiAccounts(options, db.ForUpdate);
         var play = new GameApiPlay();
         var cash = new GameApiCash(options);
         routes = new Dictionary<string, GameApiRoute>(StringComparer.Ordinal)
@@ -66,7 +66,7 @@ public sealed class GameApiEndpoints
     }
 
     /// <summary>Adds the general API's paths to the application.</summary>
-    public static void Map(WebApplication app, FarmDatabase db, FarmServerOptions options, TimeProvider clock)
+    public static void Map(WebApplication app, IFarmStore db, FarmServerOptions options, TimeProvider clock)
     {
         var endpoints = new GameApiEndpoints(db, options.GameApi, clock);
         app.MapMethods("/game/api/{**path}", new[] { "GET", "POST" }, (HttpContext http, string path) => endpoints.HandleAsync(http, path));
@@ -119,7 +119,7 @@ public sealed class GameApiEndpoints
                 long account = 0;
                 if (route.Authorised)
                 {
-                    account = AccountOfToken(connection, token);
+                    account = AccountOfToken(connection, token, db.ForUpdate);
                     if (account == 0) throw new GameApiRefused(GameApiCodes.TokenExpired, "the login token is unknown or has expired");
                 }
                 return route.Handler(connection, new GameApiCall
@@ -144,7 +144,7 @@ public sealed class GameApiEndpoints
         if (email.Length == 0 || password.Length == 0) return (0, null);
         var (id, hash) = await db.InTransactionAsync(c =>
         {
-            using var r = c.Command("SELECT id, password_hash FROM game_accounts WHERE email = $e", ("$e", email)).ExecuteReader();
+            using var r = c.Command("SELECT id, password_hash FROM game_accounts WHERE email = @e", ("@e", email)).ExecuteReader();
             return r.Read() && !r.IsDBNull(1) ? (r.GetInt64(0), r.GetString(1)) : (0L, (string)null);
         });
         if (id == 0) return (0, null);
@@ -162,10 +162,11 @@ public sealed class GameApiEndpoints
         return null;
     }
 
-    internal static long AccountOfToken(SqliteConnection connection, string token)
+    /// <param name="forUpdate">the store's row lock: the account's operations on several servers run one after the other</param>
+    internal static long AccountOfToken(DbConnection connection, string token, string forUpdate)
     {
         if (string.IsNullOrEmpty(token)) return 0;
-        var id = connection.Scalar("SELECT account_id FROM game_tokens WHERE hash = $h", ("$h", TokenHash(token)));
+        var id = connection.Scalar("SELECT a.id FROM game_tokens t JOIN game_accounts a ON a.id = t.account_id WHERE t.hash = @h" + forUpdate, ("@h", TokenHash(token)));
         return id == null ? 0 : (long)id;
     }
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using FarmServer.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace FarmServer.GameApi;
 
@@ -19,18 +19,17 @@ sealed class GameApiPlay
 
     static readonly string[] Open = { "matching", "matched", "playing" };
 
-    public static long AddMessage(SqliteConnection c, long account, string kind, string title, string body, long now)
+    public static long AddMessage(DbConnection c, long account, string kind, string title, string body, long now)
     {
-        c.Run("INSERT INTO game_messages (account_id, kind, title, body, created_at) VALUES ($a, $k, $t, $b, $n)",
-            ("$a", account), ("$k", kind), ("$t", title), ("$b", body), ("$n", now));
-        return (long)c.Scalar("SELECT last_insert_rowid()");
+        return (long)c.Scalar("INSERT INTO game_messages (account_id, kind, title, body, created_at) VALUES (@a, @k, @t, @b, @n) RETURNING id",
+            ("@a", account), ("@k", kind), ("@t", title), ("@b", body), ("@n", now));
     }
 
-    public GameApiReply Messages(SqliteConnection c, GameApiCall call)
+    public GameApiReply Messages(DbConnection c, GameApiCall call)
     {
         var list = new JsonArray();
-        using (var r = c.Command("SELECT id, kind, title, body, created_at, read_at FROM game_messages WHERE account_id = $a ORDER BY id DESC LIMIT $n",
-                   ("$a", call.AccountId), ("$n", MessagesListed)).ExecuteReader())
+        using (var r = c.Command("SELECT id, kind, title, body, created_at, read_at FROM game_messages WHERE account_id = @a ORDER BY id DESC LIMIT @n",
+                   ("@a", call.AccountId), ("@n", MessagesListed)).ExecuteReader())
             while (r.Read())
                 list.Add(new JsonObject
                 {
@@ -45,18 +44,18 @@ sealed class GameApiPlay
     }
 
     /// <summary>Marks a message read; opening a verification message verifies what it names.</summary>
-    public GameApiReply MarkMessage(SqliteConnection c, GameApiCall call)
+    public GameApiReply MarkMessage(DbConnection c, GameApiCall call)
     {
         if (!long.TryParse(call.Text("message_id"), out var id)) throw new GameApiRefused(GameApiCodes.InvalidArgument, "message_id must be a number");
-        var kind = c.Scalar("SELECT kind FROM game_messages WHERE id = $id AND account_id = $a", ("$id", id), ("$a", call.AccountId)) as string;
+        var kind = c.Scalar("SELECT kind FROM game_messages WHERE id = @id AND account_id = @a", ("@id", id), ("@a", call.AccountId)) as string;
         if (kind == null) throw new GameApiRefused(GameApiCodes.InvalidArgument, "no such message");
-        c.Run("UPDATE game_messages SET read_at = COALESCE(read_at, $n) WHERE id = $id", ("$n", call.Now), ("$id", id));
-        if (kind == VerifyEmailKind) c.Run("UPDATE game_accounts SET email_verified = 1 WHERE id = $a AND email IS NOT NULL", ("$a", call.AccountId));
-        if (kind == HyperVerifyKind) c.Run("UPDATE game_hyper SET verified = 1, updated_at = $n WHERE account_id = $a", ("$n", call.Now), ("$a", call.AccountId));
+        c.Run("UPDATE game_messages SET read_at = COALESCE(read_at, @n) WHERE id = @id", ("@n", call.Now), ("@id", id));
+        if (kind == VerifyEmailKind) c.Run("UPDATE game_accounts SET email_verified = 1 WHERE id = @a AND email IS NOT NULL", ("@a", call.AccountId));
+        if (kind == HyperVerifyKind) c.Run("UPDATE game_hyper SET verified = 1, updated_at = @n WHERE account_id = @a", ("@n", call.Now), ("@a", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["message_id"] = id, ["read"] = 1 });
     }
 
-    public GameApiReply MatchBegin(SqliteConnection c, GameApiCall call)
+    public GameApiReply MatchBegin(DbConnection c, GameApiCall call)
     {
         var type = call.Integer("type", 1, 100);
         var room = call.Text("room_params");
@@ -66,64 +65,63 @@ sealed class GameApiPlay
             catch (JsonException) { throw new GameApiRefused(GameApiCodes.InvalidArgument, "room_params is not JSON"); }
         }
         if (OpenMatch(c, call.AccountId, out _) != null) throw new GameApiRefused(GameApiCodes.ConditionNotMet, "a match is already running");
-        c.Run("INSERT INTO game_matches (account_id, type, room_params, state, created_at) VALUES ($a, $t, $r, 'matching', $n)",
-            ("$a", call.AccountId), ("$t", type), ("$r", room), ("$n", call.Now));
-        var id = (long)c.Scalar("SELECT last_insert_rowid()");
+        var id = (long)c.Scalar("INSERT INTO game_matches (account_id, type, room_params, state, created_at) VALUES (@a, @t, @r, 'matching', @n) RETURNING id",
+            ("@a", call.AccountId), ("@t", type), ("@r", room), ("@n", call.Now));
         return GameApiReply.Ok(Match(c, id));
     }
 
     /// <summary>The match being set up gets its opponent.</summary>
-    public GameApiReply MatchEnd(SqliteConnection c, GameApiCall call)
+    public GameApiReply MatchEnd(DbConnection c, GameApiCall call)
     {
         var state = OpenMatch(c, call.AccountId, out var id);
         if (state != "matching") throw new GameApiRefused(GameApiCodes.ConditionNotMet, "no match is waiting for an opponent");
-        c.Run("UPDATE game_matches SET state = 'matched' WHERE id = $id", ("$id", id));
+        c.Run("UPDATE game_matches SET state = 'matched' WHERE id = @id", ("@id", id));
         return GameApiReply.Ok(Match(c, id));
     }
 
-    public GameApiReply GameBegin(SqliteConnection c, GameApiCall call)
+    public GameApiReply GameBegin(DbConnection c, GameApiCall call)
     {
         var state = OpenMatch(c, call.AccountId, out var id);
         if (state != "matched") throw new GameApiRefused(GameApiCodes.ConditionNotMet, "no match has found its opponent");
-        c.Run("UPDATE game_matches SET state = 'playing', started_at = $n WHERE id = $id", ("$n", call.Now), ("$id", id));
+        c.Run("UPDATE game_matches SET state = 'playing', started_at = @n WHERE id = @id", ("@n", call.Now), ("@id", id));
         return GameApiReply.Ok(Match(c, id));
     }
 
-    public GameApiReply GiveUp(SqliteConnection c, GameApiCall call)
+    public GameApiReply GiveUp(DbConnection c, GameApiCall call)
     {
         if (!long.TryParse(call.Text("game_id"), out var id)) throw new GameApiRefused(GameApiCodes.InvalidArgument, "game_id must be a number");
-        var changed = c.Run("UPDATE game_matches SET state = 'given_up', ended_at = $n WHERE id = $id AND account_id = $a AND state IN ('matching', 'matched', 'playing')",
-            ("$n", call.Now), ("$id", id), ("$a", call.AccountId));
+        var changed = c.Run("UPDATE game_matches SET state = 'given_up', ended_at = @n WHERE id = @id AND account_id = @a AND state IN ('matching', 'matched', 'playing')",
+            ("@n", call.Now), ("@id", id), ("@a", call.AccountId));
         if (changed == 0) throw new GameApiRefused(GameApiCodes.ConditionNotMet, "no running match with this id");
         return GameApiReply.Ok(Match(c, id));
     }
 
-    public GameApiReply History(SqliteConnection c, GameApiCall call, bool complete)
+    public GameApiReply History(DbConnection c, GameApiCall call, bool complete)
     {
         var list = new JsonArray();
         var sql = complete
-            ? "SELECT id FROM game_matches WHERE account_id = $a AND state NOT IN ('matching', 'matched', 'playing') ORDER BY id DESC LIMIT $n"
-            : "SELECT id FROM game_matches WHERE account_id = $a AND state IN ('matching', 'matched', 'playing') ORDER BY id DESC LIMIT $n";
+            ? "SELECT id FROM game_matches WHERE account_id = @a AND state NOT IN ('matching', 'matched', 'playing') ORDER BY id DESC LIMIT @n"
+            : "SELECT id FROM game_matches WHERE account_id = @a AND state IN ('matching', 'matched', 'playing') ORDER BY id DESC LIMIT @n";
         var ids = new List<long>();
-        using (var r = c.Command(sql, ("$a", call.AccountId), ("$n", HistoryListed)).ExecuteReader())
+        using (var r = c.Command(sql, ("@a", call.AccountId), ("@n", HistoryListed)).ExecuteReader())
             while (r.Read()) ids.Add(r.GetInt64(0));
         foreach (var id in ids) list.Add(Match(c, id));
         return GameApiReply.Ok(new JsonObject { ["games"] = list });
     }
 
-    static string OpenMatch(SqliteConnection c, long account, out long id)
+    static string OpenMatch(DbConnection c, long account, out long id)
     {
         id = 0;
-        using var r = c.Command("SELECT id, state FROM game_matches WHERE account_id = $a AND state IN ('matching', 'matched', 'playing') ORDER BY id DESC LIMIT 1",
-            ("$a", account)).ExecuteReader();
+        using var r = c.Command("SELECT id, state FROM game_matches WHERE account_id = @a AND state IN ('matching', 'matched', 'playing') ORDER BY id DESC LIMIT 1",
+            ("@a", account)).ExecuteReader();
         if (!r.Read()) return null;
         id = r.GetInt64(0);
         return r.GetString(1);
     }
 
-    static JsonObject Match(SqliteConnection c, long id)
+    static JsonObject Match(DbConnection c, long id)
     {
-        using var r = c.Command("SELECT type, room_params, state, created_at, started_at, ended_at FROM game_matches WHERE id = $id", ("$id", id)).ExecuteReader();
+        using var r = c.Command("SELECT type, room_params, state, created_at, started_at, ended_at FROM game_matches WHERE id = @id", ("@id", id)).ExecuteReader();
         r.Read();
         var state = r.GetString(2);
         return new JsonObject

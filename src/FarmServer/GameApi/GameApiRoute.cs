@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace FarmServer.GameApi;
 
@@ -6,7 +6,7 @@ namespace FarmServer.GameApi;
 /// One operation: whether it needs a login token, what it does with a password before its transaction (checking
 /// or hashing is slow and must not hold the database's one writer), and its work inside one transaction.
 /// </summary>
-sealed record GameApiRoute(bool Authorised, Func<SqliteConnection, GameApiCall, GameApiReply> Handler, PasswordUse Password = PasswordUse.None);
+sealed record GameApiRoute(bool Authorised, Func<DbConnection, GameApiCall, GameApiReply> Handler, PasswordUse Password = PasswordUse.None);
 
 enum PasswordUse
 {

@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
 
 namespace FarmServer.Wire;
 
@@ -17,16 +19,48 @@ public sealed class Envelope
 
     public static Envelope Refused(int code, string message) => new Envelope { Code = code, Message = message };
 
-    public string ToJson(long now)
+    /// <summary>
+    /// The unit's reply, or the reply of its refusal. The refusal is read off the finished task rather
+    /// than thrown again by the await: a third of the requests under load are refused, and a second
+    /// throw through the async frames cost each of them more than the rest of its refusal.
+    /// </summary>
+    public static async Task<Envelope> OrRefusal(Task<Envelope> unit)
     {
-        var root = new JsonObject
+        await ((Task)unit).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        if (unit.IsFaulted && unit.Exception.InnerException is Refusal refusal)
+            return Refused(refusal.Code, refusal.Message);
+        return await unit;
+    }
+
+    [ThreadStatic]
+    static ArrayBufferWriter<byte> buffer;
+
+    /// <summary>The reply as UTF-8 JSON, written straight from the nodes (no text in between).</summary>
+    public byte[] ToUtf8Json(long now)
+    {
+        var output = buffer ??= new ArrayBufferWriter<byte>(1024);
+        output.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = Writer.Encoder }))
         {
-            ["code"] = Code,
-            ["message"] = Message,
-            ["time"] = now,
-            ["notification"] = Notifications,
-            ["data"] = Data,
-        };
-        return root.ToJsonString(Writer);
+            json.WriteStartObject();
+            json.WriteNumber("code", Code);
+            json.WriteString("message", Message);
+            json.WriteNumber("time", now);
+            json.WritePropertyName("notification");
+            Notifications.WriteTo(json, Writer);
+            json.WritePropertyName("data");
+            Data.WriteTo(json, Writer);
+            json.WriteEndObject();
+        }
+        return output.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Sends the reply with its length, in one write (no chunked framing).</summary>
+    public Task WriteAsync(HttpResponse response, long now)
+    {
+        byte[] body = ToUtf8Json(now);
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = body.Length;
+        return response.Body.WriteAsync(body, 0, body.Length);
     }
 }

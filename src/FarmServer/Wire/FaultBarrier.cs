@@ -43,7 +43,6 @@ public static class FaultBarrier
         if (http.Response.HasStarted)
             return;
         http.Response.StatusCode = status;
-        http.Response.ContentType = "application/json; charset=utf-8";
-        await http.Response.WriteAsync(reply.ToJson(clock.GetUtcNow().ToUnixTimeSeconds()));
+        await reply.WriteAsync(http.Response, clock.GetUtcNow().ToUnixTimeSeconds());
     }
 }

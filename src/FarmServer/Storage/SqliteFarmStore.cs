@@ -1,5 +1,6 @@
-using System.Runtime.CompilerServices;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
+using System.Data.Common;
+using FarmServer.Farm;
 using Microsoft.Data.Sqlite;
 
 namespace FarmServer.Storage;
@@ -13,8 +14,10 @@ namespace FarmServer.Storage;
 /// WAL with synchronous=NORMAL: a commit survives a crash of the process; a power cut may lose
 /// the last commits (never corrupting the file), which is enough for a reference server.
 /// A second connection copies the log back into the file every 100 ms.
+/// One process per file: the accepted signatures live in its memory, and accounts and tokens are
+/// remembered between requests.
 /// </summary>
-public sealed class FarmDatabase : IDisposable
+public sealed class SqliteFarmStore : IFarmStore
 {
     // bounds the wait of a unit queued behind a running batch
     const int MaxBatch = 32;
@@ -27,14 +30,22 @@ public sealed class FarmDatabase : IDisposable
     readonly SqliteConnection checkpointConnection;
     readonly Timer checkpointer;
     readonly object checkpointGate = new object();
-    readonly Channel<WriteJob> queue = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    // a blocking queue wakes the waiting writer itself; a channel's waiter is woken through the thread pool,
+    // a second hop for every batch
+    readonly BlockingCollection<WriteJob> queue = new BlockingCollection<WriteJob>(new ConcurrentQueue<WriteJob>());
     readonly Thread writer;
     readonly List<WriteJob> batch = new List<WriteJob>(MaxBatch);
+    readonly ReplayGuard replays = new ReplayGuard();
 
     /// <summary>Called on the writer thread when a whole batch was lost (its commit failed), for caches of committed state.</summary>
     public event Action BatchLost;
 
-    public FarmDatabase(string path)
+    public bool SingleProcess => true;
+
+    // one writer: a row read is a row no one else changes meanwhile
+    public string ForUpdate => "";
+
+    public SqliteFarmStore(string path)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full));
@@ -54,7 +65,10 @@ public sealed class FarmDatabase : IDisposable
         // copying the log back into the file (and its two fsyncs) is the checkpointer's job, off the writer
         Execute($"PRAGMA wal_autocheckpoint={WriterCheckpointPages};");
         Execute("PRAGMA journal_size_limit=33554432;");
-        Schema.Migrate(connection);
+        // the one connection's page cache outlives its transactions: a larger one reads the hot pages
+        // (accounts, tokens, the ledger's last pages) from memory instead of the file again and again
+        Execute("PRAGMA cache_size=-65536;");
+        SqliteSchema.Migrate(connection);
         checkpointConnection = new SqliteConnection(connectionString);
         checkpointConnection.Open();
         checkpointConnection.Run("PRAGMA synchronous=NORMAL;");
@@ -63,21 +77,30 @@ public sealed class FarmDatabase : IDisposable
         writer.Start();
     }
 
-    /// <summary>Runs the work in a transaction; an exception it throws rolls back its changes and reaches the caller.</summary>
-    public Task<T> InTransactionAsync<T>(Func<SqliteConnection, T> work)
+    public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null)
     {
-        var job = new WriteJob<T>(work);
-        if (!queue.Writer.TryWrite(job))
-            return Task.FromException<T>(new ObjectDisposedException(nameof(FarmDatabase)));
+        var job = new WriteJob<T>(work, admit);
+        try
+        {
+            queue.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
+            return Task.FromException<T>(new ObjectDisposedException(nameof(SqliteFarmStore)));
+        }
         return job.Task;
     }
 
+    public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window) =>
+        replays.Accept(path, readOnly, signatureHex, stamp, now, window);
+
     void WriteLoop()
     {
-        var reader = queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        // false once the queue is closed and empty
+        while (queue.TryTake(out var first, Timeout.Infinite))
         {
-            while (batch.Count < MaxBatch && reader.TryRead(out var job))
+            batch.Add(first);
+            while (batch.Count < MaxBatch && queue.TryTake(out var job))
                 batch.Add(job);
             RunBatch();
             batch.Clear();
@@ -91,6 +114,9 @@ public sealed class FarmDatabase : IDisposable
             Execute("BEGIN IMMEDIATE;");
             foreach (var job in batch)
             {
+                // a unit refused at admission changed nothing (the signatures are in memory)
+                if (!job.Admit(connection))
+                    continue;
                 Execute("SAVEPOINT unit;");
                 if (!job.Run(connection))
                     Execute("ROLLBACK TO unit;");
@@ -114,8 +140,13 @@ public sealed class FarmDatabase : IDisposable
                 job.Fail(e);
             return;
         }
-        foreach (var job in batch)
-            job.Complete();
+        // the callers' continuations start from one pool work item for the whole batch: the writer goes
+        // back to the queue at once, and the pool spreads the replies from that thread's own queue
+        ThreadPool.UnsafeQueueUserWorkItem(static jobs =>
+        {
+            foreach (var job in jobs)
+                job.Complete();
+        }, batch.ToArray(), preferLocal: false);
     }
 
     bool IsAutocommit() => SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) != 0;
@@ -144,7 +175,7 @@ public sealed class FarmDatabase : IDisposable
 
     public void Dispose()
     {
-        queue.Writer.TryComplete();
+        queue.CompleteAdding();
         if (Thread.CurrentThread != writer)
             writer.Join();
         checkpointer.Dispose();
@@ -155,25 +186,46 @@ public sealed class FarmDatabase : IDisposable
 
     abstract class WriteJob
     {
+        /// <summary>Runs the admission step; false when it refused the unit.</summary>
+        public abstract bool Admit(DbConnection connection);
         /// <summary>Runs the work; false when it threw and its changes must be rolled back.</summary>
-        public abstract bool Run(SqliteConnection connection);
+        public abstract bool Run(DbConnection connection);
         public abstract void Complete();
         public abstract void Fail(Exception e);
     }
 
     sealed class WriteJob<T> : WriteJob
     {
-        readonly Func<SqliteConnection, T> work;
+        readonly Func<DbConnection, T> work;
+        readonly Action<DbConnection> admit;
         // the writer thread must not run the callers' continuations
         readonly TaskCompletionSource<T> done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         T result;
         Exception error;
 
-        public WriteJob(Func<SqliteConnection, T> work) => this.work = work;
+        public WriteJob(Func<DbConnection, T> work, Action<DbConnection> admit)
+        {
+            this.work = work;
+            this.admit = admit;
+        }
 
         public Task<T> Task => done.Task;
 
-        public override bool Run(SqliteConnection connection)
+        public override bool Admit(DbConnection connection)
+        {
+            try
+            {
+                admit?.Invoke(connection);
+                return true;
+            }
+            catch (Exception e)
+            {
+                error = e;
+                return false;
+            }
+        }
+
+        public override bool Run(DbConnection connection)
         {
             try
             {
@@ -196,44 +248,5 @@ public sealed class FarmDatabase : IDisposable
         }
 
         public override void Fail(Exception e) => done.TrySetException(error ?? e);
-    }
-}
-
-/// <summary>
-/// Small helpers for parameterised commands. Commands are kept prepared, one per SQL text and
-/// connection: preparing a statement costs more than running most of these. A connection serves
-/// one caller at a time anyway, so its cache needs no lock. The commands belong to the cache:
-/// callers dispose their readers, never the command.
-/// </summary>
-public static class Sql
-{
-    static readonly ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> Prepared = new();
-
-    public static SqliteCommand Command(this SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
-    {
-        var commands = Prepared.GetOrCreateValue(connection);
-        if (!commands.TryGetValue(sql, out var command))
-        {
-            command = connection.CreateCommand();
-            command.CommandText = sql;
-            foreach (var (name, _) in parameters)
-                command.Parameters.Add(new SqliteParameter { ParameterName = name });
-            commands.Add(sql, command);
-        }
-        var bound = command.Parameters;
-        for (int i = 0; i < parameters.Length; i++)
-            bound[i].Value = parameters[i].Value ?? DBNull.Value;
-        return command;
-    }
-
-    public static int Run(this SqliteConnection connection, string sql, params (string, object)[] parameters)
-    {
-        return connection.Command(sql, parameters).ExecuteNonQuery();
-    }
-
-    public static object Scalar(this SqliteConnection connection, string sql, params (string, object)[] parameters)
-    {
-        object value = connection.Command(sql, parameters).ExecuteScalar();
-        return value is DBNull ? null : value;
     }
 }

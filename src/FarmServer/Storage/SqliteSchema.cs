@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace FarmServer.Storage;
 
 /// <summary>Creates the tables and moves an older file forward, one numbered step at a time.</summary>
-static class Schema
+static class SqliteSchema
 {
     internal static readonly string[] Steps =
     {
@@ -87,7 +87,7 @@ static class Schema
         );
         """,
         // 2: the general API's accounts, tokens, inbox, matches and cash-outs
-        GameApi.GameApiSchema.Step,
+        GameApi.GameApiSchema.Sqlite,
         // 3: the invitation boards: lookups by friend and by day, the rewards they paid, the days paid out
         """
         CREATE INDEX ad_impressions_used_by ON ad_impressions(used_by);
@@ -126,8 +126,8 @@ static class Schema
             using (var command = connection.CreateCommand())
             {
                 command.Transaction = tx;
-                command.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version(version) VALUES ($v);";
-                command.Parameters.AddWithValue("$v", step + 1);
+                command.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version(version) VALUES (@v);";
+                command.Parameters.AddWithValue("@v", step + 1);
                 command.ExecuteNonQuery();
             }
             tx.Commit();

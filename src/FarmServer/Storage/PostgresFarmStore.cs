@@ -1,0 +1,235 @@
+using System.Data;
+using System.Data.Common;
+using System.Collections.Concurrent;
+using Npgsql;
+
+namespace FarmServer.Storage;
+
+/// <summary>
+/// A PostgreSQL database shared by any number of servers. Nothing a request depends on stays in
+/// the process: accounts and tokens are read in each unit, the accepted signatures are a table,
+/// and a unit locks the account rows it changes (SELECT ... FOR UPDATE), so two servers change
+/// one account one after the other and a payout happens once. A unit that loses a deadlock or a
+/// race on a unique key is run again from the start, up to a few times.
+/// A fixed set of worker threads, each with its own connection, runs the units (the handlers are
+/// synchronous; blocking dedicated threads keeps them off the request threads).
+/// </summary>
+public sealed class PostgresFarmStore : IFarmStore
+{
+    const int MaxAttempts = 8;
+    const int SweepMilliseconds = 10_000;
+
+    readonly NpgsqlDataSource dataSource;
+    // a blocking queue wakes one waiting worker per unit (a channel would wake them all)
+    readonly BlockingCollection<Job> queue = new BlockingCollection<Job>(new ConcurrentQueue<Job>());
+    readonly Thread[] workers;
+    readonly Timer sweeper;
+    readonly TimeProvider clock;
+    readonly long window;
+
+    public bool SingleProcess => false;
+
+    public string ForUpdate => " FOR UPDATE";
+
+    // nothing is cached across units here
+    public event Action BatchLost { add { } remove { } }
+
+    /// <param name="workers">units run at once by this server (its connections to the database)</param>
+    /// <param name="window">seconds a signature is remembered</param>
+    public PostgresFarmStore(string connectionString, int workers, TimeProvider clock, long window)
+    {
+        this.clock = clock;
+        this.window = window;
+        var builder = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            // each worker keeps its connection; the sweep and a reconnect need a few more
+            MaxPoolSize = workers + 4,
+            // every statement here is one of a few fixed texts
+            MaxAutoPrepare = 64,
+            AutoPrepareMinUsages = 2,
+        };
+        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        using (var connection = dataSource.OpenConnection())
+            PostgresSchema.Migrate(connection);
+        this.workers = new Thread[workers];
+        for (int i = 0; i < workers; i++)
+        {
+            this.workers[i] = new Thread(Work) { Name = "farm database worker " + i, IsBackground = true };
+            this.workers[i].Start();
+        }
+        sweeper = new Timer(_ => Sweep(), null, SweepMilliseconds, SweepMilliseconds);
+    }
+
+    public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null)
+    {
+        var job = new Job<T>(work, admit);
+        try
+        {
+            queue.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
+            return Task.FromException<T>(new ObjectDisposedException(nameof(PostgresFarmStore)));
+        }
+        return job.Task;
+    }
+
+    public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window)
+    {
+        byte[] digest = Convert.FromHexString(signatureHex.AsSpan(0, 32));
+        // the key is unique: of two servers inserting it at once, the second waits for the first's commit.
+        // The unit's savepoint rides along, saving a round trip.
+        savepointTaken = true;
+        if (connection.Run("INSERT INTO accepted_signatures(digest, path, stamp) VALUES (@d, @p, @s) ON CONFLICT (digest) DO NOTHING; SAVEPOINT unit;",
+                ("@d", digest), ("@p", path), ("@s", stamp)) == 1)
+            return true;
+        return readOnly && (string)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
+    }
+
+    void Work()
+    {
+        NpgsqlConnection connection = null;
+        foreach (var job in queue.GetConsumingEnumerable())
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    connection ??= Open();
+                    job.Run(connection);
+                    break;
+                }
+                catch (PostgresException e) when (IsRace(e) && attempt < MaxAttempts)
+                {
+                    // a deadlock or a unique key taken meanwhile: run it again from the start
+                    Thread.Sleep(Random.Shared.Next(1, 2 * attempt));
+                }
+                catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
+                {
+                    // the connection is gone (or the unit's commit is in doubt): a new one for the next unit
+                    Close(ref connection);
+                    if (job.Committing || attempt >= MaxAttempts || e is PostgresException)
+                    {
+                        job.Fail(e);
+                        break;
+                    }
+                    Thread.Sleep(50 * attempt);
+                }
+            }
+        }
+        Close(ref connection);
+    }
+
+    // set when the admission step took the unit's savepoint itself
+    [ThreadStatic]
+    static bool savepointTaken;
+
+    static bool IsRace(PostgresException e) =>
+        e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.UniqueViolation;
+
+    NpgsqlConnection Open() => dataSource.OpenConnection();
+
+    static void Close(ref NpgsqlConnection connection)
+    {
+        if (connection == null)
+            return;
+        Sql.Forget(connection);
+        connection.Dispose();
+        connection = null;
+    }
+
+    /// <summary>Signatures whose timestamp is refused as stale anyway are dropped.</summary>
+    void Sweep()
+    {
+        try
+        {
+            using var connection = dataSource.OpenConnection();
+            using var command = new NpgsqlCommand("DELETE FROM accepted_signatures WHERE stamp < @oldest;", connection);
+            command.Parameters.AddWithValue("oldest", clock.GetUtcNow().ToUnixTimeSeconds() - window - 1);
+            command.ExecuteNonQuery();
+        }
+        catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException)
+        {
+            // the next sweep catches up
+        }
+    }
+
+    public void Dispose()
+    {
+        sweeper.Dispose();
+        queue.CompleteAdding();
+        foreach (var worker in workers)
+            if (Thread.CurrentThread != worker)
+                worker.Join();
+        dataSource.Dispose();
+    }
+
+    abstract class Job
+    {
+        /// <summary>True while the commit is on its way: a failure then leaves the outcome unknown, so the unit is not run again.</summary>
+        public bool Committing { get; protected set; }
+        /// <summary>Runs the unit in its own transaction and completes it; throws (uncompleted) what calls for another attempt.</summary>
+        public abstract void Run(NpgsqlConnection connection);
+        public abstract void Fail(Exception e);
+    }
+
+    sealed class Job<T> : Job
+    {
+        readonly Func<DbConnection, T> work;
+        readonly Action<DbConnection> admit;
+        // the worker thread must not run the callers' continuations
+        readonly TaskCompletionSource<T> done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Job(Func<DbConnection, T> work, Action<DbConnection> admit)
+        {
+            this.work = work;
+            this.admit = admit;
+        }
+
+        public Task<T> Task => done.Task;
+
+        public override void Run(NpgsqlConnection connection)
+        {
+            Committing = false;
+            savepointTaken = false;
+            using var transaction = connection.BeginTransaction(IsolationLevel.ReadCommitted);
+            try
+            {
+                admit?.Invoke(connection);
+            }
+            catch (Exception e) when (e is not DbException)
+            {
+                transaction.Rollback();
+                done.TrySetException(e);
+                return;
+            }
+            if (!savepointTaken)
+                transaction.Save("unit");
+            savepointTaken = false;
+            T result = default;
+            Exception error = null;
+            try
+            {
+                result = work(connection);
+            }
+            catch (PostgresException e) when (IsRace(e))
+            {
+                throw;
+            }
+            catch (Exception e) when (e is not NpgsqlException || e is PostgresException)
+            {
+                // refused (or failed in a statement): its changes go, the admission stays
+                transaction.Rollback("unit");
+                error = e;
+            }
+            Committing = true;
+            transaction.Commit();
+            if (error != null)
+                done.TrySetException(error);
+            else
+                done.TrySetResult(result);
+        }
+
+        public override void Fail(Exception e) => done.TrySetException(e);
+    }
+}
