@@ -17,6 +17,8 @@ public sealed class FarmContext
     public string Token { get; init; }
     public long Now { get; init; }
     public AccountCache Accounts { get; init; }
+    /// <summary>Where this client finds the painted avatars; empty when none are handed out.</summary>
+    public string AvatarBase { get; init; } = "";
     public Account Account { get; set; }
     /// <summary>Writes sent at the end of the unit, before its commit.</summary>
     public DeferredWrites Writes { get; } = new DeferredWrites();
@@ -35,6 +37,8 @@ public sealed class FarmContext
             throw new Refusal(ResultCodes.InvalidArgument, $"\"{name}\" must be between {min} and {max}");
         return value;
     }
+
+    public string AvatarOf(long accountId, string stored) => Avatars.AvatarEndpoints.ForPlayer(AvatarBase, accountId, stored);
 
     public bool HasAd => Field("ad_source").Length > 0;
 

@@ -70,7 +70,7 @@ public sealed class FarmPipeline
             return;
         }
 
-        var reply = await RunAsync(path, route, fields, token, now, signed);
+        var reply = await RunAsync(path, route, fields, token, now, signed, Avatars.AvatarEndpoints.BaseOf(http.Request));
         await WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
 
@@ -150,18 +150,18 @@ public sealed class FarmPipeline
             && package >= 1 && package <= 19;
     }
 
-    Task<Envelope> RunAsync(string path, FarmRoutes.Route route, Dictionary<string, string> fields, string token, long now, Signed signed)
+    Task<Envelope> RunAsync(string path, FarmRoutes.Route route, Dictionary<string, string> fields, string token, long now, Signed signed, string avatarBase)
     {
         // hashed here, off the database threads
         string tokenHash = route.Authorised && !string.IsNullOrEmpty(token) ? LoginHandlers.TokenHash(token) : null;
-        return RunAsync(connection => accounts.InUnit(() => Handle(connection, route, fields, path, token, tokenHash, now)), Admission(path, route.ReadOnly, signed, now));
+        return RunAsync(connection => accounts.InUnit(() => Handle(connection, route, fields, path, token, tokenHash, now, avatarBase)), Admission(path, route.ReadOnly, signed, now));
     }
 
     Task<Envelope> RunAsync(Func<DbConnection, Envelope> work, Action<DbConnection> admit) => Envelope.OrRefusal(db.InTransactionAsync(work, admit));
 
-    Envelope Handle(DbConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now)
+    Envelope Handle(DbConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now, string avatarBase)
     {
-        var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts };
+        var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts, AvatarBase = avatarBase };
         if (route.Authorised)
         {
             ctx.Account = Authenticate(connection, tokenHash);

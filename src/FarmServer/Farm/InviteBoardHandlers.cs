@@ -82,7 +82,7 @@ public static class InviteBoardHandlers
         {
             ["score"] = score,
             ["nickname"] = ctx.Account.Nickname,
-            ["headimgurl"] = ctx.Account.HeadImgUrl,
+            ["headimgurl"] = ctx.AvatarOf(ctx.Account.Id, ctx.Account.HeadImgUrl),
         };
         if (at >= 0)
             row["rank"] = (at + 1).ToString(CultureInfo.InvariantCulture);
@@ -112,7 +112,7 @@ public static class InviteBoardHandlers
                 ["rank"] = (i + 1).ToString(CultureInfo.InvariantCulture),
                 // other players are shown by their first character only
                 ["nickname"] = s.Id == ctx.Account.Id ? s.Nickname : Shorten(s.Nickname),
-                ["headimgurl"] = s.HeadImgUrl,
+                ["headimgurl"] = ctx.AvatarOf(s.Id, s.HeadImgUrl),
             });
         }
         long expires = today == "1" ? ctx.Now + TodayFreshSeconds : ChinaClock.NextMidnight(ctx.Now);

@@ -81,7 +81,7 @@ public static class InviteHandlers
                 ["progress"] = progress,
                 ["target"] = GameRules.InviteFriendTarget,
                 ["nickname"] = friend.Nickname,
-                ["headimgurl"] = friend.HeadImgUrl,
+                ["headimgurl"] = ctx.AvatarOf(friend.Id, friend.HeadImgUrl),
                 ["active"] = active ? 1 : 0,
                 ["assist"] = f.TotalAds,
                 ["reward_money"] = Math.Round(reward, 4),

@@ -115,6 +115,6 @@ public static class LoginHandlers
         d["abtest_tags"] = new JsonObject { ["ad"] = s.AdGroup };
         d["verification_check"] = s.VerificationSeed;
         if (withWeChat)
-            d["weixin"] = new JsonObject { ["nickname"] = ctx.Account.Nickname, ["headimgurl"] = ctx.Account.HeadImgUrl };
+            d["weixin"] = new JsonObject { ["nickname"] = ctx.Account.Nickname, ["headimgurl"] = ctx.AvatarOf(ctx.Account.Id, ctx.Account.HeadImgUrl) };
     }
 }

@@ -19,7 +19,7 @@ public static class StealHandlers
     {
         if (ctx.State.Steal.VictimId == StealState.NoVictim)
             PickVictim(ctx);
-        ctx.Data["steal_info"] = StealInfo(ctx.State.Steal);
+        ctx.Data["steal_info"] = StealInfo(ctx, ctx.State.Steal);
     }
 
     /// <summary>
@@ -37,7 +37,7 @@ public static class StealHandlers
         if (!repeat || steal.VictimId == StealState.NoVictim)
             PickVictim(ctx);
         steal.PickedWith = extraId;
-        ctx.Data["steal_info"] = StealInfo(steal);
+        ctx.Data["steal_info"] = StealInfo(ctx, steal);
     }
 
     /// <summary>The bonus plot is free once per victim; every other steal costs a video and one of today's steals.</summary>
@@ -88,7 +88,7 @@ public static class StealHandlers
         // the robbed plot shows as freshly planted
         steal.ShownTimestamps[index - 1] = ctx.Now;
         ctx.AddChips(amount, "steal");
-        ctx.Data["steal_info"] = StealInfo(steal);
+        ctx.Data["steal_info"] = StealInfo(ctx, steal);
         ctx.Data["land"] = Records.Land(ctx.State);
         ctx.Data["balance"] = Records.Balance(ctx.State);
     }
@@ -152,7 +152,7 @@ public static class StealHandlers
         steal.Bonus = ripeGenerated[Random.Shared.Next(ripeGenerated.Count)];
     }
 
-    static JsonObject StealInfo(StealState steal)
+    static JsonObject StealInfo(FarmContext ctx, StealState steal)
     {
         var lands = new JsonArray();
         foreach (long ts in steal.ShownTimestamps)
@@ -162,7 +162,17 @@ public static class StealHandlers
             ["lands"] = lands,
             ["bonus"] = steal.BonusUsed ? 0 : steal.Bonus,
             ["steal_rp"] = steal.StealRp,
-            ["steal_user"] = new JsonObject { ["nickname"] = steal.VictimName, ["headimgurl"] = steal.VictimImage },
+            ["steal_user"] = new JsonObject { ["nickname"] = steal.VictimName, ["headimgurl"] = VictimAvatar(ctx, steal) },
         };
+    }
+
+    static string VictimAvatar(FarmContext ctx, StealState steal)
+    {
+        if (steal.VictimId == StealState.NoVictim)
+            return "";
+        if (steal.VictimId != StealState.GeneratedVictim)
+            return ctx.AvatarOf(steal.VictimId, steal.VictimImage);
+        // a made-up farm shows a scarecrow, never a face that could pass for a player's
+        return Avatars.AvatarEndpoints.ForMadeUpFarm(ctx.AvatarBase, Math.Max(0, Array.IndexOf(GameRules.VictimNames, steal.VictimName)));
     }
 }

@@ -119,7 +119,8 @@ public static class GameRules
     /// <summary>Harvests a friend needs before the invitation counts as successful.</summary>
     public const int InviteFriendTarget = 10;
 
-    public static readonly string[] VictimNames = { "小麦田", "向日葵", "老王", "豆豆", "阳光小子", "稻香", "小番茄", "果园主", "青青草", "丰收哥" };
+    /// <summary>Owners of the made-up farms: storybook animals and a scarecrow, so no one takes them for players.</summary>
+    public static readonly string[] VictimNames = { "稻草人", "小田鼠", "老黄牛", "啄木鸟", "大白鹅", "小刺猬", "胖橘猫", "花母鸡", "小山羊", "小蜗牛" };
 
     public static JsonObject Configs(string inviteRate)
     {

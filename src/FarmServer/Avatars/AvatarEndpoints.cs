@@ -1,0 +1,60 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace FarmServer.Avatars;
+
+/// <summary>
+/// Serves the painted avatars at "/avatar/p{account}.png" (a player) and "/avatar/f{n}.png" (a made-up farm), and
+/// builds their addresses from the address the asking client reached this server by, so the embedded server's
+/// ephemeral port and an instance behind a balancer both hand out addresses their own client can fetch.
+/// </summary>
+public static class AvatarEndpoints
+{
+    const string Prefix = "/avatar/";
+
+    public static void Map(WebApplication app, Func<HttpContext, Task> unknown)
+    {
+        app.MapGet(Prefix + "{name}", (HttpContext http, string name) =>
+        {
+            if (!TryParse(name, out bool scarecrow, out long number))
+                return unknown(http);
+            byte[] png = PngEncoder.Encode(AvatarPicture.Size, AvatarPicture.Size, AvatarPicture.Paint(scarecrow, number));
+            http.Response.ContentType = "image/png";
+            http.Response.Headers.CacheControl = "public, max-age=86400";
+            http.Response.ContentLength = png.Length;
+            return http.Response.Body.WriteAsync(png).AsTask();
+        });
+    }
+
+    /// <summary>"p12.png" or "f3.png": a kind letter and up to 18 digits.</summary>
+    public static bool TryParse(string name, out bool scarecrow, out long number)
+    {
+        scarecrow = false;
+        number = 0;
+        if (name == null || name.Length < 6 || name.Length > 23 || !name.EndsWith(".png", StringComparison.Ordinal))
+            return false;
+        if (name[0] != 'p' && name[0] != 'f')
+            return false;
+        scarecrow = name[0] == 'f';
+        return long.TryParse(name.AsSpan(1, name.Length - 5), NumberStyles.None, CultureInfo.InvariantCulture, out number);
+    }
+
+    /// <summary>"scheme://host/avatar/" as the client addressed this server.</summary>
+    public static string BaseOf(HttpRequest request)
+    {
+        string host = request.Host.HasValue
+            ? request.Host.Value
+            : $"{request.HttpContext.Connection.LocalIpAddress}:{request.HttpContext.Connection.LocalPort}";
+        return request.Scheme + "://" + host + Prefix;
+    }
+
+    /// <summary>The stored picture address when the account has one, else its painted avatar.</summary>
+    public static string ForPlayer(string avatarBase, long accountId, string stored) =>
+        !string.IsNullOrEmpty(stored) || string.IsNullOrEmpty(avatarBase)
+            ? stored ?? ""
+            : avatarBase + "p" + accountId.ToString(CultureInfo.InvariantCulture) + ".png";
+
+    public static string ForMadeUpFarm(string avatarBase, int number) =>
+        string.IsNullOrEmpty(avatarBase) ? "" : avatarBase + "f" + number.ToString(CultureInfo.InvariantCulture) + ".png";
+}
