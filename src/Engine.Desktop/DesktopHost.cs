@@ -47,26 +47,27 @@ public sealed class DesktopHost : EngineHost
 
     /// <summary>
     /// Opens the window and runs frames until it is closed or the game quits; returns the process exit code.
-    /// start (loading the first scene) and the first frame's update draw nothing, so they run before the window
-    /// opens, while the font is rasterised on other cores; the first drawn frame follows at once.
+    /// The window opens first: while it does, other cores compile the code the scene is built with and
+    /// rasterise the font. Then start (loading the first scene) and an undrawn frame run, and the first drawn
+    /// frame follows at once.
     /// </summary>
     public int Run(Action start = null)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // rasterising the font needs no window, so it runs on other cores while the scene is built
+        // rasterising the font needs no window, so it runs on other cores while the window opens
         font = GameFont.Begin(options.FontPath ?? DefaultFontPath);
-        // Screenshot runs (tests, CI) have nothing to hear; they skip the device and its probing.
-        audio = options.ScreenshotMode ? null : RaylibAudioBackend.TryOpen();
-        AudioListener.Backend = (IAudioBackend)audio ?? new SilentAudioBackend();
-        AudioListener.Backend.SetMasterVolume(AudioListener.volume);
-        start?.Invoke();
-        RunFrame(options.ScreenshotMode ? 1f / Math.Max(1, Application.targetFrameRate) : 0f);
+        // the sound device opens once the first frame is shown; until then what plays is silent
+        AudioListener.Backend = new SilentAudioBackend();
         OpenWindow();
         if (!windowOpen)
         {
             Console.Error.WriteLine("FarmGame: no window could be opened (is there a display? try xvfb-run).");
             return 2;
         }
+        start?.Invoke();
+        RunFrame(options.ScreenshotMode ? 1f / Math.Max(1, Application.targetFrameRate) : 0f);
+        font.EnsureReady();
+        renderer = new RaylibRenderer(font) { ShakeOffset = services.ShakeOffset };
         Renderer = renderer;
         // a quit signal ends the game as closing the window does; the settings are written when the host goes
         using var signals = new QuitSignals(World, TimeSpan.FromSeconds(5));
@@ -98,12 +99,13 @@ public sealed class DesktopHost : EngineHost
             RL.EndDrawing();
             FrameMeter.Active?.FrameShown(renderer);
             if (FrameShown != null) Guard(FrameShown);
+            if (frame == 2 && !options.ScreenshotMode) Guard(OpenSound);
             WaitForNextFrame();
         }
         return 0;
     }
 
-    /// <summary>The window and the renderer, with the font's atlas on the GPU.</summary>
+    /// <summary>The window; the renderer follows once the font is rasterised.</summary>
     private void OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow;
@@ -119,8 +121,22 @@ public sealed class DesktopHost : EngineHost
         }
         // Escape belongs to the game (back/close), not to raylib's quit.
         RL.SetExitKey(KeyboardKey.Null);
-        font.EnsureReady();
-        renderer = new RaylibRenderer(font) { ShakeOffset = services.ShakeOffset };
+    }
+
+    /// <summary>
+    /// The sound device, or the silent backend kept when there is none. Probing it takes a while and nothing
+    /// of the first frame needs it, so it opens after that frame; what started playing before (the music of the
+    /// first scene) starts on it then. Screenshot runs (tests, CI) have nothing to hear and skip it.
+    /// </summary>
+    private void OpenSound()
+    {
+        audio = RaylibAudioBackend.TryOpen();
+        if (audio == null) return;
+        AudioListener.Backend = audio;
+        audio.SetMasterVolume(AudioListener.volume);
+        foreach (var root in World.Roots())
+            foreach (var source in root.GetComponentsInChildren<AudioSource>())
+                if (source.isPlaying) audio.Play(source);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using FarmGame.FarmClient;
 
@@ -8,8 +9,12 @@ public class SDKManager : MonoBehaviour
 {
     public const string IdfaKey = "User_Idfa";
 
-    protected override void Awake()
+    protected override void Awake() => StartCoroutine(RequestAdvertisingId());
+
+    /// <summary>A frame later: the id's digest brings up the cryptography, which the first frame need not wait for.</summary>
+    private static IEnumerator RequestAdvertisingId()
     {
+        yield return null;
         PlatformAdvertisingId.Request(id =>
         {
             if (string.IsNullOrEmpty(id)) return;

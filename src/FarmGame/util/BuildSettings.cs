@@ -104,7 +104,7 @@ public sealed class BuildSettings
         var gameApi = root["gameApi"] as JObject;
         if (gameApi?["authKey"] is JValue apiKey) GameApiAuthKey = (string)apiKey;
         if (gameApi?["serverUrl"] is JValue apiUrl) GameApiServerUrl = (string)apiUrl;
-        if (root["services"] is JObject services) Services = services.ToObject<ServiceSettings>() ?? new ServiceSettings();
+        if (root["services"] is JObject services) Services = ServiceSettings.Read(services);
         if (root["verification"] is JObject verification) Verification.ApplyFile(verification);
         if (root["developmentKeys"] is JValue devKeys) DevelopmentKeys = (bool)devKeys;
         if ((root["wechat"] as JObject)?["appId"] is JValue wx) WeChatAppId = (string)wx;

@@ -1,3 +1,6 @@
+using System.Reflection;
+using Newtonsoft.Json.Linq;
+
 namespace FarmGame.Util;
 
 /// <summary>
@@ -23,4 +26,20 @@ public sealed class ServiceSettings
     public string IronsourceKey { get; set; } = "";
     public string CouponKey { get; set; } = "";
     public string AdjoeHashKey { get; set; } = "";
+
+    /// <summary>
+    /// The "services" section: each value by its property's name in any case; unknown names are left out and
+    /// missing ones keep their default. Read by hand: the serializer's first use costs the first frame tens of
+    /// milliseconds.
+    /// </summary>
+    public static ServiceSettings Read(JObject section)
+    {
+        var s = new ServiceSettings();
+        foreach (var p in section.Properties())
+        {
+            var property = typeof(ServiceSettings).GetProperty(p.Name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
+            if (property?.PropertyType == typeof(string) && p.Value is JValue v) property.SetValue(s, (string)v);
+        }
+        return s;
+    }
 }

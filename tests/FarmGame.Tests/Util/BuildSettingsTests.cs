@@ -27,6 +27,23 @@ public class BuildSettingsTests
     }
 
     [Fact]
+    public void Services_are_read_by_name_in_any_case_and_the_rest_keep_their_defaults()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, "{\"services\":{\"storeUrl\":\"https://s/\",\"APPLEID\":\"42\",\"couponKey\":7,\"oneSignalKey\":{\"no\":1},\"unknown\":\"x\"}}");
+        try
+        {
+            var s = BuildSettings.Load(file, _ => null).Services;
+            Assert.Equal("https://s/", s.StoreUrl);
+            Assert.Equal("42", s.AppleId);
+            Assert.Equal("7", s.CouponKey);
+            Assert.Equal("", s.OneSignalKey);
+            Assert.Equal("", s.GeneralBaseUrl);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
     public void A_broken_file_gives_the_defaults()
     {
         var file = Path.GetTempFileName();
