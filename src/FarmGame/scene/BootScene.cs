@@ -21,7 +21,6 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
-        BootSceneServer.StartIfNeeded();
         using (World.Current.BeginBatch())
         {
             if (KxApplication.s_instance == null) new GameObject("KxApplication").AddComponent<KxApplication>();

@@ -15,10 +15,12 @@ public static class BootSceneServer
 
     public static EmbeddedFarmServer Server { get; private set; }
 
-    /// <summary>Starts the server in the background when no address is set; the first request waits for it.</summary>
+    /// <summary>Starts the server in the background when no address is set; the first request waits for it.
+    /// The game scene calls it in its second frame, so the first frame does not wait for it.</summary>
     public static void StartIfNeeded()
     {
-        if (starting != null || !string.IsNullOrEmpty(BuildSettings.Current.FarmServerUrl)) return;
+        // a server on its way (a wait already set) is not started twice
+        if (starting != null || BuildSettings.ServerStartup != null || !string.IsNullOrEmpty(BuildSettings.Current.FarmServerUrl)) return;
         var db = Path.Combine(Application.persistentDataPath, "farm.db");
         // the transport is taken here, on the main thread; only the server and the connection are warmed up there
         var transport = WebRequest.Transport;

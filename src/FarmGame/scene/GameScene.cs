@@ -13,6 +13,9 @@ namespace FarmGame.SceneBuilding;
 /// Scene 1, the game: the farm with its plots and screens, the eliminate board, the overlays, the loading cover, the relogin
 /// panel and the tip under the canvas tagged "MainCanvas"; the compiled components on their objects; and Main,
 /// created last so every other object has started before the Lua side comes up.
+/// The first frame shows only the loading cover, so the cover is built with the scene and everything under it
+/// in the frame after (<see cref="DeferredBuild"/>): the window shows sooner, and the rest is in place long
+/// before the loading bar ends.
 /// </summary>
 public static class GameScene
 {
@@ -33,7 +36,19 @@ public static class GameScene
             var canvasObj = new GameObject("MainCanvas") { tag = PanelManager.CanvasTag };
             canvasObj.AddComponent<Canvas>();
             var canvas = canvasObj.transform;
+            var loading = GameSceneLoading.Build(canvas);
+            canvasObj.AddComponent<DeferredBuild>().build = () => BuildRest(canvas, loading);
+        }
+    }
 
+    /// <summary>Everything but the loading cover, in the order it is drawn: the farm screens under the cover,
+    /// the documents, the relogin panel, the tip and the coin flights over it.</summary>
+    private static void BuildRest(RectTransform canvas, Loading loading)
+    {
+        // the embedded server has the whole loading bar to start; the first frame does not wait for it
+        BootSceneServer.StartIfNeeded();
+        using (World.Current.BeginBatch())
+        {
             GameSceneFarm.Build(canvas);
             var field = FarmSceneBuilder.Build(canvas);
             FarmScreens.PlaceField(field);
@@ -43,18 +58,16 @@ public static class GameScene
             var panels = FarmScreens.BuildPanels(canvas);
             FarmScreens.PauseGuideUnderPopups(board, panels);
             new GameObject("Panels", canvas).transform.Stretch();
-            var aniPanel = GameSceneOverlays.BuildAniPanel(canvas);
+            GameSceneOverlays.BuildAniPanel(canvas);
             // over every farm screen, under the loading cover, the relogin panel and the tip
             GameSceneVerify.Build(canvas);
-            var loading = GameSceneLoading.Build(canvas);
+            loading.loadPanelObj.transform.SetAsLastSibling();
+            loading.transform.SetAsLastSibling();
             FarmScreensDocs.Build(canvas);
             var relogin = GameSceneOverlays.BuildReloginPanel(canvas);
-            var tip = GameSceneOverlays.BuildTip(canvas);
-            _ = board;
-            _ = aniPanel;
+            GameSceneOverlays.BuildTip(canvas);
 
-            var client = new GameObject("WebTest");
-            client.AddComponent<WebTest>();
+            new GameObject("WebTest").AddComponent<WebTest>();
             new GameObject("WeChatThings").AddComponent<WeChatThings>();
             new GameObject("InviteController").AddComponent<Invite.InviteController>();
             InviteScreens.BindHud(hud);
@@ -66,8 +79,6 @@ public static class GameScene
             var test = new GameObject("Test").AddComponent<Test>();
             test.userIdTxt = FarmScreens.UserIdLabel(hud);
             relogin.reloginCountDown = ReloginCountDown;
-            _ = loading;
-            _ = tip;
 
             EffectsScene.BuildAudio(canvas);
             // last, so the coin flights cover everything
@@ -77,6 +88,6 @@ public static class GameScene
             new GameObject("GlobalGenerator");
             new GameObject("Main").AddComponent<Main>();
         }
+        DebugScreen.StartIfRequested(loading);
     }
-
 }

@@ -10,7 +10,7 @@ namespace FarmGame.Shell;
 
 /// <summary>
 /// A debugging aid for screenshot mode: FARMGAME_DEBUG_SCREEN = "wechat", "upgrade", "relogin", "tip" or "agreement" opens
-/// that screen as soon as the loading cover starts; "farm" presses the login button and grants WeChat, so a
+/// that screen as soon as the game scene is complete; "farm" presses the login button and grants WeChat, so a
 /// fresh install reaches the farm (and the next run logs in automatically) without a click; "cash", "cashhistory",
 /// "verify" and "verifysolved" log in the same way and open that screen once the game is entered, and so do "share",
 /// "invite", "rank" and the other invitation screens' names below.
@@ -21,8 +21,14 @@ public static class DebugScreen
 
     public static string Requested => Environment.GetEnvironmentVariable(Variable);
 
-    /// <summary>Run by the loading cover when it starts.</summary>
-    public static IEnumerator Run(string screen)
+    /// <summary>Runs the requested aid, if any, on the host's routines (the game scene's loading cover).</summary>
+    public static void StartIfRequested(MonoBehaviour host)
+    {
+        var screen = Requested;
+        if (!string.IsNullOrEmpty(screen)) host.StartCoroutine(Run(screen));
+    }
+
+    private static IEnumerator Run(string screen)
     {
         // one frame, so the tip and the relogin controller have started too
         yield return null;

@@ -42,7 +42,6 @@ public sealed class Loading : MonoBehaviour
         tempProcess = 0f;
         StartProcessing(0.3f, false);
         if (loginBtn != null) loginBtn.onClick.AddListener(OnClickLogin);
-        if (!string.IsNullOrEmpty(DebugScreen.Requested)) StartCoroutine(DebugScreen.Run(DebugScreen.Requested));
     }
 
     protected override void OnDestroy()

@@ -42,6 +42,23 @@ public sealed class StartUpTests : IDisposable, IClassFixture<ReferenceServer>
     }
 
     [Fact]
+    public void The_first_frame_holds_only_the_cover_and_the_rest_follows_in_draw_order_under_and_over_it()
+    {
+        game.Boot();
+        Assert.True(game.RunUntil(() => game.Loading != null, 1f), "the cover was not built");
+        var canvas = game.Loading.transform.parent;
+        Assert.Null(GameObject.Find("Farm"));
+        Assert.Null(game.Client);
+
+        game.Expect(() => game.Client != null, "the rest of the scene", 1f);
+        var names = Enumerable.Range(0, canvas.childCount).Select(i => canvas.GetChild(i).gameObject.name).ToList();
+        var order = new[] { "Farm", "AniPanel", "LoadingPanel", "ReloginPanel", "CommonTip", "RedCoinFly" }.Select(n => names.IndexOf(n)).ToList();
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.OrderBy(i => i), order);
+        Assert.Equal("RedCoinFly", names[^1]);
+    }
+
+    [Fact]
     public void The_loading_cover_shows_before_a_starting_server_is_waited_for_and_the_first_request_waits_for_it()
     {
         game.Boot();
