@@ -1,21 +1,21 @@
-using System.Collections;
 using Engine;
 
 namespace FarmGame.SceneBuilding;
 
 /// <summary>
-/// Builds what a scene's first frame does not show in the frame after it, then goes. Should the scene go
-/// first, its object takes the build with it.
+/// Builds what a scene's first frame does not show at the start of the frame after it, before that frame's
+/// Start calls, so what it builds has started before it is first drawn. Should the scene go first, the
+/// build goes with it.
 /// </summary>
 public sealed class DeferredBuild : MonoBehaviour
 {
     public Action build;
 
-    protected override void Start() => StartCoroutine(BuildNextFrame());
+    protected override void Start() => MainThread.Post(Run);
 
-    private IEnumerator BuildNextFrame()
+    private void Run()
     {
-        yield return null;
+        if (!this) return;
         var b = build;
         build = null;
         Destroy(this);
