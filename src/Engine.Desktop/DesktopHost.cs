@@ -99,7 +99,11 @@ public sealed class DesktopHost : EngineHost
             RL.EndDrawing();
             FrameMeter.Active?.FrameShown(renderer);
             if (FrameShown != null) Guard(FrameShown);
-            if (frame == 2 && !options.ScreenshotMode) Guard(OpenSound);
+            if (frame == 2)
+            {
+                Guard(font.CompleteUpload);
+                if (!options.ScreenshotMode) Guard(OpenSound);
+            }
             WaitForNextFrame();
         }
         return 0;

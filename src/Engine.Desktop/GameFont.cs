@@ -9,6 +9,8 @@ namespace Engine.Desktop;
 /// built-in font when the file is missing. Rasterising is CPU work: <see cref="Begin"/> starts it on the
 /// thread pool, split over the cores, before the window opens; the atlas goes to the GPU on first use.
 /// The atlas is premultiplied (grey = alpha), as everything the renderer draws.
+/// The whole atlas takes a while to upload, and the first frame needs a few dozen of its glyphs: until
+/// <see cref="CompleteUpload"/> each glyph goes up alone when first asked for, into a texture without mipmaps.
 /// </summary>
 public sealed class GameFont : IDisposable
 {
@@ -29,6 +31,12 @@ public sealed class GameFont : IDisposable
     private bool ready;
     private Font font;
     private Glyph fallback;
+
+    /// <summary>The rasterised atlas while only some glyphs are on the GPU, with the ones that are.</summary>
+    private Image pending;
+    private bool piecemeal;
+    private readonly HashSet<long> uploaded = new();
+    private byte[] glyphPixels = Array.Empty<byte>();
 
     private sealed unsafe class Prepared
     {
@@ -86,7 +94,9 @@ public sealed class GameFont : IDisposable
     public Glyph GlyphOf(int codepoint)
     {
         EnsureReady();
-        return glyphs.TryGetValue(codepoint, out var g) ? g : fallback;
+        var g = glyphs.TryGetValue(codepoint, out var own) ? own : fallback;
+        if (piecemeal && uploaded.Add(((long)g.Source.X << 32) | (uint)g.Source.Y)) UploadGlyph(g.Source);
+        return g;
     }
 
     /// <summary>Where the glyph's quad goes for a pen position and size (raylib's own placement, to the float).</summary>
@@ -213,7 +223,7 @@ public sealed class GameFont : IDisposable
         image.Mipmaps = levels;
     }
 
-    /// <summary>Waits for the rasterising and uploads the atlas (main thread, window open); later calls do nothing.</summary>
+    /// <summary>Waits for the rasterising and makes the atlas texture (main thread, window open); later calls do nothing.</summary>
     public unsafe void EnsureReady()
     {
         if (ready) return;
@@ -222,24 +232,27 @@ public sealed class GameFont : IDisposable
         preparing = null;
         if (prepared.error == null && prepared.atlas.Data != null)
         {
+            var atlas = prepared.atlas;
+            var id = Rlgl.LoadTexture(null, atlas.Width, atlas.Height, atlas.Format, 1);
             font = new Font
             {
                 BaseSize = AtlasSize,
                 GlyphCount = prepared.count,
                 GlyphPadding = Padding,
-                Texture = RL.LoadTextureFromImage(prepared.atlas),
+                Texture = new Raylib_cs.Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = atlas.Format },
                 Recs = prepared.recs,
                 Glyphs = prepared.glyphs,
             };
-            RL.UnloadImage(prepared.atlas);
-            if (font.Texture.Id != 0)
+            if (id != 0)
             {
-                // Small labels are drawn well below the atlas size; mipmaps keep them from shimmering.
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                pending = atlas;
+                piecemeal = true;
                 owned = true;
             }
             else
             {
+                RL.UnloadImage(atlas);
                 RL.UnloadFont(font);
                 prepared.error = "The font atlas could not be uploaded; using the built-in font";
             }
@@ -250,6 +263,56 @@ public sealed class GameFont : IDisposable
             font = BuiltIn();
         }
         IndexGlyphs();
+    }
+
+    /// <summary>
+    /// Puts the whole atlas with its mipmaps on the GPU (small labels are drawn well below the atlas size;
+    /// mipmaps keep them from shimmering), in place of the glyphs uploaded one by one. Called once the first
+    /// frame has been shown; later calls do nothing.
+    /// </summary>
+    public unsafe void CompleteUpload()
+    {
+        EnsureReady();
+        if (!piecemeal) return;
+        var whole = RL.LoadTextureFromImage(pending);
+        if (whole.Id != 0)
+        {
+            RL.SetTextureFilter(whole, TextureFilter.Trilinear);
+            RL.UnloadTexture(font.Texture);
+            font.Texture = whole;
+        }
+        else
+        {
+            // no room for the mipmapped copy: the glyph texture stays, filled in whole
+            RL.UpdateTexture(font.Texture, pending.Data);
+        }
+        RL.UnloadImage(pending);
+        pending = default;
+        piecemeal = false;
+        uploaded.Clear();
+        glyphPixels = Array.Empty<byte>();
+    }
+
+    /// <summary>One glyph's rectangle of the atlas, copied out of its rows and uploaded.</summary>
+    private unsafe void UploadGlyph(Rectangle source)
+    {
+        int w = pending.Width, h = pending.Height;
+        // whole pixel pairs, so every uploaded row is a multiple of four bytes whatever the unpack alignment
+        var x0 = Math.Clamp((int)MathF.Floor(source.X) & ~1, 0, w);
+        var y0 = Math.Clamp((int)MathF.Floor(source.Y), 0, h);
+        var x1 = Math.Clamp(((int)MathF.Ceiling(source.X + source.Width) + 1) & ~1, 0, w);
+        var y1 = Math.Clamp((int)MathF.Ceiling(source.Y + source.Height), 0, h);
+        int rw = x1 - x0, rh = y1 - y0;
+        if (rw <= 0 || rh <= 0) return;
+        var rowBytes = rw * 2;
+        if (glyphPixels.Length < rowBytes * rh) glyphPixels = new byte[rowBytes * rh];
+        var src = (byte*)pending.Data;
+        fixed (byte* dst = glyphPixels)
+        {
+            for (var y = 0; y < rh; y++)
+                Buffer.MemoryCopy(src + ((long)(y0 + y) * w + x0) * 2, dst + (long)y * rowBytes, rowBytes, rowBytes);
+            RL.UpdateTextureRec(font.Texture, new Rectangle(x0, y0, rw, rh), dst);
+        }
     }
 
     /// <summary>Raylib's built-in font with a premultiplied copy of its atlas (its clear pixels are white).</summary>
@@ -295,6 +358,9 @@ public sealed class GameFont : IDisposable
             }
             ready = true;
         }
+        if (piecemeal) RL.UnloadImage(pending);
+        pending = default;
+        piecemeal = false;
         if (owned) RL.UnloadFont(font);
         else if (ownedTexture) RL.UnloadTexture(font.Texture);
         owned = ownedTexture = false;
