@@ -4,7 +4,7 @@ namespace FarmServer.Storage;
 
 /// <summary>
 /// Writes a unit makes but never reads back (ledger rows, the account's state), sent together at
-/// the end of the unit: on PostgreSQL one round trip for all of them instead of one each. Where
+/// the end of the unit: on PostgreSQL they go with the unit's COMMIT, in its last round trip. Where
 /// the provider cannot batch (SQLite, in process anyway) they run one by one.
 /// </summary>
 public sealed class DeferredWrites
@@ -17,6 +17,13 @@ public sealed class DeferredWrites
     {
         if (writes.Count == 0)
             return;
+        if (connection is PostgresUnit unit)
+        {
+            foreach (var (sql, parameters) in writes)
+                unit.Trail(sql, parameters);
+            writes.Clear();
+            return;
+        }
         if (writes.Count == 1 || !connection.CanCreateBatch)
         {
             foreach (var (sql, parameters) in writes)

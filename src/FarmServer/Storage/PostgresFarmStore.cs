@@ -76,38 +76,61 @@ public sealed class PostgresFarmStore : IFarmStore
 
     public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window)
     {
+        var unit = (PostgresUnit)connection;
         byte[] digest = Convert.FromHexString(signatureHex.AsSpan(0, 32));
-        // the key is unique: of two servers inserting it at once, the second waits for the first's commit.
-        // The unit's savepoint rides along, saving a round trip.
-        savepointTaken = true;
-        if (connection.Run("INSERT INTO accepted_signatures(digest, path, stamp) VALUES (@d, @p, @s) ON CONFLICT (digest) DO NOTHING; SAVEPOINT unit;",
-                ("@d", digest), ("@p", path), ("@s", stamp)) == 1)
+        if (optimistic)
+        {
+            // the key is unique: a signature used before fails the unit's first round trip, and the unit runs
+            // again with the check below. Of two servers inserting it at once, the second waits for the first's commit.
+            var insert = new NpgsqlBatchCommand("INSERT INTO accepted_signatures(digest, path, stamp) VALUES ($1, $2, $3)")
+            {
+                Parameters = { new NpgsqlParameter { Value = digest }, new NpgsqlParameter { Value = path }, new NpgsqlParameter { Value = stamp } },
+            };
+            unit.LeadAdmission(insert);
+            unit.LeadSavepoint();
             return true;
-        return readOnly && (string)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
+        }
+        bool fresh = connection.Run("INSERT INTO accepted_signatures(digest, path, stamp) VALUES (@d, @p, @s) ON CONFLICT (digest) DO NOTHING;",
+            ("@d", digest), ("@p", path), ("@s", stamp)) == 1;
+        unit.LeadSavepoint();
+        return fresh || readOnly && (string)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
     }
+
+    // the first attempt of a unit sends its admission unchecked (see AcceptSignature); a later one checks it first
+    [ThreadStatic]
+    static bool optimistic;
 
     void Work()
     {
-        NpgsqlConnection connection = null;
+        PostgresUnit unit = null;
         foreach (var job in queue.GetConsumingEnumerable())
         {
             for (int attempt = 1; ; attempt++)
             {
                 try
                 {
-                    connection ??= Open();
-                    job.Run(connection);
+                    unit ??= new PostgresUnit(Open());
+                    optimistic = attempt == 1;
+                    job.Run(unit);
                     break;
                 }
                 catch (PostgresException e) when (IsRace(e) && attempt < MaxAttempts)
                 {
-                    // a deadlock or a unique key taken meanwhile: run it again from the start
-                    Thread.Sleep(Random.Shared.Next(1, 2 * attempt));
+                    // a deadlock or a unique key taken meanwhile (a replayed signature among them): run it again from the start
+                    if (!TryRollback(ref unit))
+                        continue;
+                    if (!IsAdmission(e))
+                        Thread.Sleep(Random.Shared.Next(1, 2 * attempt));
                 }
                 catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
                 {
                     // the connection is gone (or the unit's commit is in doubt): a new one for the next unit
-                    Close(ref connection);
+                    if (e is PostgresException && TryRollback(ref unit))
+                    {
+                        job.Fail(e);
+                        break;
+                    }
+                    Close(ref unit);
                     if (job.Committing || attempt >= MaxAttempts || e is PostgresException)
                     {
                         job.Fail(e);
@@ -117,25 +140,38 @@ public sealed class PostgresFarmStore : IFarmStore
                 }
             }
         }
-        Close(ref connection);
+        Close(ref unit);
     }
-
-    // set when the admission step took the unit's savepoint itself
-    [ThreadStatic]
-    static bool savepointTaken;
 
     static bool IsRace(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.UniqueViolation;
 
+    static bool IsAdmission(PostgresException e) => e.SqlState == PostgresErrorCodes.UniqueViolation && e.TableName == "accepted_signatures";
+
+    // ends the failed unit's transaction; a connection that cannot is closed
+    static bool TryRollback(ref PostgresUnit unit)
+    {
+        try
+        {
+            unit.Rollback();
+            return true;
+        }
+        catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
+        {
+            Close(ref unit);
+            return false;
+        }
+    }
+
     NpgsqlConnection Open() => dataSource.OpenConnection();
 
-    static void Close(ref NpgsqlConnection connection)
+    static void Close(ref PostgresUnit unit)
     {
-        if (connection == null)
+        if (unit == null)
             return;
-        Sql.Forget(connection);
-        connection.Dispose();
-        connection = null;
+        Sql.Forget(unit);
+        unit.Dispose();
+        unit = null;
     }
 
     /// <summary>Signatures whose timestamp is refused as stale anyway are dropped.</summary>
@@ -169,7 +205,7 @@ public sealed class PostgresFarmStore : IFarmStore
         /// <summary>True while the commit is on its way: a failure then leaves the outcome unknown, so the unit is not run again.</summary>
         public bool Committing { get; protected set; }
         /// <summary>Runs the unit in its own transaction and completes it; throws (uncompleted) what calls for another attempt.</summary>
-        public abstract void Run(NpgsqlConnection connection);
+        public abstract void Run(PostgresUnit unit);
         public abstract void Fail(Exception e);
     }
 
@@ -188,29 +224,26 @@ public sealed class PostgresFarmStore : IFarmStore
 
         public Task<T> Task => done.Task;
 
-        public override void Run(NpgsqlConnection connection)
+        public override void Run(PostgresUnit unit)
         {
             Committing = false;
-            savepointTaken = false;
-            using var transaction = connection.BeginTransaction(IsolationLevel.ReadCommitted);
+            unit.Start();
             try
             {
-                admit?.Invoke(connection);
+                admit?.Invoke(unit);
             }
             catch (Exception e) when (e is not DbException)
             {
-                transaction.Rollback();
+                unit.Rollback();
                 done.TrySetException(e);
                 return;
             }
-            if (!savepointTaken)
-                transaction.Save("unit");
-            savepointTaken = false;
-            T result = default;
-            Exception error = null;
+            if (admit != null && !unit.HasSavepoint)
+                unit.LeadSavepoint();
+            T result;
             try
             {
-                result = work(connection);
+                result = work(unit);
             }
             catch (PostgresException e) when (IsRace(e))
             {
@@ -219,15 +252,19 @@ public sealed class PostgresFarmStore : IFarmStore
             catch (Exception e) when (e is not NpgsqlException || e is PostgresException)
             {
                 // refused (or failed in a statement): its changes go, the admission stays
-                transaction.Rollback("unit");
-                error = e;
+                if (admit == null)
+                    unit.Rollback();
+                else
+                {
+                    Committing = true;
+                    unit.CommitAdmissionOnly();
+                }
+                done.TrySetException(e);
+                return;
             }
             Committing = true;
-            transaction.Commit();
-            if (error != null)
-                done.TrySetException(error);
-            else
-                done.TrySetResult(result);
+            unit.Commit();
+            done.TrySetResult(result);
         }
 
         public override void Fail(Exception e) => done.TrySetException(e);

@@ -1,0 +1,259 @@
+using System.Data;
+using System.Data.Common;
+using System.Diagnostics.CodeAnalysis;
+using Npgsql;
+
+namespace FarmServer.Storage;
+
+/// <summary>
+/// A worker's connection as its units see it. Each round trip to the database costs both sides
+/// more CPU than most statements here, so the store's own statements never travel alone: the
+/// transaction's BEGIN, the request's admission and the savepoint wait and ride in front of the
+/// unit's first statement, and the writes nobody reads back (see DeferredWrites) ride with the
+/// COMMIT. A unit whose work reads its account and writes at the end costs two round trips.
+/// </summary>
+sealed class PostgresUnit : DbConnection
+{
+    public readonly NpgsqlConnection Inner;
+    readonly NpgsqlBatch batch;
+    // store statements waiting for the unit's next round trip
+    readonly List<NpgsqlBatchCommand> leading = new List<NpgsqlBatchCommand>();
+    // writes waiting for the commit, and kept commands of each text for them (a unit may write one text twice)
+    readonly List<NpgsqlBatchCommand> trailing = new List<NpgsqlBatchCommand>();
+    readonly Dictionary<string, List<NpgsqlBatchCommand>> kept = new Dictionary<string, List<NpgsqlBatchCommand>>(StringComparer.Ordinal);
+    readonly Dictionary<string, int> keptInUse = new Dictionary<string, int>(StringComparer.Ordinal);
+    readonly NpgsqlBatchCommand begin = new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED");
+    readonly NpgsqlBatchCommand savepoint = new NpgsqlBatchCommand("SAVEPOINT unit");
+    readonly NpgsqlBatchCommand rollbackToSavepoint = new NpgsqlBatchCommand("ROLLBACK TO SAVEPOINT unit");
+    readonly NpgsqlBatchCommand commit = new NpgsqlBatchCommand("COMMIT");
+    readonly NpgsqlBatchCommand rollback = new NpgsqlBatchCommand("ROLLBACK");
+
+    /// <summary>True once the unit's BEGIN has gone to the database (a failure then needs a ROLLBACK).</summary>
+    bool begun;
+
+    public PostgresUnit(NpgsqlConnection inner)
+    {
+        Inner = inner;
+        batch = new NpgsqlBatch(inner);
+    }
+
+    /// <summary>The admission of the unit, when it rides along: its statement, for a unit that must keep it alone.</summary>
+    public NpgsqlBatchCommand Admission { get; private set; }
+
+    /// <summary>Set by the admission (or the store) once the unit's savepoint is among the leading statements or taken.</summary>
+    public bool HasSavepoint { get; private set; }
+
+    /// <summary>A new unit: its transaction begins with its first round trip.</summary>
+    public void Start()
+    {
+        leading.Clear();
+        trailing.Clear();
+        keptInUse.Clear();
+        Admission = null;
+        HasSavepoint = false;
+        begun = false;
+        leading.Add(begin);
+    }
+
+    /// <summary>A statement of the store sent in front of the unit's next one; a failure of it fails that round trip.</summary>
+    public void Lead(NpgsqlBatchCommand command) => leading.Add(command);
+
+    public void LeadAdmission(NpgsqlBatchCommand command)
+    {
+        Admission = command;
+        leading.Add(command);
+    }
+
+    public void LeadSavepoint()
+    {
+        HasSavepoint = true;
+        leading.Add(savepoint);
+    }
+
+    /// <summary>A write sent with the commit; nothing in the unit reads it back.</summary>
+    public void Trail(string sql, (string Name, object Value)[] parameters)
+    {
+        if (!kept.TryGetValue(sql, out var list))
+            kept[sql] = list = new List<NpgsqlBatchCommand>();
+        keptInUse.TryGetValue(sql, out int used);
+        if (used == list.Count)
+        {
+            var created = new NpgsqlBatchCommand();
+            foreach (var (name, _) in parameters)
+                created.Parameters.Add(new NpgsqlParameter { ParameterName = name });
+            Positional(created, sql);
+            list.Add(created);
+        }
+        var command = list[used];
+        keptInUse[sql] = used + 1;
+        for (int i = 0; i < parameters.Length; i++)
+            command.Parameters[i].Value = parameters[i].Value ?? DBNull.Value;
+        trailing.Add(command);
+    }
+
+    /// <summary>Commits: whatever still leads, the trailing writes and the COMMIT in one round trip.</summary>
+    public void Commit()
+    {
+        Fill(null);
+        foreach (var write in trailing)
+            batch.BatchCommands.Add(write);
+        batch.BatchCommands.Add(commit);
+        trailing.Clear();
+        Send();
+    }
+
+    /// <summary>The work refused or failed: its changes go, the admission (everything before the savepoint) is committed.</summary>
+    public void CommitAdmissionOnly()
+    {
+        trailing.Clear();
+        // a savepoint not sent yet has nothing after it to undo
+        bool taken = !(leading.Count > 0 && leading[^1] == savepoint);
+        if (!taken)
+            leading.RemoveAt(leading.Count - 1);
+        Fill(null);
+        if (taken)
+            batch.BatchCommands.Add(rollbackToSavepoint);
+        batch.BatchCommands.Add(commit);
+        Send();
+    }
+
+    /// <summary>Drops the unit: nothing of it stays. After a failed statement too (the database then waits for it).</summary>
+    public void Rollback()
+    {
+        leading.Clear();
+        trailing.Clear();
+        if (!begun)
+            return;
+        batch.BatchCommands.Clear();
+        batch.BatchCommands.Add(rollback);
+        batch.ExecuteNonQuery();
+        begun = false;
+    }
+
+    void Fill(NpgsqlBatchCommand command)
+    {
+        batch.BatchCommands.Clear();
+        if (leading.Count > 0)
+        {
+            foreach (var statement in leading)
+                batch.BatchCommands.Add(statement);
+            leading.Clear();
+            begun = true;
+        }
+        if (command != null)
+            batch.BatchCommands.Add(command);
+    }
+
+    void Send()
+    {
+        batch.ExecuteNonQuery();
+        begun = false;
+    }
+
+    internal int ExecuteNonQuery(NpgsqlBatchCommand command)
+    {
+        Fill(command);
+        batch.ExecuteNonQuery();
+        return command.RecordsAffected;
+    }
+
+    internal DbDataReader ExecuteReader(NpgsqlBatchCommand command, CommandBehavior behavior)
+    {
+        // the leading statements return no rows: the reader starts at the command's
+        Fill(command);
+        return batch.ExecuteReader(behavior);
+    }
+
+    /// <summary>
+    /// Gives the command the text with its "@name" parameters numbered ($1...) in the order they were
+    /// added, and unnames them: numbered parameters are sent as they are, and a batch command with
+    /// named ones cannot be run a second time.
+    /// </summary>
+    static void Positional(NpgsqlBatchCommand command, string sql)
+    {
+        var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < command.Parameters.Count; i++)
+        {
+            names.TryAdd(command.Parameters[i].ParameterName.TrimStart('@'), i + 1);
+            command.Parameters[i].ParameterName = "";
+        }
+        command.CommandText = ParameterName.Replace(sql.TrimEnd().TrimEnd(';'),
+            m => names.TryGetValue(m.Groups[1].Value, out int n) ? "$" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : m.Value);
+    }
+
+    static readonly System.Text.RegularExpressions.Regex ParameterName = new System.Text.RegularExpressions.Regex("@([A-Za-z_][A-Za-z0-9_]*)");
+
+    [AllowNull]
+    public override string ConnectionString { get => Inner.ConnectionString; set => throw new NotSupportedException(); }
+    public override string Database => Inner.Database;
+    public override string DataSource => Inner.DataSource;
+    public override string ServerVersion => Inner.ServerVersion;
+    public override ConnectionState State => Inner.State;
+    public override void ChangeDatabase(string databaseName) => throw new NotSupportedException();
+    public override void Open() => throw new NotSupportedException();
+    public override void Close() => Inner.Close();
+    protected override DbTransaction BeginDbTransaction(IsolationLevel isolationLevel) => throw new NotSupportedException("a unit runs in the store's transaction");
+    protected override DbCommand CreateDbCommand() => new UnitCommand(this);
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            batch.Dispose();
+            Inner.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    /// <summary>A command of a unit: run in one batch with the statements that lead at that moment.</summary>
+    sealed class UnitCommand : DbCommand
+    {
+        readonly PostgresUnit unit;
+        readonly NpgsqlBatchCommand command = new NpgsqlBatchCommand();
+        string text;
+        bool numbered;
+
+        public UnitCommand(PostgresUnit unit) => this.unit = unit;
+
+        [AllowNull]
+        public override string CommandText
+        {
+            get => text;
+            set
+            {
+                text = value;
+                numbered = false;
+            }
+        }
+        public override int CommandTimeout { get; set; }
+        public override CommandType CommandType { get => CommandType.Text; set { if (value != CommandType.Text) throw new NotSupportedException(); } }
+        public override bool DesignTimeVisible { get; set; }
+        public override UpdateRowSource UpdatedRowSource { get; set; }
+        protected override DbConnection DbConnection { get => unit; set => throw new NotSupportedException(); }
+        protected override DbParameterCollection DbParameterCollection => command.Parameters;
+        protected override DbTransaction DbTransaction { get => null; set { } }
+        public override void Cancel() { }
+        public override void Prepare() { }
+        protected override DbParameter CreateDbParameter() => new NpgsqlParameter();
+        public override int ExecuteNonQuery() => unit.ExecuteNonQuery(Numbered());
+
+        public override object ExecuteScalar()
+        {
+            using var reader = unit.ExecuteReader(Numbered(), CommandBehavior.Default);
+            return reader.Read() && reader.FieldCount > 0 ? reader.GetValue(0) : null;
+        }
+
+        protected override DbDataReader ExecuteDbDataReader(CommandBehavior behavior) => unit.ExecuteReader(Numbered(), behavior);
+
+        // the parameters are all added by the first run
+        NpgsqlBatchCommand Numbered()
+        {
+            if (!numbered)
+            {
+                Positional(command, text);
+                numbered = true;
+            }
+            return command;
+        }
+    }
+}
