@@ -78,22 +78,14 @@ public sealed class PostgresFarmStore : IFarmStore
     {
         var unit = (PostgresUnit)connection;
         byte[] digest = Convert.FromHexString(signatureHex.AsSpan(0, 32));
+        // the key is unique: of two servers inserting one signature at once, the second waits for the first's commit
         if (optimistic)
         {
-            // the key is unique: a signature used before fails the unit's first round trip, and the unit runs
-            // again with the check below. Of two servers inserting it at once, the second waits for the first's commit.
-            var insert = new NpgsqlBatchCommand("INSERT INTO accepted_signatures(digest, path, stamp) VALUES ($1, $2, $3)")
-            {
-                Parameters = { new NpgsqlParameter { Value = digest }, new NpgsqlParameter { Value = path }, new NpgsqlParameter { Value = stamp } },
-            };
-            unit.LeadAdmission(insert);
-            unit.LeadSavepoint();
+            unit.LeadAdmission(digest, path, stamp);
             return true;
         }
-        bool fresh = connection.Run("INSERT INTO accepted_signatures(digest, path, stamp) VALUES (@d, @p, @s) ON CONFLICT (digest) DO NOTHING;",
-            ("@d", digest), ("@p", path), ("@s", stamp)) == 1;
-        unit.LeadSavepoint();
-        return fresh || readOnly && (string)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
+        return unit.AdmitNow(digest, path, stamp)
+            || readOnly && (string)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
     }
 
     // the first attempt of a unit sends its admission unchecked (see AcceptSignature); a later one checks it first
@@ -238,8 +230,8 @@ public sealed class PostgresFarmStore : IFarmStore
                 done.TrySetException(e);
                 return;
             }
-            if (admit != null && !unit.HasSavepoint)
-                unit.LeadSavepoint();
+            if (admit != null)
+                unit.WantSavepoint();
             T result;
             try
             {
@@ -252,19 +244,34 @@ public sealed class PostgresFarmStore : IFarmStore
             catch (Exception e) when (e is not NpgsqlException || e is PostgresException)
             {
                 // refused (or failed in a statement): its changes go, the admission stays
-                if (admit == null)
-                    unit.Rollback();
-                else
-                {
-                    Committing = true;
-                    unit.CommitAdmissionOnly();
-                }
-                done.TrySetException(e);
+                Refuse(unit, e, failed: e is PostgresException);
                 return;
             }
             Committing = true;
-            unit.Commit();
+            try
+            {
+                unit.Commit();
+            }
+            catch (PostgresException e) when (!IsRace(e))
+            {
+                // a write sent with the commit failed: nothing was committed
+                Committing = false;
+                Refuse(unit, e, failed: true);
+                return;
+            }
             done.TrySetResult(result);
+        }
+
+        void Refuse(PostgresUnit unit, Exception e, bool failed)
+        {
+            if (admit == null)
+                unit.Rollback();
+            else
+            {
+                Committing = true;
+                unit.CommitAdmissionOnly(failed);
+            }
+            done.TrySetException(e);
         }
 
         public override void Fail(Exception e) => done.TrySetException(e);

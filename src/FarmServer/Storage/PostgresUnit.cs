@@ -8,12 +8,15 @@ namespace FarmServer.Storage;
 /// <summary>
 /// A worker's connection as its units see it. Each round trip to the database costs both sides
 /// more CPU than most statements here, so the store's own statements never travel alone: the
-/// transaction's BEGIN, the request's admission and the savepoint wait and ride in front of the
-/// unit's first statement, and the writes nobody reads back (see DeferredWrites) ride with the
-/// COMMIT. A unit whose work reads its account and writes at the end costs two round trips.
+/// transaction's BEGIN and the request's admission wait and ride in front of the unit's first
+/// statement, the savepoint in front of its first statement that may change something, and the
+/// writes nobody reads back (see DeferredWrites) ride with the COMMIT. A unit whose work reads its
+/// account and writes at the end costs two round trips; one that only writes, one.
 /// </summary>
 sealed class PostgresUnit : DbConnection
 {
+    const string AdmitSql = "INSERT INTO accepted_signatures(digest, path, stamp) VALUES ($1, $2, $3)";
+
     public readonly NpgsqlConnection Inner;
     readonly NpgsqlBatch batch;
     // store statements waiting for the unit's next round trip
@@ -23,6 +26,9 @@ sealed class PostgresUnit : DbConnection
     readonly Dictionary<string, List<NpgsqlBatchCommand>> kept = new Dictionary<string, List<NpgsqlBatchCommand>>(StringComparer.Ordinal);
     readonly Dictionary<string, int> keptInUse = new Dictionary<string, int>(StringComparer.Ordinal);
     readonly NpgsqlBatchCommand begin = new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED");
+    // a signature used before fails it (a unique key): the unit's round trip fails, and the unit runs again with AdmitNow
+    readonly NpgsqlBatchCommand admit = Parameterised(AdmitSql);
+    readonly NpgsqlBatchCommand admitUnlessUsed = Parameterised(AdmitSql + " ON CONFLICT (digest) DO NOTHING");
     readonly NpgsqlBatchCommand savepoint = new NpgsqlBatchCommand("SAVEPOINT unit");
     readonly NpgsqlBatchCommand rollbackToSavepoint = new NpgsqlBatchCommand("ROLLBACK TO SAVEPOINT unit");
     readonly NpgsqlBatchCommand commit = new NpgsqlBatchCommand("COMMIT");
@@ -30,6 +36,10 @@ sealed class PostgresUnit : DbConnection
 
     /// <summary>True once the unit's BEGIN has gone to the database (a failure then needs a ROLLBACK).</summary>
     bool begun;
+    bool admitted;
+    // the unit's savepoint is taken before its first statement that is not a SELECT: until then there is nothing to undo
+    bool savepointWanted;
+    bool savepointTaken;
 
     public PostgresUnit(NpgsqlConnection inner)
     {
@@ -37,11 +47,10 @@ sealed class PostgresUnit : DbConnection
         batch = new NpgsqlBatch(inner);
     }
 
-    /// <summary>The admission of the unit, when it rides along: its statement, for a unit that must keep it alone.</summary>
-    public NpgsqlBatchCommand Admission { get; private set; }
-
-    /// <summary>Set by the admission (or the store) once the unit's savepoint is among the leading statements or taken.</summary>
-    public bool HasSavepoint { get; private set; }
+    static NpgsqlBatchCommand Parameterised(string sql) => new NpgsqlBatchCommand(sql)
+    {
+        Parameters = { new NpgsqlParameter(), new NpgsqlParameter(), new NpgsqlParameter() },
+    };
 
     /// <summary>A new unit: its transaction begins with its first round trip.</summary>
     public void Start()
@@ -49,26 +58,44 @@ sealed class PostgresUnit : DbConnection
         leading.Clear();
         trailing.Clear();
         keptInUse.Clear();
-        Admission = null;
-        HasSavepoint = false;
+        admitted = false;
+        savepointWanted = false;
+        savepointTaken = false;
         begun = false;
         leading.Add(begin);
     }
 
-    /// <summary>A statement of the store sent in front of the unit's next one; a failure of it fails that round trip.</summary>
-    public void Lead(NpgsqlBatchCommand command) => leading.Add(command);
-
-    public void LeadAdmission(NpgsqlBatchCommand command)
+    /// <summary>Records the signature with the unit's first round trip, unchecked (a used one fails that round trip).</summary>
+    public void LeadAdmission(byte[] digest, string path, long stamp)
     {
-        Admission = command;
-        leading.Add(command);
+        Bind(digest, path, stamp);
+        leading.Add(admit);
+        savepointWanted = true;
     }
 
-    public void LeadSavepoint()
+    /// <summary>Records the signature now; false when it was there already.</summary>
+    public bool AdmitNow(byte[] digest, string path, long stamp)
     {
-        HasSavepoint = true;
-        leading.Add(savepoint);
+        Bind(digest, path, stamp);
+        Fill(admitUnlessUsed);
+        batch.ExecuteNonQuery();
+        savepointWanted = true;
+        return admitUnlessUsed.RecordsAffected == 1;
     }
+
+    void Bind(byte[] digest, string path, long stamp)
+    {
+        admitted = true;
+        foreach (var command in new[] { admit, admitUnlessUsed })
+        {
+            command.Parameters[0].Value = digest;
+            command.Parameters[1].Value = path;
+            command.Parameters[2].Value = stamp;
+        }
+    }
+
+    /// <summary>Work that refuses after this is rolled back to the savepoint (the store's admission stays).</summary>
+    public void WantSavepoint() => savepointWanted = true;
 
     /// <summary>A write sent with the commit; nothing in the unit reads it back.</summary>
     public void Trail(string sql, (string Name, object Value)[] parameters)
@@ -102,16 +129,24 @@ sealed class PostgresUnit : DbConnection
         Send();
     }
 
-    /// <summary>The work refused or failed: its changes go, the admission (everything before the savepoint) is committed.</summary>
-    public void CommitAdmissionOnly()
+    /// <summary>
+    /// The work refused or failed: its changes go, the admission stays. Without a savepoint the work
+    /// only read, so its transaction commits as it is; after a failed statement it cannot, and the
+    /// admission is recorded again in a transaction of its own.
+    /// </summary>
+    public void CommitAdmissionOnly(bool failed)
     {
         trailing.Clear();
-        // a savepoint not sent yet has nothing after it to undo
-        bool taken = !(leading.Count > 0 && leading[^1] == savepoint);
-        if (!taken)
-            leading.RemoveAt(leading.Count - 1);
+        if (failed && !savepointTaken)
+        {
+            Rollback();
+            if (!admitted)
+                return;
+            leading.Add(begin);
+            leading.Add(admitUnlessUsed);
+        }
         Fill(null);
-        if (taken)
+        if (savepointTaken)
             batch.BatchCommands.Add(rollbackToSavepoint);
         batch.BatchCommands.Add(commit);
         Send();
@@ -122,6 +157,7 @@ sealed class PostgresUnit : DbConnection
     {
         leading.Clear();
         trailing.Clear();
+        savepointTaken = false;
         if (!begun)
             return;
         batch.BatchCommands.Clear();
@@ -133,6 +169,11 @@ sealed class PostgresUnit : DbConnection
     void Fill(NpgsqlBatchCommand command)
     {
         batch.BatchCommands.Clear();
+        if (command != null && savepointWanted && !savepointTaken && !command.CommandText.StartsWith("SELECT", StringComparison.OrdinalIgnoreCase))
+        {
+            leading.Add(savepoint);
+            savepointTaken = true;
+        }
         if (leading.Count > 0)
         {
             foreach (var statement in leading)
