@@ -79,7 +79,7 @@ public sealed class PostgresFarmStore : IFarmStore
         var unit = (PostgresUnit)connection;
         byte[] digest = Convert.FromHexString(signatureHex.AsSpan(0, 32));
         // the key is unique: of two servers inserting one signature at once, the second waits for the first's commit
-        if (optimistic)
+        if (unit.Optimistic)
         {
             unit.LeadAdmission(digest, path, stamp);
             return true;
@@ -87,10 +87,6 @@ public sealed class PostgresFarmStore : IFarmStore
         return unit.AdmitNow(digest, path, stamp)
             || readOnly && (string)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
     }
-
-    // the first attempt of a unit sends its admission unchecked (see AcceptSignature); a later one checks it first
-    [ThreadStatic]
-    static bool optimistic;
 
     void Work()
     {
@@ -102,16 +98,18 @@ public sealed class PostgresFarmStore : IFarmStore
                 try
                 {
                     unit ??= new PostgresUnit(Open());
-                    optimistic = attempt == 1;
-                    job.Run(unit);
-                    break;
+                    // the first attempt sends the admission and the writes that must change a row unchecked; a later one checks them at once
+                    unit.Optimistic = attempt == 1;
+                    if (job.Run(unit))
+                        break;
                 }
-                catch (PostgresException e) when (IsRace(e) && attempt < MaxAttempts)
+                catch (PostgresException e) when ((IsRace(e) || unit != null && unit.FailedCheck(e)) && attempt < MaxAttempts)
                 {
-                    // a deadlock or a unique key taken meanwhile (a replayed signature among them): run it again from the start
+                    // a deadlock or a unique key taken meanwhile, a replayed signature, a row already changed: run it again from the start
+                    bool checkedLate = IsAdmission(e) || unit.FailedCheck(e);
                     if (!TryRollback(ref unit))
                         continue;
-                    if (!IsAdmission(e))
+                    if (!checkedLate)
                         Thread.Sleep(Random.Shared.Next(1, 2 * attempt));
                 }
                 catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
@@ -196,8 +194,11 @@ public sealed class PostgresFarmStore : IFarmStore
     {
         /// <summary>True while the commit is on its way: a failure then leaves the outcome unknown, so the unit is not run again.</summary>
         public bool Committing { get; protected set; }
-        /// <summary>Runs the unit in its own transaction and completes it; throws (uncompleted) what calls for another attempt.</summary>
-        public abstract void Run(PostgresUnit unit);
+        /// <summary>
+        /// Runs the unit in its own transaction and completes it; throws (uncompleted) what calls for another
+        /// attempt, or returns false when the unit must run again with its checks made at once.
+        /// </summary>
+        public abstract bool Run(PostgresUnit unit);
         public abstract void Fail(Exception e);
     }
 
@@ -216,7 +217,7 @@ public sealed class PostgresFarmStore : IFarmStore
 
         public Task<T> Task => done.Task;
 
-        public override void Run(PostgresUnit unit)
+        public override bool Run(PostgresUnit unit)
         {
             Committing = false;
             unit.Start();
@@ -228,7 +229,7 @@ public sealed class PostgresFarmStore : IFarmStore
             {
                 unit.Rollback();
                 done.TrySetException(e);
-                return;
+                return true;
             }
             if (admit != null)
                 unit.WantSavepoint();
@@ -243,23 +244,30 @@ public sealed class PostgresFarmStore : IFarmStore
             }
             catch (Exception e) when (e is not NpgsqlException || e is PostgresException)
             {
+                if (unit.ChecksPending)
+                {
+                    // refused after a write whose check has not been made: the refusal the checks give comes first
+                    unit.Rollback();
+                    return false;
+                }
                 // refused (or failed in a statement): its changes go, the admission stays
                 Refuse(unit, e, failed: e is PostgresException);
-                return;
+                return true;
             }
             Committing = true;
             try
             {
                 unit.Commit();
             }
-            catch (PostgresException e) when (!IsRace(e))
+            catch (PostgresException e) when (!IsRace(e) && !unit.FailedCheck(e))
             {
                 // a write sent with the commit failed: nothing was committed
                 Committing = false;
                 Refuse(unit, e, failed: true);
-                return;
+                return true;
             }
             done.TrySetResult(result);
+            return true;
         }
 
         void Refuse(PostgresUnit unit, Exception e, bool failed)

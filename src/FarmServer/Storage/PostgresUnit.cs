@@ -25,6 +25,9 @@ sealed class PostgresUnit : DbConnection
     readonly List<NpgsqlBatchCommand> trailing = new List<NpgsqlBatchCommand>();
     readonly Dictionary<string, List<NpgsqlBatchCommand>> kept = new Dictionary<string, List<NpgsqlBatchCommand>>(StringComparer.Ordinal);
     readonly Dictionary<string, int> keptInUse = new Dictionary<string, int>(StringComparer.Ordinal);
+    // what a write that must change one row fails with when it did not
+    const string CheckFailed = "no row changed";
+    bool checksSent;
     readonly NpgsqlBatchCommand begin = new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED");
     // a signature used before fails it (a unique key): the unit's round trip fails, and the unit runs again with AdmitNow
     readonly NpgsqlBatchCommand admit = Parameterised(AdmitSql);
@@ -52,9 +55,21 @@ sealed class PostgresUnit : DbConnection
         Parameters = { new NpgsqlParameter(), new NpgsqlParameter(), new NpgsqlParameter() },
     };
 
+    /// <summary>Whether the admission and the writes that must change one row go unchecked (a failed one runs the unit again, checked).</summary>
+    public bool Optimistic { get; set; }
+
+    /// <summary>True while a write that must change one row waits for the commit.</summary>
+    public bool ChecksPending { get; private set; }
+
+    /// <summary>The statement that failed was a write that must change one row, and changed none.</summary>
+    public bool FailedCheck(PostgresException e) =>
+        checksSent && e.SqlState == PostgresErrorCodes.InvalidTextRepresentation && e.MessageText.Contains(CheckFailed, StringComparison.Ordinal);
+
     /// <summary>A new unit: its transaction begins with its first round trip.</summary>
     public void Start()
     {
+        ChecksPending = false;
+        checksSent = false;
         leading.Clear();
         trailing.Clear();
         keptInUse.Clear();
@@ -97,6 +112,17 @@ sealed class PostgresUnit : DbConnection
     /// <summary>Work that refuses after this is rolled back to the savepoint (the store's admission stays).</summary>
     public void WantSavepoint() => savepointWanted = true;
 
+    /// <summary>
+    /// A write that must change exactly one row, sent with the commit: when it changes another number
+    /// the statement fails (a text that is no number), the commit with it, and the unit runs again.
+    /// </summary>
+    public void TrailChecked(string sql, (string Name, object Value)[] parameters)
+    {
+        Trail("WITH changed AS (" + sql.TrimEnd().TrimEnd(';') + " RETURNING 1) " +
+            "SELECT CAST(CASE WHEN (SELECT count(*) FROM changed) = 1 THEN '1' ELSE '" + CheckFailed + "' END AS int)", parameters);
+        ChecksPending = true;
+    }
+
     /// <summary>A write sent with the commit; nothing in the unit reads it back.</summary>
     public void Trail(string sql, (string Name, object Value)[] parameters)
     {
@@ -126,6 +152,8 @@ sealed class PostgresUnit : DbConnection
             batch.BatchCommands.Add(write);
         batch.BatchCommands.Add(commit);
         trailing.Clear();
+        checksSent = ChecksPending;
+        ChecksPending = false;
         Send();
     }
 
@@ -137,6 +165,7 @@ sealed class PostgresUnit : DbConnection
     public void CommitAdmissionOnly(bool failed)
     {
         trailing.Clear();
+        ChecksPending = false;
         if (failed && !savepointTaken)
         {
             Rollback();
@@ -157,6 +186,7 @@ sealed class PostgresUnit : DbConnection
     {
         leading.Clear();
         trailing.Clear();
+        ChecksPending = false;
         savepointTaken = false;
         if (!begun)
             return;
