@@ -147,11 +147,19 @@ sealed class PostgresUnit : DbConnection
     /// <summary>Commits: whatever still leads, the trailing writes and the COMMIT in one round trip.</summary>
     public void Commit()
     {
+        // a unit whose statements all go now needs no BEGIN and COMMIT: the statements of one round trip
+        // (up to its Sync) are one transaction, committed before the reply
+        bool alone = !begun && leading.Count > 0 && leading[0] == begin;
+        if (alone)
+            leading.RemoveAt(0);
         Fill(null);
         foreach (var write in trailing)
             batch.BatchCommands.Add(write);
-        batch.BatchCommands.Add(commit);
+        if (!alone)
+            batch.BatchCommands.Add(commit);
         trailing.Clear();
+        if (batch.BatchCommands.Count == 0)
+            return;
         checksSent = ChecksPending;
         ChecksPending = false;
         Send();
