@@ -10,7 +10,9 @@ namespace FarmServer.Storage;
 /// the process: accounts and tokens are read in each unit, the accepted signatures are a table,
 /// and a unit locks the account rows it changes (SELECT ... FOR UPDATE), so two servers change
 /// one account one after the other and a payout happens once. A unit that loses a deadlock or a
-/// race on a unique key is run again from the start, up to a few times.
+/// race on a unique key is run again from the start, up to a few times; so is one whose admission
+/// or impression, sent unchecked with its other statements (see PostgresUnit), was used already,
+/// this time checking them at once.
 /// A fixed set of worker threads, each with its own connection, runs the units (the handlers are
 /// synchronous; blocking dedicated threads keeps them off the request threads).
 /// </summary>

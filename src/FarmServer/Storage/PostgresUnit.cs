@@ -16,8 +16,10 @@ namespace FarmServer.Storage;
 sealed class PostgresUnit : DbConnection
 {
     const string AdmitSql = "INSERT INTO accepted_signatures(digest, path, stamp) VALUES ($1, $2, $3)";
+    // what a write that must change one row fails with when it did not
+    const string CheckFailed = "no row changed";
 
-    public readonly NpgsqlConnection Inner;
+    readonly NpgsqlConnection inner;
     readonly NpgsqlBatch batch;
     // store statements waiting for the unit's next round trip
     readonly List<NpgsqlBatchCommand> leading = new List<NpgsqlBatchCommand>();
@@ -25,9 +27,6 @@ sealed class PostgresUnit : DbConnection
     readonly List<NpgsqlBatchCommand> trailing = new List<NpgsqlBatchCommand>();
     readonly Dictionary<string, List<NpgsqlBatchCommand>> kept = new Dictionary<string, List<NpgsqlBatchCommand>>(StringComparer.Ordinal);
     readonly Dictionary<string, int> keptInUse = new Dictionary<string, int>(StringComparer.Ordinal);
-    // what a write that must change one row fails with when it did not
-    const string CheckFailed = "no row changed";
-    bool checksSent;
     readonly NpgsqlBatchCommand begin = new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL READ COMMITTED");
     // a signature used before fails it (a unique key): the unit's round trip fails, and the unit runs again with AdmitNow
     readonly NpgsqlBatchCommand admit = Parameterised(AdmitSql);
@@ -43,10 +42,12 @@ sealed class PostgresUnit : DbConnection
     // the unit's savepoint is taken before its first statement that is not a SELECT: until then there is nothing to undo
     bool savepointWanted;
     bool savepointTaken;
+    // the last commit carried writes that must change one row
+    bool checksSent;
 
     public PostgresUnit(NpgsqlConnection inner)
     {
-        Inner = inner;
+        this.inner = inner;
         batch = new NpgsqlBatch(inner);
     }
 
@@ -263,14 +264,14 @@ sealed class PostgresUnit : DbConnection
     static readonly System.Text.RegularExpressions.Regex ParameterName = new System.Text.RegularExpressions.Regex("@([A-Za-z_][A-Za-z0-9_]*)");
 
     [AllowNull]
-    public override string ConnectionString { get => Inner.ConnectionString; set => throw new NotSupportedException(); }
-    public override string Database => Inner.Database;
-    public override string DataSource => Inner.DataSource;
-    public override string ServerVersion => Inner.ServerVersion;
-    public override ConnectionState State => Inner.State;
+    public override string ConnectionString { get => inner.ConnectionString; set => throw new NotSupportedException(); }
+    public override string Database => inner.Database;
+    public override string DataSource => inner.DataSource;
+    public override string ServerVersion => inner.ServerVersion;
+    public override ConnectionState State => inner.State;
     public override void ChangeDatabase(string databaseName) => throw new NotSupportedException();
     public override void Open() => throw new NotSupportedException();
-    public override void Close() => Inner.Close();
+    public override void Close() => inner.Close();
     protected override DbTransaction BeginDbTransaction(IsolationLevel isolationLevel) => throw new NotSupportedException("a unit runs in the store's transaction");
     protected override DbCommand CreateDbCommand() => new UnitCommand(this);
 
@@ -279,7 +280,7 @@ sealed class PostgresUnit : DbConnection
         if (disposing)
         {
             batch.Dispose();
-            Inner.Dispose();
+            inner.Dispose();
         }
         base.Dispose(disposing);
     }
