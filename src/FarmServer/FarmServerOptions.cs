@@ -52,7 +52,7 @@ public sealed class FarmServerOptions
         /// <summary>The PostgreSQL connection string, e.g. "Host=…;Port=…;Username=…;Database=…".</summary>
         public string ConnectionString { get; set; } = "";
         /// <summary>Units of work one server runs at once on PostgreSQL (its connections).</summary>
-        public int StoreWorkers { get; set; } = 16;
+        public int StoreWorkers { get; set; } = 8;
     }
 
     public sealed class RuleSettings

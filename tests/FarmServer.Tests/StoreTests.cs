@@ -88,4 +88,128 @@ public class StoreTests
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
     }
+
+    // how far a refused or failed unit's work got before it stopped
+    public static readonly Dictionary<string, Action<DbConnection, DeferredWrites>> Stops = new()
+    {
+        ["refused at once"] = (c, w) => throw new Refusal(ResultCodes.NothingToDo, "stop"),
+        ["refused after a read"] = (c, w) =>
+        {
+            Settings(c);
+            throw new Refusal(ResultCodes.NothingToDo, "stop");
+        },
+        ["refused after a write"] = (c, w) =>
+        {
+            c.Run("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ('now', 'x', 0);");
+            throw new Refusal(ResultCodes.NothingToDo, "stop");
+        },
+        ["refused after a write that waits for the commit"] = (c, w) =>
+        {
+            w.Add("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ('later', 'x', 0);");
+            w.Flush(c);
+            throw new Refusal(ResultCodes.NothingToDo, "stop");
+        },
+        ["refused when the row to change is not there"] = (c, w) =>
+        {
+            w.Add("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ('later', 'x', 0);");
+            if (!DeferredWrites.ChangesOne(c, "UPDATE admin_settings SET content = 'y' WHERE user_id = @u;", ("@u", "nobody")))
+                throw new Refusal(ResultCodes.NothingToDo, "stop");
+            w.Flush(c);
+        },
+        ["a failed read"] = (c, w) => c.Run("SELECT 1 FROM no_such_table;"),
+        ["a failed write"] = (c, w) =>
+        {
+            c.Run("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ('now', 'x', 0);");
+            c.Run("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ('again', NULL, 0);");
+        },
+        ["a failed write with the commit"] = (c, w) =>
+        {
+            w.Add("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ('later', 'x', 0);");
+            w.Add("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ('again', NULL, 0);");
+            w.Flush(c);
+        },
+    };
+
+    public static TheoryData<string, string> StoresAndStops
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var store in Stores.Both)
+                foreach (string stop in Stops.Keys)
+                    data.Add(store, stop);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StoresAndStops))]
+    public async Task A_refused_or_failed_unit_keeps_its_signature_used_and_nothing_else(string store, string stop)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
+        using (var db = Open(store, folder))
+        {
+            Action<DbConnection> Admit(string signature, string path) => c =>
+            {
+                if (!db.AcceptSignature(c, path, false, signature, 100, 100, 300))
+                    throw new Refusal(ResultCodes.Replayed, "replayed");
+            };
+            string signature = new string('c', 40);
+            var unit = db.InTransactionAsync(c =>
+            {
+                Stops[stop](c, new DeferredWrites());
+                return 0;
+            }, Admit(signature, "land/claim"));
+            var e = await Assert.ThrowsAnyAsync<Exception>(() => unit);
+            if (e is Refusal refusal)
+                Assert.Equal(ResultCodes.NothingToDo, refusal.Code);
+            else
+                Assert.IsAssignableFrom<DbException>(e);
+            Assert.Empty(await db.InTransactionAsync(Settings));
+
+            // the signature stays used, on any path: its second unit is refused before its work
+            var replay = db.InTransactionAsync(c =>
+            {
+                var writes = new DeferredWrites();
+                writes.Add("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ('replay', 'x', 0);");
+                writes.Flush(c);
+                return 0;
+            }, Admit(signature, "bobpop"));
+            Assert.Equal(ResultCodes.Replayed, (await Assert.ThrowsAsync<Refusal>(() => replay)).Code);
+            Assert.Empty(await db.InTransactionAsync(Settings));
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_row_changed_once_is_changed_by_one_of_many_units_at_once(string store)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
+        using (var db = Open(store, folder))
+        {
+            await db.InTransactionAsync(c => c.Run("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ('prize', 'free', 0);"));
+            // each unit claims the row and, when it got it, writes its own row with the commit
+            var units = Enumerable.Range(0, 40).Select(i => db.InTransactionAsync(c =>
+            {
+                if (!DeferredWrites.ChangesOne(c, "UPDATE admin_settings SET content = @w WHERE user_id = 'prize' AND content = 'free';", ("@w", "w" + i)))
+                    throw new Refusal(ResultCodes.Cheat, "taken");
+                var writes = new DeferredWrites();
+                writes.Add("INSERT INTO admin_settings(user_id, content, updated_at) VALUES (@u, 'x', 0);", ("@u", "u" + i));
+                writes.Flush(c);
+                return i;
+            })).ToArray();
+            await Task.WhenAll(units.Select(u => u.ContinueWith(_ => { })));
+
+            int winner = Assert.Single(units, u => u.IsCompletedSuccessfully).Result;
+            Assert.All(units.Where(u => !u.IsCompletedSuccessfully), u => Assert.Equal(ResultCodes.Cheat, ((Refusal)u.Exception.InnerException).Code));
+            Assert.Equal(new[] { "prize", "u" + winner }, (await db.InTransactionAsync(Settings)).OrderBy(s => s, StringComparer.Ordinal));
+            Assert.Equal("w" + winner, await db.InTransactionAsync(c => (string)c.Scalar("SELECT content FROM admin_settings WHERE user_id = 'prize';")));
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
 }

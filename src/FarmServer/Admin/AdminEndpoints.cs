@@ -109,8 +109,17 @@ public sealed class AdminEndpoints
 
     static Envelope Store(DbConnection connection, string name, Dictionary<string, string> fields, JsonObject stored, long now)
     {
+        // the report and the impression are not read back here: on PostgreSQL they go with the commit
+        var writes = new DeferredWrites();
+        var reply = Store(connection, writes, name, fields, stored, now);
+        writes.Flush(connection);
+        return reply;
+    }
+
+    static Envelope Store(DbConnection connection, DeferredWrites writes, string name, Dictionary<string, string> fields, JsonObject stored, long now)
+    {
         var reply = new Envelope();
-        connection.Run("INSERT INTO admin_reports(endpoint, user_id, fields, received_at) VALUES (@e, @u, @f, @t);",
+        writes.Add("INSERT INTO admin_reports(endpoint, user_id, fields, received_at) VALUES (@e, @u, @f, @t);",
             ("@e", name), ("@u", fields.GetValueOrDefault("user_id")), ("@f", stored.ToJsonString()), ("@t", now));
         switch (name)
         {
@@ -119,7 +128,7 @@ public sealed class AdminEndpoints
                 if (extra.Length == 0 || extra.Length > 256)
                     return Envelope.Refused(ResultCodes.InvalidArgument, "\"extra_id\" is required");
                 // a repeated report of the same impression changes nothing
-                connection.Run("INSERT INTO ad_impressions(extra_id, ad_source, network_id, revenue, reported_at) VALUES (@x, @s, @n, @r, @t) ON CONFLICT (extra_id) DO NOTHING;",
+                writes.Add("INSERT INTO ad_impressions(extra_id, ad_source, network_id, revenue, reported_at) VALUES (@x, @s, @n, @r, @t) ON CONFLICT (extra_id) DO NOTHING;",
                     ("@x", extra), ("@s", fields.GetValueOrDefault("ad_source", "")), ("@n", fields.GetValueOrDefault("network_id", "")),
                     ("@r", fields.GetValueOrDefault("revenue", "")), ("@t", now));
                 break;

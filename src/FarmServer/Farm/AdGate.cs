@@ -25,10 +25,11 @@ public static class AdGate
             throw new Refusal(ResultCodes.DailyAdLimit, "today's videos are used up");
 
         // spent first, in one statement: another account (on another server) may spend it at the same moment,
-        // and only one update finds it unused; a refusal below rolls the spending back with the rest
+        // and only one update finds it unused; a refusal below rolls the spending back with the rest (on PostgreSQL
+        // the update goes with the commit, and when it finds the impression used the unit runs again)
         string extraId = ctx.Field("network_extra_id");
-        if (extraId.Length == 0 || ctx.Db.Run("UPDATE ad_impressions SET used_by = @a, used_at = @t, used_path = @p WHERE extra_id = @e AND used_by IS NULL;",
-                ("@a", ctx.Account.Id), ("@t", ctx.Now), ("@p", ctx.Path), ("@e", extraId)) != 1)
+        if (extraId.Length == 0 || !DeferredWrites.ChangesOne(ctx.Db, "UPDATE ad_impressions SET used_by = @a, used_at = @t, used_path = @p WHERE extra_id = @e AND used_by IS NULL;",
+                ("@a", ctx.Account.Id), ("@t", ctx.Now), ("@p", ctx.Path), ("@e", extraId)))
         {
             bool known = extraId.Length > 0 && ctx.Db.Scalar("SELECT 1 FROM ad_impressions WHERE extra_id = @e;", ("@e", extraId)) != null;
             if (!known)

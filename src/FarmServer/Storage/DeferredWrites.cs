@@ -4,7 +4,7 @@ namespace FarmServer.Storage;
 
 /// <summary>
 /// Writes a unit makes but never reads back (ledger rows, the account's state), sent together at
-/// the end of the unit: on PostgreSQL one round trip for all of them instead of one each. Where
+/// the end of the unit: on PostgreSQL they go with the unit's COMMIT, in its last round trip. Where
 /// the provider cannot batch (SQLite, in process anyway) they run one by one.
 /// </summary>
 public sealed class DeferredWrites
@@ -13,10 +13,32 @@ public sealed class DeferredWrites
 
     public void Add(string sql, params (string Name, object Value)[] parameters) => writes.Add((sql, parameters));
 
+    /// <summary>
+    /// A write that must change exactly one row (spending something once); false when it did not. On
+    /// PostgreSQL's first attempt of a unit it goes with the commit, taken to succeed: when it does
+    /// not, nothing of the unit is committed and the unit runs again, making it at once.
+    /// </summary>
+    public static bool ChangesOne(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        if (connection is PostgresUnit { Optimistic: true } unit)
+        {
+            unit.TrailChecked(sql, parameters);
+            return true;
+        }
+        return connection.Run(sql, parameters) == 1;
+    }
+
     public void Flush(DbConnection connection)
     {
         if (writes.Count == 0)
             return;
+        if (connection is PostgresUnit unit)
+        {
+            foreach (var (sql, parameters) in writes)
+                unit.Trail(sql, parameters);
+            writes.Clear();
+            return;
+        }
         if (writes.Count == 1 || !connection.CanCreateBatch)
         {
             foreach (var (sql, parameters) in writes)

@@ -10,7 +10,9 @@ namespace FarmServer.Storage;
 /// the process: accounts and tokens are read in each unit, the accepted signatures are a table,
 /// and a unit locks the account rows it changes (SELECT ... FOR UPDATE), so two servers change
 /// one account one after the other and a payout happens once. A unit that loses a deadlock or a
-/// race on a unique key is run again from the start, up to a few times.
+/// race on a unique key is run again from the start, up to a few times; so is one whose admission
+/// or impression, sent unchecked with its other statements (see PostgresUnit), was used already,
+/// this time checking them at once.
 /// A fixed set of worker threads, each with its own connection, runs the units (the handlers are
 /// synchronous; blocking dedicated threads keeps them off the request threads).
 /// </summary>
@@ -76,38 +78,51 @@ public sealed class PostgresFarmStore : IFarmStore
 
     public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window)
     {
+        var unit = (PostgresUnit)connection;
         byte[] digest = Convert.FromHexString(signatureHex.AsSpan(0, 32));
-        // the key is unique: of two servers inserting it at once, the second waits for the first's commit.
-        // The unit's savepoint rides along, saving a round trip.
-        savepointTaken = true;
-        if (connection.Run("INSERT INTO accepted_signatures(digest, path, stamp) VALUES (@d, @p, @s) ON CONFLICT (digest) DO NOTHING; SAVEPOINT unit;",
-                ("@d", digest), ("@p", path), ("@s", stamp)) == 1)
+        // the key is unique: of two servers inserting one signature at once, the second waits for the first's commit
+        if (unit.Optimistic)
+        {
+            unit.LeadAdmission(digest, path, stamp);
             return true;
-        return readOnly && (string)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
+        }
+        return unit.AdmitNow(digest, path, stamp)
+            || readOnly && (string)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
     }
 
     void Work()
     {
-        NpgsqlConnection connection = null;
+        PostgresUnit unit = null;
         foreach (var job in queue.GetConsumingEnumerable())
         {
             for (int attempt = 1; ; attempt++)
             {
                 try
                 {
-                    connection ??= Open();
-                    job.Run(connection);
-                    break;
+                    unit ??= new PostgresUnit(Open());
+                    // the first attempt sends the admission and the writes that must change a row unchecked; a later one checks them at once
+                    unit.Optimistic = attempt == 1;
+                    if (job.Run(unit))
+                        break;
                 }
-                catch (PostgresException e) when (IsRace(e) && attempt < MaxAttempts)
+                catch (PostgresException e) when ((IsRace(e) || unit != null && unit.FailedCheck(e)) && attempt < MaxAttempts)
                 {
-                    // a deadlock or a unique key taken meanwhile: run it again from the start
-                    Thread.Sleep(Random.Shared.Next(1, 2 * attempt));
+                    // a deadlock or a unique key taken meanwhile, a replayed signature, a row already changed: run it again from the start
+                    bool checkedLate = IsAdmission(e) || unit.FailedCheck(e);
+                    if (!TryRollback(ref unit))
+                        continue;
+                    if (!checkedLate)
+                        Thread.Sleep(Random.Shared.Next(1, 2 * attempt));
                 }
                 catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
                 {
                     // the connection is gone (or the unit's commit is in doubt): a new one for the next unit
-                    Close(ref connection);
+                    if (e is PostgresException && TryRollback(ref unit))
+                    {
+                        job.Fail(e);
+                        break;
+                    }
+                    Close(ref unit);
                     if (job.Committing || attempt >= MaxAttempts || e is PostgresException)
                     {
                         job.Fail(e);
@@ -117,25 +132,38 @@ public sealed class PostgresFarmStore : IFarmStore
                 }
             }
         }
-        Close(ref connection);
+        Close(ref unit);
     }
-
-    // set when the admission step took the unit's savepoint itself
-    [ThreadStatic]
-    static bool savepointTaken;
 
     static bool IsRace(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.UniqueViolation;
 
+    static bool IsAdmission(PostgresException e) => e.SqlState == PostgresErrorCodes.UniqueViolation && e.TableName == "accepted_signatures";
+
+    // ends the failed unit's transaction; a connection that cannot is closed
+    static bool TryRollback(ref PostgresUnit unit)
+    {
+        try
+        {
+            unit.Rollback();
+            return true;
+        }
+        catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
+        {
+            Close(ref unit);
+            return false;
+        }
+    }
+
     NpgsqlConnection Open() => dataSource.OpenConnection();
 
-    static void Close(ref NpgsqlConnection connection)
+    static void Close(ref PostgresUnit unit)
     {
-        if (connection == null)
+        if (unit == null)
             return;
-        Sql.Forget(connection);
-        connection.Dispose();
-        connection = null;
+        Sql.Forget(unit);
+        unit.Dispose();
+        unit = null;
     }
 
     /// <summary>Signatures whose timestamp is refused as stale anyway are dropped.</summary>
@@ -168,8 +196,11 @@ public sealed class PostgresFarmStore : IFarmStore
     {
         /// <summary>True while the commit is on its way: a failure then leaves the outcome unknown, so the unit is not run again.</summary>
         public bool Committing { get; protected set; }
-        /// <summary>Runs the unit in its own transaction and completes it; throws (uncompleted) what calls for another attempt.</summary>
-        public abstract void Run(NpgsqlConnection connection);
+        /// <summary>
+        /// Runs the unit in its own transaction and completes it; throws (uncompleted) what calls for another
+        /// attempt, or returns false when the unit must run again with its checks made at once.
+        /// </summary>
+        public abstract bool Run(PostgresUnit unit);
         public abstract void Fail(Exception e);
     }
 
@@ -188,29 +219,26 @@ public sealed class PostgresFarmStore : IFarmStore
 
         public Task<T> Task => done.Task;
 
-        public override void Run(NpgsqlConnection connection)
+        public override bool Run(PostgresUnit unit)
         {
             Committing = false;
-            savepointTaken = false;
-            using var transaction = connection.BeginTransaction(IsolationLevel.ReadCommitted);
+            unit.Start();
             try
             {
-                admit?.Invoke(connection);
+                admit?.Invoke(unit);
             }
             catch (Exception e) when (e is not DbException)
             {
-                transaction.Rollback();
+                unit.Rollback();
                 done.TrySetException(e);
-                return;
+                return true;
             }
-            if (!savepointTaken)
-                transaction.Save("unit");
-            savepointTaken = false;
-            T result = default;
-            Exception error = null;
+            if (admit != null)
+                unit.WantSavepoint();
+            T result;
             try
             {
-                result = work(connection);
+                result = work(unit);
             }
             catch (PostgresException e) when (IsRace(e))
             {
@@ -218,16 +246,42 @@ public sealed class PostgresFarmStore : IFarmStore
             }
             catch (Exception e) when (e is not NpgsqlException || e is PostgresException)
             {
+                if (unit.ChecksPending)
+                {
+                    // refused after a write whose check has not been made: the refusal the checks give comes first
+                    unit.Rollback();
+                    return false;
+                }
                 // refused (or failed in a statement): its changes go, the admission stays
-                transaction.Rollback("unit");
-                error = e;
+                Refuse(unit, e, failed: e is PostgresException);
+                return true;
             }
             Committing = true;
-            transaction.Commit();
-            if (error != null)
-                done.TrySetException(error);
+            try
+            {
+                unit.Commit();
+            }
+            catch (PostgresException e) when (!IsRace(e) && !unit.FailedCheck(e))
+            {
+                // a write sent with the commit failed: nothing was committed
+                Committing = false;
+                Refuse(unit, e, failed: true);
+                return true;
+            }
+            done.TrySetResult(result);
+            return true;
+        }
+
+        void Refuse(PostgresUnit unit, Exception e, bool failed)
+        {
+            if (admit == null)
+                unit.Rollback();
             else
-                done.TrySetResult(result);
+            {
+                Committing = true;
+                unit.CommitAdmissionOnly(failed);
+            }
+            done.TrySetException(e);
         }
 
         public override void Fail(Exception e) => done.TrySetException(e);
