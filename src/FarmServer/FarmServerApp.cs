@@ -33,6 +33,9 @@ public static class FarmServerApp
         // request logs would carry tokens and signatures; only warnings and the start line are written
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        // with this category enabled at any level, hosting starts an Activity (and a logging scope) for every request;
+        // it writes only per-request lines and start-up failures, which reach the caller as exceptions anyway
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         var db = FarmStores.Open(options, databasePath, clock);
         builder.Services.AddSingleton(db);

@@ -45,4 +45,26 @@ public class AccountCacheTests
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }
+
+    [Fact]
+    public async Task An_account_made_by_a_unit_that_fails_is_not_remembered()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
+        using (var db = new SqliteFarmStore(Path.Combine(folder, "farm.db")))
+        {
+            var cache = new AccountCache(db);
+            long made = 0;
+            // the row is the unit's own: rolled back with it, so the account read in the unit must go too
+            await Assert.ThrowsAsync<InvalidOperationException>(() => db.InTransactionAsync<int>(c => cache.InUnit<int>(() =>
+            {
+                made = Account.Create(c, "udid", null, "p", 0, TestServer.Start, new AccountState());
+                Assert.NotNull(cache.Load(c, made));
+                throw new InvalidOperationException("refused");
+            })));
+
+            Assert.Null(await db.InTransactionAsync(c => cache.InUnit(() => cache.Load(c, made))));
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
 }

@@ -212,4 +212,33 @@ public class StoreTests
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
     }
+
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_write_counts_the_rows_it_changed_and_stores_each_kind_of_value(string store)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
+        using (var db = Open(store, folder))
+        {
+            var (inserted, updated, missed, content, stamp) = await db.InTransactionAsync(c =>
+            {
+                int inserted = c.Run("INSERT INTO admin_settings(user_id, content, updated_at) VALUES (@u, @c, @t);", ("@u", "a"), ("@c", "é ünïcode"), ("@t", 1L << 40));
+                c.Run("INSERT INTO admin_settings(user_id, content, updated_at) VALUES (@u, @c, @t);", ("@u", "b"), ("@c", "b's"), ("@t", 5L));
+                int updated = c.Run("UPDATE admin_settings SET updated_at = updated_at + @d WHERE user_id IN ('a', 'b');", ("@d", 1));
+                int missed = c.Run("UPDATE admin_settings SET content = @c WHERE user_id = @u;", ("@c", "x"), ("@u", "nobody"));
+                return (inserted, updated, missed, (string)c.Scalar("SELECT content FROM admin_settings WHERE user_id = 'a';"),
+                    (long)c.Scalar("SELECT updated_at FROM admin_settings WHERE user_id = 'b';"));
+            });
+            Assert.Equal((1, 2, 0), (inserted, updated, missed));
+            Assert.Equal("é ünïcode", content);
+            Assert.Equal(6, stamp);
+            // a parameter the text names but the call does not give is an error, not a NULL
+            await Assert.ThrowsAnyAsync<Exception>(() => db.InTransactionAsync(c =>
+                c.Run("INSERT INTO admin_reports(endpoint, user_id, fields, received_at) VALUES (@e, @u, '{}', 0);", ("@e", "missing"))));
+            Assert.Null(await db.InTransactionAsync(c => c.Scalar("SELECT endpoint FROM admin_reports WHERE endpoint = 'missing';")));
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
 }

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text.Json.Nodes;
+using System.Text;
+using System.Text.Json;
 using System.Data.Common;
 using FarmServer.Farm;
 using FarmServer.Storage;
@@ -60,11 +62,16 @@ public sealed class AdminEndpoints
             await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "the form could not be read"), now);
             return;
         }
-        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        var fields = new Dictionary<string, string>(form.Count, StringComparer.Ordinal);
+        bool nul = false;
         foreach (var pair in form)
-            fields[pair.Key] = pair.Value.ToString();
-        // no report holds one, and PostgreSQL cannot store it
-        if (fields.Any(f => f.Key.Contains('\0') || f.Value.Contains('\0')))
+        {
+            string value = pair.Value.ToString();
+            fields[pair.Key] = value;
+            // no report holds one, and PostgreSQL cannot store it
+            nul |= pair.Key.Contains('\0') || value.Contains('\0');
+        }
+        if (nul)
         {
             await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "a field holds a NUL character"), now);
             return;
@@ -92,10 +99,7 @@ public sealed class AdminEndpoints
 
     async Task<Envelope> StoreAsync(string name, Dictionary<string, string> fields, long now, long stamp, string signature)
     {
-        var stored = new JsonObject();
-        foreach (var (key, value) in fields)
-            if (key != "signature" && key != "app_key")
-                stored[key] = value;
+        string stored = StoredFields(fields);
         long window = options.Farm.ReplayWindowSeconds;
         // the digest is of the lower-cased text, so a report changed only in letter case has the same
         // signature: remembering signatures refuses that as well as a plain repeat, on any admin path
@@ -107,7 +111,26 @@ public sealed class AdminEndpoints
         return await Envelope.OrRefusal(db.InTransactionAsync(connection => Store(connection, name, fields, stored, now), Admit));
     }
 
-    static Envelope Store(DbConnection connection, string name, Dictionary<string, string> fields, JsonObject stored, long now)
+    [ThreadStatic]
+    static ArrayBufferWriter<byte> storedBuffer;
+
+    /// <summary>The report's fields as the JSON object stored with it, without the signature and the app key.</summary>
+    static string StoredFields(Dictionary<string, string> fields)
+    {
+        var output = storedBuffer ??= new ArrayBufferWriter<byte>(512);
+        output.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(output))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in fields)
+                if (key != "signature" && key != "app_key")
+                    json.WriteString(key, value);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(output.WrittenSpan);
+    }
+
+    static Envelope Store(DbConnection connection, string name, Dictionary<string, string> fields, string stored, long now)
     {
         // the report and the impression are not read back here: on PostgreSQL they go with the commit
         var writes = new DeferredWrites();
@@ -116,11 +139,11 @@ public sealed class AdminEndpoints
         return reply;
     }
 
-    static Envelope Store(DbConnection connection, DeferredWrites writes, string name, Dictionary<string, string> fields, JsonObject stored, long now)
+    static Envelope Store(DbConnection connection, DeferredWrites writes, string name, Dictionary<string, string> fields, string stored, long now)
     {
         var reply = new Envelope();
         writes.Add("INSERT INTO admin_reports(endpoint, user_id, fields, received_at) VALUES (@e, @u, @f, @t);",
-            ("@e", name), ("@u", fields.GetValueOrDefault("user_id")), ("@f", stored.ToJsonString()), ("@t", now));
+            ("@e", name), ("@u", fields.GetValueOrDefault("user_id")), ("@f", stored), ("@t", now));
         switch (name)
         {
             case "ad_worth":

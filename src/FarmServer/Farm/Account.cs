@@ -97,6 +97,23 @@ public sealed class Account
         }
     }
 
+    /// <summary>The state document as last read or written: at the start of a unit, what is committed.</summary>
+    public string CommittedJson => loadedJson;
+
+    /// <summary>This account with its state decoded again from a committed document, for a unit that rolled back.</summary>
+    public Account AsCommitted(string json) => new Account
+    {
+        Id = Id,
+        Nickname = Nickname,
+        HeadImgUrl = HeadImgUrl,
+        InviteCode = InviteCode,
+        InvitedBy = InvitedBy,
+        CreatedAt = CreatedAt,
+        IsWeChat = IsWeChat,
+        State = JsonSerializer.Deserialize(json, AccountStateJson.Default.AccountState),
+        loadedJson = json,
+    };
+
     /// <summary>Writes the state back (at the end of the unit) when it changed; the chips column mirrors the balance for audits.</summary>
     public void Save(DeferredWrites writes)
     {

@@ -7,8 +7,9 @@ namespace FarmServer.Farm;
 /// The accounts a unit of work uses. With a store that one process owns (SQLite), accounts and
 /// live login tokens are also kept between units, so a request does not read and decode its
 /// account row again; units run one at a time on the database writer, so this needs no lock, and
-/// an entry always equals what the transaction sees: a unit that rolls back drops the accounts it
-/// loaded, a login drops the account's token, and a lost batch drops everything. With a shared
+/// an entry always equals what the transaction sees: a unit that rolls back puts the accounts it
+/// found here back as they were committed and drops those it read, a login drops the account's
+/// token, and a lost batch drops everything. With a shared
 /// store nothing is kept between units (another server may change any row): each unit reads its
 /// accounts, locking those it will change, and looks its token up again.
 /// </summary>
@@ -22,7 +23,8 @@ public sealed class AccountCache
     readonly Dictionary<long, Account> accounts = new Dictionary<long, Account>();
     readonly Dictionary<string, long> accountOfToken = new Dictionary<string, long>(StringComparer.Ordinal);
     readonly Dictionary<long, string> tokenOfAccount = new Dictionary<long, string>();
-    readonly List<long> touched = new List<long>();
+    // the accounts the unit uses: the committed state document of one found here, null for one it read
+    readonly Dictionary<long, string> touched = new Dictionary<long, string>();
 
     public AccountCache(IFarmStore store)
     {
@@ -75,10 +77,14 @@ public sealed class AccountCache
     public Account Load(DbConnection db, long id)
     {
         var kept = remember ? accounts : unitAccounts;
-        if (remember)
-            touched.Add(id);
         if (kept.TryGetValue(id, out var account))
+        {
+            if (remember)
+                touched.TryAdd(id, account.CommittedJson);
             return account;
+        }
+        if (remember)
+            touched.TryAdd(id, null);
         account = Account.Load(db, id, forUpdate);
         if (account != null)
             kept[id] = account;
@@ -93,7 +99,11 @@ public sealed class AccountCache
     {
         var kept = remember ? accounts : unitAccounts;
         if (remember)
-            touched.Add(account.Id);
+        {
+            // the object replaces whatever was kept: the unit now works on one it read
+            touched.Remove(account.Id);
+            touched.Add(account.Id, null);
+        }
         kept[account.Id] = account;
         return account;
     }
@@ -126,13 +136,20 @@ public sealed class AccountCache
             accountOfToken.Remove(hash);
     }
 
-    // the unit's changes were rolled back: the accounts it loaded may hold them
+    // the unit's changes were rolled back: the accounts it used may hold them. One that was kept from
+    // before the unit goes back to its committed document (no read of its row again); one the unit read
+    // is dropped, as its row may be the unit's own
     void RollBack()
     {
         if (!remember)
             return;
-        foreach (long id in touched)
-            accounts.Remove(id);
+        foreach (var (id, committed) in touched)
+        {
+            if (committed != null && accounts.TryGetValue(id, out var account))
+                accounts[id] = account.AsCommitted(committed);
+            else
+                accounts.Remove(id);
+        }
         touched.Clear();
     }
 

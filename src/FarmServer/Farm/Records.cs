@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using FarmServer.Game;
 using FarmServer.Storage;
 
@@ -24,23 +27,67 @@ public static class Records
         return sum;
     }
 
-    public static JsonObject Land(AccountState s)
+    /// <summary>
+    /// The land: most replies under load carry it, so it is one node holding a copy of the numbers, written
+    /// straight into the reply, instead of a node for each of its forty numbers.
+    /// </summary>
+    public static JsonNode Land(AccountState s) => JsonValue.Create(new LandRecord(s), LandRecord.TypeInfo);
+
+    sealed class LandRecord
     {
-        var lands = new JsonArray();
-        foreach (var plot in s.Plots)
-            lands.Add(new JsonObject { ["timestamp"] = plot.Timestamp, ["water"] = plot.Water, ["manure"] = plot.Manure, ["grow_chips"] = plot.GrowChips });
-        int unlocked = 0;
-        foreach (var plot in s.Plots)
-            if (plot.Timestamp > 0)
-                unlocked++;
-        return new JsonObject
+        public static readonly JsonTypeInfo<LandRecord> TypeInfo = JsonMetadataServices.CreateValueInfo<LandRecord>(
+            new JsonSerializerOptions { TypeInfoResolver = new DefaultJsonTypeInfoResolver() }, new Converter());
+
+        // timestamp, water, manure and grow_chips of each plot
+        readonly long[] plots;
+        readonly int unlocked, landRp, claimCount;
+
+        public LandRecord(AccountState s)
         {
-            ["lands"] = lands,
-            // unlocked and total plots, for the screens' "n/9" display
-            ["storage"] = new JsonArray(unlocked, GameRules.PlotCount),
-            ["land_rp"] = s.LandRp,
-            ["land_claim_count"] = s.LandClaimCount,
-        };
+            plots = new long[s.Plots.Length * 4];
+            for (int i = 0; i < s.Plots.Length; i++)
+            {
+                var plot = s.Plots[i];
+                plots[i * 4] = plot.Timestamp;
+                plots[i * 4 + 1] = plot.Water;
+                plots[i * 4 + 2] = plot.Manure;
+                plots[i * 4 + 3] = plot.GrowChips;
+                if (plot.Timestamp > 0)
+                    unlocked++;
+            }
+            landRp = s.LandRp;
+            claimCount = s.LandClaimCount;
+        }
+
+        sealed class Converter : JsonConverter<LandRecord>
+        {
+            public override LandRecord Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+                throw new NotSupportedException("the land record is only written");
+
+            public override void Write(Utf8JsonWriter json, LandRecord land, JsonSerializerOptions options)
+            {
+                json.WriteStartObject();
+                json.WriteStartArray("lands");
+                for (int i = 0; i < land.plots.Length; i += 4)
+                {
+                    json.WriteStartObject();
+                    json.WriteNumber("timestamp", land.plots[i]);
+                    json.WriteNumber("water", land.plots[i + 1]);
+                    json.WriteNumber("manure", land.plots[i + 2]);
+                    json.WriteNumber("grow_chips", land.plots[i + 3]);
+                    json.WriteEndObject();
+                }
+                json.WriteEndArray();
+                // unlocked and total plots, for the screens' "n/9" display
+                json.WriteStartArray("storage");
+                json.WriteNumberValue(land.unlocked);
+                json.WriteNumberValue(GameRules.PlotCount);
+                json.WriteEndArray();
+                json.WriteNumber("land_rp", land.landRp);
+                json.WriteNumber("land_claim_count", land.claimCount);
+                json.WriteEndObject();
+            }
+        }
     }
 
     public static JsonObject Balance(AccountState s) => new JsonObject { ["money"] = Math.Round(s.MoneyPaid, 2), ["chips"] = s.Chips };

@@ -36,6 +36,9 @@ public sealed class SqliteFarmStore : IFarmStore
     readonly Thread writer;
     readonly List<WriteJob> batch = new List<WriteJob>(MaxBatch);
     readonly ReplayGuard replays = new ReplayGuard();
+    // the statements around every unit and batch, run straight on the handle: each is a few steps of SQLite's
+    // own, less than what a command object costs around it
+    readonly Control begin, savepoint, rollbackTo, release, commit;
 
     /// <summary>Called on the writer thread when a whole batch was lost (its commit failed), for caches of committed state.</summary>
     public event Action BatchLost;
@@ -69,6 +72,11 @@ public sealed class SqliteFarmStore : IFarmStore
         // (accounts, tokens, the ledger's last pages) from memory instead of the file again and again
         Execute("PRAGMA cache_size=-65536;");
         SqliteSchema.Migrate(connection);
+        begin = new Control(connection, "BEGIN IMMEDIATE;");
+        savepoint = new Control(connection, "SAVEPOINT unit;");
+        rollbackTo = new Control(connection, "ROLLBACK TO unit;");
+        release = new Control(connection, "RELEASE unit;");
+        commit = new Control(connection, "COMMIT;");
         checkpointConnection = new SqliteConnection(connectionString);
         checkpointConnection.Open();
         checkpointConnection.Run("PRAGMA synchronous=NORMAL;");
@@ -111,18 +119,18 @@ public sealed class SqliteFarmStore : IFarmStore
     {
         try
         {
-            Execute("BEGIN IMMEDIATE;");
+            begin.Run();
             foreach (var job in batch)
             {
                 // a unit refused at admission changed nothing (the signatures are in memory)
                 if (!job.Admit(connection))
                     continue;
-                Execute("SAVEPOINT unit;");
+                savepoint.Run();
                 if (!job.Run(connection))
-                    Execute("ROLLBACK TO unit;");
-                Execute("RELEASE unit;");
+                    rollbackTo.Run();
+                release.Run();
             }
-            Execute("COMMIT;");
+            commit.Run();
         }
         catch (Exception e)
         {
@@ -181,7 +189,32 @@ public sealed class SqliteFarmStore : IFarmStore
         checkpointer.Dispose();
         lock (checkpointGate)
             checkpointConnection.Dispose();
+        foreach (var control in new[] { begin, savepoint, rollbackTo, release, commit })
+            control.Dispose();
         connection.Dispose();
+    }
+
+    /// <summary>A statement with no parameters and no rows, prepared once on the connection's handle.</summary>
+    sealed class Control : IDisposable
+    {
+        readonly SqliteConnection connection;
+        readonly SQLitePCL.sqlite3_stmt statement;
+
+        public Control(SqliteConnection connection, string sql)
+        {
+            this.connection = connection;
+            SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_prepare_v2(connection.Handle, sql, out statement), connection.Handle);
+        }
+
+        public void Run()
+        {
+            int rc = SQLitePCL.raw.sqlite3_step(statement);
+            SQLitePCL.raw.sqlite3_reset(statement);
+            if (rc != SQLitePCL.raw.SQLITE_DONE)
+                SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        }
+
+        public void Dispose() => statement.Dispose();
     }
 
     abstract class WriteJob

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -7,6 +8,11 @@ namespace FarmServer.Wire;
 public static class AdminSignature
 {
     const string Escaped = "&;:<>=?'/\\!#%+$,{}|^[]@`\"";
+    const string HexDigits = "0123456789abcdef";
+
+    // half the requests under load are reports: the signed text is built in one reused buffer
+    [ThreadStatic]
+    static StringBuilder reused;
 
     /// <summary>
     /// Keys by ordinal order, "key=UrlEncode(value)&amp;" ("key&amp;" for an empty value), then
@@ -22,35 +28,62 @@ public static class AdminSignature
                 continue;
             keys.Add(pair);
         }
-        keys.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-        var text = new StringBuilder();
+        keys.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var text = reused ??= new StringBuilder(512);
+        text.Clear();
         foreach (var pair in keys)
         {
             text.Append(pair.Key);
-            string v = UrlEncode(pair.Value ?? "");
-            if (v.Length > 0)
-                text.Append('=').Append(v);
+            if (!string.IsNullOrEmpty(pair.Value))
+                AppendUrlEncoded(text.Append('='), pair.Value);
             text.Append('&');
         }
         text.Append("app_key=").Append(appKey).Append(secretKey);
-        byte[] digest = MD5.HashData(Encoding.UTF8.GetBytes(text.ToString().ToLowerInvariant()));
-        return Convert.ToHexString(digest);
+
+        char[] chars = ArrayPool<char>.Shared.Rent(text.Length);
+        byte[] bytes = null;
+        try
+        {
+            var lower = chars.AsSpan(0, text.Length);
+            int at = 0;
+            foreach (var chunk in text.GetChunks())
+                at += chunk.Span.ToLowerInvariant(lower.Slice(at));
+            bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(lower.Length));
+            int length = Encoding.UTF8.GetBytes(lower, bytes);
+            Span<byte> digest = stackalloc byte[MD5.HashSizeInBytes];
+            MD5.HashData(bytes.AsSpan(0, length), digest);
+            return Convert.ToHexString(digest);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+            if (bytes != null)
+                ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
-    public static string UrlEncode(string value)
+    public static string UrlEncode(string value) => value == null ? null : AppendUrlEncoded(new StringBuilder(value.Length), value).ToString();
+
+    /// <summary>The UTF-8 bytes of the value, the listed ones (and those outside printable ASCII) as %xx, a space as %20.</summary>
+    static StringBuilder AppendUrlEncoded(StringBuilder text, string value)
     {
-        if (value == null)
-            return null;
-        var text = new StringBuilder(value.Length);
-        foreach (byte b in Encoding.UTF8.GetBytes(value))
+        Span<byte> utf8 = stackalloc byte[4];
+        for (int i = 0; i < value.Length; )
         {
-            if (b == (byte)' ')
-                text.Append("%20");
-            else if (b < 32 || b > 126 || Escaped.IndexOf((char)b) >= 0)
-                text.Append('%').Append(b.ToString("x2"));
-            else
-                text.Append((char)b);
+            // a lone surrogate goes out as U+FFFD, as the UTF-8 encoder writes it
+            Rune.DecodeFromUtf16(value.AsSpan(i), out Rune rune, out int used);
+            i += used;
+            int count = rune.EncodeToUtf8(utf8);
+            foreach (byte b in utf8.Slice(0, count))
+            {
+                if (b == (byte)' ')
+                    text.Append("%20");
+                else if (b < 32 || b > 126 || Escaped.Contains((char)b))
+                    text.Append('%').Append(HexDigits[b >> 4]).Append(HexDigits[b & 15]);
+                else
+                    text.Append((char)b);
+            }
         }
-        return text.ToString();
+        return text;
     }
 }

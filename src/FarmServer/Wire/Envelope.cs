@@ -10,7 +10,7 @@ namespace FarmServer.Wire;
 public sealed class Envelope
 {
     // Chinese texts go out as they are rather than as \u escapes
-    static readonly JsonSerializerOptions Writer = new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonWriterOptions Writer = new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public int Code { get; init; }
     public string Message { get; init; } = "success";
@@ -40,16 +40,17 @@ public sealed class Envelope
     {
         var output = buffer ??= new ArrayBufferWriter<byte>(1024);
         output.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = Writer.Encoder }))
+        using (var json = new Utf8JsonWriter(output, Writer))
         {
             json.WriteStartObject();
             json.WriteNumber("code", Code);
             json.WriteString("message", Message);
             json.WriteNumber("time", now);
             json.WritePropertyName("notification");
-            Notifications.WriteTo(json, Writer);
+            // a value node that writes itself (the land record) does so with its own type info
+            Notifications.WriteTo(json);
             json.WritePropertyName("data");
-            Data.WriteTo(json, Writer);
+            Data.WriteTo(json);
             json.WriteEndObject();
         }
         return output.WrittenSpan.ToArray();
