@@ -100,6 +100,29 @@ public class InviteBoardTests
         _ = friendOfA;
     }
 
+    /// <summary>The impressions' indexes hold only spent impressions; the boards' queries, which name spent ones, still go through them.</summary>
+    [Fact]
+    public async Task The_boards_reach_spent_impressions_through_their_indexes()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var db = server.OpenDatabase();
+        foreach (var (sql, index) in new[]
+                 {
+                     (Farm.InviteBoardHandlers.ScoreSql, "ad_impressions_used_at"),
+                     (Farm.InviteBoardHandlers.OwnScoreSql, "ad_impressions_used_by"),
+                     (Farm.InviteBoardHandlers.CashHistorySql, "ad_impressions_used_by"),
+                 })
+        {
+            using var explain = db.CreateCommand();
+            explain.CommandText = "EXPLAIN QUERY PLAN " + sql;
+            var plan = new List<string>();
+            using (var reader = explain.ExecuteReader())
+                while (reader.Read())
+                    plan.Add(reader.GetString(3));
+            Assert.Contains(plan, step => step.Contains("INDEX " + index + " "));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task Recent_withdrawals_show_only_paid_ones_newest_first_with_short_names(string store)

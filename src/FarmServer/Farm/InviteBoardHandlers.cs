@@ -41,14 +41,14 @@ public static class InviteBoardHandlers
         "WHERE invited_by IS NOT NULL AND created_at >= @s AND created_at < @e GROUP BY invited_by) b " +
         "JOIN accounts a ON a.id = b.id ORDER BY b.score DESC, b.first, b.id LIMIT @n;";
 
-    const string ScoreSql =
+    internal const string ScoreSql =
         "SELECT b.id, b.score, a.nickname, a.headimgurl FROM (" +
         "SELECT f.invited_by AS id, COUNT(*) AS score, MIN(i.used_at) AS first FROM ad_impressions i JOIN accounts f ON f.id = i.used_by " +
         "WHERE i.used_at >= @s AND i.used_at < @e AND f.invited_by IS NOT NULL GROUP BY f.invited_by) b " +
         "JOIN accounts a ON a.id = b.id ORDER BY b.score DESC, b.first, b.id LIMIT @n;";
 
     const string OwnLuckySql = "SELECT COUNT(*) FROM accounts WHERE invited_by = @a AND created_at >= @s AND created_at < @e;";
-    const string OwnScoreSql =
+    internal const string OwnScoreSql =
         "SELECT COUNT(*) FROM ad_impressions i JOIN accounts f ON f.id = i.used_by WHERE f.invited_by = @a AND i.used_at >= @s AND i.used_at < @e;";
 
     // ---- the boards ----
@@ -218,14 +218,15 @@ public static class InviteBoardHandlers
         ctx.Data["list"] = list;
     }
 
+    internal const string CashHistorySql =
+        "SELECT i.used_by, i.used_at FROM ad_impressions i JOIN accounts f ON f.id = i.used_by " +
+        "WHERE f.invited_by = @a ORDER BY i.used_at DESC LIMIT @n;";
+
     /// <summary>The player's invite-cash income: one entry per video a friend watched, newest first.</summary>
     public static void CashHistory(FarmContext ctx)
     {
         var list = new JsonArray();
-        var command = ctx.Db.Command(
-            "SELECT i.used_by, i.used_at FROM ad_impressions i JOIN accounts f ON f.id = i.used_by " +
-            "WHERE f.invited_by = @a ORDER BY i.used_at DESC LIMIT @n;",
-            ("@a", ctx.Account.Id), ("@n", CashHistoryEntries));
+        var command = ctx.Db.Command(CashHistorySql, ("@a", ctx.Account.Id), ("@n", CashHistoryEntries));
         using (var reader = command.ExecuteReader())
         {
             while (reader.Read())

@@ -122,6 +122,14 @@ static class PostgresSchema
             settled_at BIGINT NOT NULL
         );
         """,
+        // 4: the impressions' lookups by user and by time hold only spent impressions: every query through them
+        // names a spent one, and an unspent entry was written at the report and removed again at the spend
+        """
+        DROP INDEX ad_impressions_used_by;
+        DROP INDEX ad_impressions_used_at;
+        CREATE INDEX ad_impressions_used_by ON ad_impressions(used_by) WHERE used_by IS NOT NULL;
+        CREATE INDEX ad_impressions_used_at ON ad_impressions(used_at) WHERE used_at IS NOT NULL;
+        """,
     };
 
     public static void Migrate(NpgsqlConnection connection)

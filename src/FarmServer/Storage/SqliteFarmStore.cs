@@ -48,6 +48,17 @@ public sealed class SqliteFarmStore : IFarmStore
     // one writer: a row read is a row no one else changes meanwhile
     public string ForUpdate => "";
 
+    static SqliteFarmStore()
+    {
+        // Before SQLite's first use in the process: every connection here is used by one thread at a time (the
+        // writer's by the writer, the checkpointer's under its gate), so SQLite need not lock each connection on
+        // every call, nor count its memory under a lock shared by both. Once SQLite is in use (another store
+        // opened first) the calls fail and change nothing.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MULTITHREAD);
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     public SqliteFarmStore(string path)
     {
         string full = Path.GetFullPath(path);
