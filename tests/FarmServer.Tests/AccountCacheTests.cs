@@ -41,6 +41,8 @@ public class AccountCacheTests
             Assert.Equal(100, cached.State.Chips);
             Assert.Equal(0, cached.State.Plots[0].Water);
             Assert.Equal(100, stored.State.Chips);
+            // written back as text, as the account's first row holds it
+            Assert.Equal("text", await db.InTransactionAsync(c => (string)c.Scalar("SELECT typeof(state) FROM accounts WHERE id = @id;", ("@id", id))));
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using FarmServer.Storage;
 using System.Data.Common;
@@ -16,7 +17,8 @@ public sealed class Account
     public long CreatedAt { get; init; }
     public bool IsWeChat { get; init; }
     public AccountState State { get; init; }
-    string loadedJson;
+    // the state document as last read or written, UTF-8
+    byte[] committed;
 
     const string Columns = "id, nickname, headimgurl, invite_code, COALESCE(invited_by, 0), created_at, wechat_code IS NOT NULL, state";
     const string ById = "SELECT " + Columns + " FROM accounts WHERE id = @id";
@@ -57,7 +59,7 @@ public sealed class Account
 
     static Account Read(DbDataReader reader, int from = 0)
     {
-        string json = reader.GetString(from + 7);
+        byte[] document = Encoding.UTF8.GetBytes(reader.GetString(from + 7));
         return new Account
         {
             Id = reader.GetInt64(from + 0),
@@ -67,8 +69,8 @@ public sealed class Account
             InvitedBy = reader.GetInt64(from + 4),
             CreatedAt = reader.GetInt64(from + 5),
             IsWeChat = reader.GetBoolean(from + 6),
-            State = JsonSerializer.Deserialize(json, AccountStateJson.Default.AccountState),
-            loadedJson = json,
+            State = JsonSerializer.Deserialize(document, AccountStateJson.Default.AccountState),
+            committed = document,
         };
     }
 
@@ -98,10 +100,10 @@ public sealed class Account
     }
 
     /// <summary>The state document as last read or written: at the start of a unit, what is committed.</summary>
-    public string CommittedJson => loadedJson;
+    public byte[] CommittedDocument => committed;
 
     /// <summary>This account with its state decoded again from a committed document, for a unit that rolled back.</summary>
-    public Account AsCommitted(string json) => new Account
+    public Account AsCommitted(byte[] document) => new Account
     {
         Id = Id,
         Nickname = Nickname,
@@ -110,17 +112,18 @@ public sealed class Account
         InvitedBy = InvitedBy,
         CreatedAt = CreatedAt,
         IsWeChat = IsWeChat,
-        State = JsonSerializer.Deserialize(json, AccountStateJson.Default.AccountState),
-        loadedJson = json,
+        State = JsonSerializer.Deserialize(document, AccountStateJson.Default.AccountState),
+        committed = document,
     };
 
     /// <summary>Writes the state back (at the end of the unit) when it changed; the chips column mirrors the balance for audits.</summary>
     public void Save(DeferredWrites writes)
     {
-        string json = JsonSerializer.Serialize(State, AccountStateJson.Default.AccountState);
-        if (json == loadedJson)
+        // as UTF-8, the form it is stored in: no text in between
+        byte[] document = JsonSerializer.SerializeToUtf8Bytes(State, AccountStateJson.Default.AccountState);
+        if (committed != null && document.AsSpan().SequenceEqual(committed))
             return;
-        writes.Add("UPDATE accounts SET state = @s, chips = @c WHERE id = @id;", ("@s", json), ("@c", State.Chips), ("@id", Id));
-        loadedJson = json;
+        writes.Add("UPDATE accounts SET state = @s, chips = @c WHERE id = @id;", ("@s", new Utf8Text(document)), ("@c", State.Chips), ("@id", Id));
+        committed = document;
     }
 }

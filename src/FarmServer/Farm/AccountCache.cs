@@ -24,7 +24,7 @@ public sealed class AccountCache
     readonly Dictionary<string, long> accountOfToken = new Dictionary<string, long>(StringComparer.Ordinal);
     readonly Dictionary<long, string> tokenOfAccount = new Dictionary<long, string>();
     // the accounts the unit uses: the committed state document of one found here, null for one it read
-    readonly Dictionary<long, string> touched = new Dictionary<long, string>();
+    readonly Dictionary<long, byte[]> touched = new Dictionary<long, byte[]>();
 
     public AccountCache(IFarmStore store)
     {
@@ -80,7 +80,7 @@ public sealed class AccountCache
         if (kept.TryGetValue(id, out var account))
         {
             if (remember)
-                touched.TryAdd(id, account.CommittedJson);
+                touched.TryAdd(id, account.CommittedDocument);
             return account;
         }
         if (remember)

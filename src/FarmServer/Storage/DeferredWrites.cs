@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Microsoft.Data.Sqlite;
 
 namespace FarmServer.Storage;
 
@@ -39,7 +40,17 @@ public sealed class DeferredWrites
             writes.Clear();
             return;
         }
-        if (writes.Count == 1 || !connection.CanCreateBatch)
+        if (connection is SqliteConnection sqlite)
+        {
+            foreach (var (sql, parameters) in writes)
+            {
+                if (Array.Exists(parameters, p => p.Value is Utf8Text))
+                    SqliteTextWrites.Run(sqlite, sql, parameters);
+                else
+                    sqlite.Run(sql, parameters);
+            }
+        }
+        else if (writes.Count == 1 || !connection.CanCreateBatch)
         {
             foreach (var (sql, parameters) in writes)
                 connection.Run(sql, parameters);

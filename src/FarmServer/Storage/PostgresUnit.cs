@@ -141,7 +141,12 @@ sealed class PostgresUnit : DbConnection
         var command = list[used];
         keptInUse[sql] = used + 1;
         for (int i = 0; i < parameters.Length; i++)
-            command.Parameters[i].Value = parameters[i].Value ?? DBNull.Value;
+            command.Parameters[i].Value = parameters[i].Value switch
+            {
+                null => DBNull.Value,
+                Utf8Text text => text.ToString(),
+                var value => value,
+            };
         trailing.Add(command);
     }
 
