@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using FarmServer.Storage;
@@ -102,28 +103,52 @@ public sealed class Account
     /// <summary>The state document as last read or written: at the start of a unit, what is committed.</summary>
     public byte[] CommittedDocument => committed;
 
-    /// <summary>This account with its state decoded again from a committed document, for a unit that rolled back.</summary>
-    public Account AsCommitted(byte[] document) => new Account
+    /// <summary>
+    /// This account as committed, for a unit that rolled back: itself when its state still is that document
+    /// (most refusals come before any change: an unripe harvest), else decoded again from it.
+    /// </summary>
+    public Account AsCommitted(byte[] document)
     {
-        Id = Id,
-        Nickname = Nickname,
-        HeadImgUrl = HeadImgUrl,
-        InviteCode = InviteCode,
-        InvitedBy = InvitedBy,
-        CreatedAt = CreatedAt,
-        IsWeChat = IsWeChat,
-        State = JsonSerializer.Deserialize(document, AccountStateJson.Default.AccountState),
-        committed = document,
-    };
+        if (Written(State).SequenceEqual(document))
+        {
+            committed = document;
+            return this;
+        }
+        return new Account
+        {
+            Id = Id,
+            Nickname = Nickname,
+            HeadImgUrl = HeadImgUrl,
+            InviteCode = InviteCode,
+            InvitedBy = InvitedBy,
+            CreatedAt = CreatedAt,
+            IsWeChat = IsWeChat,
+            State = JsonSerializer.Deserialize(document, AccountStateJson.Default.AccountState),
+            committed = document,
+        };
+    }
 
     /// <summary>Writes the state back (at the end of the unit) when it changed; the chips column mirrors the balance for audits.</summary>
     public void Save(DeferredWrites writes)
     {
-        // as UTF-8, the form it is stored in: no text in between
-        byte[] document = JsonSerializer.SerializeToUtf8Bytes(State, AccountStateJson.Default.AccountState);
-        if (committed != null && document.AsSpan().SequenceEqual(committed))
+        var written = Written(State);
+        if (committed != null && written.SequenceEqual(committed))
             return;
+        byte[] document = written.ToArray();
         writes.Add("UPDATE accounts SET state = @s, chips = @c WHERE id = @id;", ("@s", new Utf8Text(document)), ("@c", State.Chips), ("@id", Id));
         committed = document;
+    }
+
+    [ThreadStatic]
+    static ArrayBufferWriter<byte> writtenBuffer;
+
+    /// <summary>The state document as UTF-8, the form it is stored in, in a buffer reused until the next call.</summary>
+    static ReadOnlySpan<byte> Written(AccountState state)
+    {
+        var output = writtenBuffer ??= new ArrayBufferWriter<byte>(4096);
+        output.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(output))
+            JsonSerializer.Serialize(json, state, AccountStateJson.Default.AccountState);
+        return output.WrittenSpan;
     }
 }
