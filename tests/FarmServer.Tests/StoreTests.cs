@@ -236,6 +236,32 @@ public class StoreTests
             await Assert.ThrowsAnyAsync<Exception>(() => db.InTransactionAsync(c =>
                 c.Run("INSERT INTO admin_reports(endpoint, user_id, fields, received_at) VALUES (@e, @u, '{}', 0);", ("@e", "missing"))));
             Assert.Null(await db.InTransactionAsync(c => c.Scalar("SELECT endpoint FROM admin_reports WHERE endpoint = 'missing';")));
+
+            // the same through the writes a unit sends last (on SQLite stepped on the handle)
+            await db.InTransactionAsync(c =>
+            {
+                var writes = new DeferredWrites();
+                writes.Add("INSERT INTO admin_settings(user_id, content, updated_at) VALUES (@u, @c, @t);", ("@u", "d"), ("@c", new Utf8Text("é d"u8.ToArray())), ("@t", 1L << 41));
+                writes.Add("INSERT INTO admin_reports(endpoint, user_id, fields, received_at) VALUES (@e, @u, @f, @t);", ("@e", "deferred"), ("@u", null), ("@f", "{}"), ("@t", 7));
+                writes.Flush(c);
+                return 0;
+            });
+            Assert.Equal(("é d", 1L << 41, "text"), await db.InTransactionAsync(c =>
+            {
+                string kind = store == "postgres" ? "pg_typeof(content)::text" : "typeof(content)";
+                using var reader = c.Command($"SELECT content, updated_at, {kind} FROM admin_settings WHERE user_id = 'd';").ExecuteReader();
+                reader.Read();
+                return (reader.GetString(0), reader.GetInt64(1), reader.GetString(2));
+            }));
+            Assert.Equal(1L, Convert.ToInt64(await db.InTransactionAsync(c => c.Scalar("SELECT COUNT(*) FROM admin_reports WHERE endpoint = 'deferred' AND user_id IS NULL;"))));
+            await Assert.ThrowsAnyAsync<Exception>(() => db.InTransactionAsync(c =>
+            {
+                var writes = new DeferredWrites();
+                writes.Add("INSERT INTO admin_reports(endpoint, user_id, fields, received_at) VALUES (@e, @u, '{}', 0);", ("@e", "missing deferred"));
+                writes.Flush(c);
+                return 0;
+            }));
+            Assert.Null(await db.InTransactionAsync(c => c.Scalar("SELECT endpoint FROM admin_reports WHERE endpoint = 'missing deferred';")));
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(folder))

@@ -26,6 +26,8 @@ public sealed class DeferredWrites
             unit.TrailChecked(sql, parameters);
             return true;
         }
+        if (connection is SqliteConnection sqlite && SqliteRawWrites.Binds(parameters))
+            return SqliteRawWrites.Run(sqlite, sql, parameters) == 1;
         return connection.Run(sql, parameters) == 1;
     }
 
@@ -44,8 +46,8 @@ public sealed class DeferredWrites
         {
             foreach (var (sql, parameters) in writes)
             {
-                if (Array.Exists(parameters, p => p.Value is Utf8Text))
-                    SqliteTextWrites.Run(sqlite, sql, parameters);
+                if (SqliteRawWrites.Binds(parameters))
+                    SqliteRawWrites.Run(sqlite, sql, parameters);
                 else
                     sqlite.Run(sql, parameters);
             }

@@ -202,7 +202,7 @@ public sealed class SqliteFarmStore : IFarmStore
             checkpointConnection.Dispose();
         foreach (var control in new[] { begin, savepoint, rollbackTo, release, commit })
             control.Dispose();
-        SqliteTextWrites.Forget(connection);
+        SqliteRawWrites.Forget(connection);
         connection.Dispose();
     }
 

@@ -5,11 +5,12 @@ using SQLitePCL;
 namespace FarmServer.Storage;
 
 /// <summary>
-/// Writes with a <see cref="Utf8Text"/> parameter, stepped straight on the connection's handle: the command
-/// objects around SQLite take text only as strings. One statement is kept per SQL text and connection, like
-/// the commands of <see cref="Sql"/>; the connection serves one caller at a time.
+/// The writes a unit does not read back (<see cref="DeferredWrites"/>), stepped straight on the connection's
+/// handle: a command object costs more around each than most of these take in SQLite, and takes text only
+/// as strings (<see cref="Utf8Text"/> goes in as it is). One statement is kept per SQL text and connection,
+/// like the commands of <see cref="Sql"/>; the connection serves one caller at a time.
 /// </summary>
-public static class SqliteTextWrites
+public static class SqliteRawWrites
 {
     static readonly ConditionalWeakTable<SqliteConnection, Dictionary<string, sqlite3_stmt>> Prepared = new();
 
@@ -22,6 +23,9 @@ public static class SqliteTextWrites
             SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(connection.Handle, sql, out statement), connection.Handle);
             statements.Add(sql, statement);
         }
+        // a parameter the text names but the call does not give would go in as NULL
+        if (raw.sqlite3_bind_parameter_count(statement) != parameters.Length)
+            throw new ArgumentException($"the statement takes {raw.sqlite3_bind_parameter_count(statement)} parameters, {parameters.Length} given", nameof(parameters));
         try
         {
             foreach (var (name, value) in parameters)
@@ -36,6 +40,7 @@ public static class SqliteTextWrites
                     string text => raw.sqlite3_bind_text(statement, index, text),
                     long number => raw.sqlite3_bind_int64(statement, index, number),
                     int number => raw.sqlite3_bind_int64(statement, index, number),
+                    double number => raw.sqlite3_bind_double(statement, index, number),
                     _ => throw new ArgumentException($"parameter {name} is a {value.GetType().Name}", nameof(parameters)),
                 };
                 SqliteException.ThrowExceptionForRC(bound, connection.Handle);
@@ -50,6 +55,15 @@ public static class SqliteTextWrites
             raw.sqlite3_reset(statement);
             raw.sqlite3_clear_bindings(statement);
         }
+    }
+
+    /// <summary>Whether every parameter is of a kind <see cref="Run"/> binds.</summary>
+    public static bool Binds((string Name, object Value)[] parameters)
+    {
+        foreach (var (_, value) in parameters)
+            if (value is not (null or Utf8Text or string or long or int or double))
+                return false;
+        return true;
     }
 
     /// <summary>Finalizes the kept statements of a connection that is being closed.</summary>
