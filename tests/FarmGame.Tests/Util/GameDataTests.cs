@@ -12,6 +12,8 @@ public sealed class GameDataTests : IDisposable
 
     public GameDataTests()
     {
+        // the protected values are kept per player: no player of an earlier test's game may be current
+        World.Reset();
         TimeUtils.UtcNowSource = () => utcNow;
         // UTC+8 without daylight saving: local midnight is 16:00 UTC
         TimeUtils.LocalZoneSource = () => TimeZoneInfo.CreateCustomTimeZone("test+8", TimeSpan.FromHours(8), "test+8", "test+8");
