@@ -13,6 +13,7 @@ sealed class FarmLoadClient
 {
     readonly HttpClient http;
     readonly FarmServerOptions options;
+    readonly RequestPacer pacer;
     public string FarmBase { get; }
     public string AdminBase { get; }
     long replyBytes, replies;
@@ -28,10 +29,12 @@ sealed class FarmLoadClient
     }
 
     /// <param name="root">the server's root address, e.g. "http://127.0.0.1:5191/"</param>
-    public FarmLoadClient(HttpClient http, FarmServerOptions options, string root)
+    /// <param name="pacer">holds the requests to a rate; none sends each as soon as the last is answered</param>
+    public FarmLoadClient(HttpClient http, FarmServerOptions options, string root, RequestPacer pacer = null)
     {
         this.http = http;
         this.options = options;
+        this.pacer = pacer;
         FarmBase = root + "api/";
         AdminBase = root + "admin/";
     }
@@ -54,6 +57,8 @@ sealed class FarmLoadClient
         using var request = new HttpRequestMessage(HttpMethod.Post, FarmBase + path) { Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json") };
         if (token != null)
             request.Headers.TryAddWithoutValidation("authorization", token);
+        if (pacer != null)
+            await pacer.WaitTurnAsync();
         var watch = Stopwatch.StartNew();
         using var response = await http.SendAsync(request);
         var reply = (JsonObject)JsonNode.Parse(Count(await response.Content.ReadAsStringAsync()));
@@ -76,6 +81,8 @@ sealed class FarmLoadClient
         text.Append("app_key=").Append(options.Admin.AppKey).Append(options.Admin.SecretKey);
         form["signature"] = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(text.ToString().ToLowerInvariant())));
         form["app_key"] = options.Admin.AppKey;
+        if (pacer != null)
+            await pacer.WaitTurnAsync();
         var watch = Stopwatch.StartNew();
         using var response = await http.PostAsync(AdminBase + "api/ad_worth", new FormUrlEncodedContent(form));
         var reply = JsonNode.Parse(Count(await response.Content.ReadAsStringAsync()));

@@ -17,6 +17,7 @@ using Npgsql;
 //                                                     their hot paths), then prints "warmed up" and measures
 //   --floor                                           the servers are the bare floor endpoint (FarmServer.Floor):
 //                                                     no store to audit
+//   --rate R                                          all players together send R requests a second at most
 //   durability --server-dll PATH [seconds=40] [players=16] [--kills 3]
 //                                                     starts the server, kills it with SIGKILL several times
 //                                                     under load and restarts it on the same file, then checks
@@ -25,6 +26,7 @@ var positional = new List<string>();
 string[] remotes = null;
 string remoteDb = null, postgres = null, serverDll = null;
 int kills = 3, warmup = 0;
+double rate = 0;
 bool floor = args.Contains("--floor");
 bool durability = args.Length > 0 && args[0] == "durability";
 for (int i = durability ? 1 : 0; i < args.Length; i++)
@@ -43,6 +45,8 @@ for (int i = durability ? 1 : 0; i < args.Length; i++)
         continue;
     else if (args[i] == "--warmup" && i + 1 < args.Length)
         warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--rate" && i + 1 < args.Length)
+        rate = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else
         positional.Add(args[i]);
 }
@@ -87,7 +91,8 @@ else
 }
 
 var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players * 2 }) { Timeout = TimeSpan.FromSeconds(30) };
-var clients = roots.Select(r => new FarmLoadClient(http, options, r)).ToArray();
+var pacer = rate > 0 ? new RequestPacer(rate) : null;
+var clients = roots.Select(r => new FarmLoadClient(http, options, r, pacer)).ToArray();
 var client = clients[0];
 var team = Enumerable.Range(0, players).Select(who => new LoadPlayer(who, clients, resilient: durability)).ToArray();
 var stop = DateTime.UtcNow.AddSeconds(warmup + seconds);

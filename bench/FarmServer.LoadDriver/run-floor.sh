@@ -3,8 +3,10 @@
 # Kestrel minimal-API endpoint answering a JSON of the farm server's mean reply size (bench/FarmServer.Floor),
 # each on cores 0-3 under the same players (the driver on cores 4-7 of an 8-core machine; FARM_SERVER_CORES and
 # FARM_DRIVER_CORES choose others), each measured after a warm-up.
-# The floor runs twice: with the farm server's runtime setting (idle pool threads block at once), so the two differ only in
-# their work, and with the runtime's defaults, as a bare endpoint comes. Prints them side by side, with the ratios.
+# The floor runs three times: with the farm server's runtime setting (idle pool threads block at once), so the two differ
+# only in their work; with the runtime's defaults, as a bare endpoint comes; and with the farm server's setting, its players
+# held to the farm server's own request rate of that run (the floor costs less a request the busier it is, and under the same
+# players it answers three times as many). Prints them side by side, with the ratios.
 # Usage: bench/FarmServer.LoadDriver/run-floor.sh [runs=3] [seconds=20] [players=32]
 set -euo pipefail
 runs=${1:-3}; seconds=${2:-20}; players=${3:-32}
@@ -59,6 +61,10 @@ for run in $(seq 1 "$runs"); do
   taskset -c "$server_cores" dotnet exec --runtimeconfig "$work/defaults.runtimeconfig.json" "$floor_dll" --port $port --reply-bytes "$bytes" >"$folder/floor-defaults.log" 2>&1 &
   pid=$!; wait_started "$folder/floor-defaults.log"
   measure "default floor" --server "http://127.0.0.1:$port/" --floor
+  rps=$(grep '^farm server:' "$work/runs.txt" | tail -1 | grep -o '[0-9]* req/s' | awk '{print $1}')
+  taskset -c "$server_cores" dotnet "$floor_dll" --port $port --reply-bytes "$bytes" >"$folder/floor-paced.log" 2>&1 &
+  pid=$!; wait_started "$folder/floor-paced.log"
+  measure "paced floor" --server "http://127.0.0.1:$port/" --floor --rate "$rps"
 done
 
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
@@ -68,10 +74,13 @@ ours_rps=$(grep '^farm server:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk 
 bare_rps=$(grep '^bare floor:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
 plain=$(grep '^default floor:' "$work/runs.txt" | grep -o 'cpu per request [0-9.]*' | awk '{print $4}' | median)
 plain_rps=$(grep '^default floor:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
+paced=$(grep '^paced floor:' "$work/runs.txt" | grep -o 'cpu per request [0-9.]*' | awk '{print $4}' | median)
+paced_rps=$(grep '^paced floor:' "$work/runs.txt" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
 p99() { grep "^$1:" "$work/runs.txt" | grep -o 'p99 [0-9.]*' | awk '{print $2}' | median; }
 p50() { grep "^$1:" "$work/runs.txt" | grep -o 'p50 [0-9.]*' | awk '{print $2}' | median; }
 echo "server on cores $server_cores, driver on $driver_cores; $runs runs of $seconds s after $warmup s, $players players; replies of $bytes bytes; medians:"
 echo "  farm server (SQLite)              CPU per request $ours us, $ours_rps req/s, p50 $(p50 'farm server') ms, p99 $(p99 'farm server') ms"
 echo "  bare Kestrel floor, same setting   CPU per request $bare us, $bare_rps req/s, p50 $(p50 'bare floor') ms, p99 $(p99 'bare floor') ms"
 echo "  bare Kestrel floor, defaults       CPU per request $plain us, $plain_rps req/s, p50 $(p50 'default floor') ms, p99 $(p99 'default floor') ms"
-echo "  ratio                              $(awk -v a="$ours" -v b="$bare" 'BEGIN {printf "%.2f", a / b}') x the floor with the same setting, $(awk -v a="$ours" -v b="$plain" 'BEGIN {printf "%.2f", a / b}') x the floor with the defaults"
+echo "  bare Kestrel floor, our rate      CPU per request $paced us, $paced_rps req/s, p50 $(p50 'paced floor') ms, p99 $(p99 'paced floor') ms"
+echo "  ratio                              $(awk -v a="$ours" -v b="$bare" 'BEGIN {printf "%.2f", a / b}') x the floor with the same setting, $(awk -v a="$ours" -v b="$plain" 'BEGIN {printf "%.2f", a / b}') x the floor with the defaults, $(awk -v a="$ours" -v b="$paced" 'BEGIN {printf "%.2f", a / b}') x the floor at our rate"
