@@ -5,9 +5,19 @@ using Xunit;
 
 namespace FarmServer.Tests;
 
-public class StoreTests
+public sealed class StoreTests : IDisposable
 {
-    static IFarmStore Open(string store, string folder)
+    // each test's own folder, removed after it
+    readonly string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    IFarmStore Open(string store)
     {
         var options = FarmServerOptions.LoadDefaults();
         if (store == "postgres")
@@ -28,8 +38,7 @@ public class StoreTests
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task Units_keep_their_own_rollback_and_what_their_admission_recorded(string store)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
-        using (var db = Open(store, folder))
+        using (var db = Open(store))
         {
             // queued at once, so on SQLite most of them share a commit
             var units = Enumerable.Range(0, 200).Select(i => db.InTransactionAsync(c =>
@@ -62,17 +71,13 @@ public class StoreTests
                 .OrderBy(s => s, StringComparer.Ordinal);
             Assert.Equal(expected, stored.OrderBy(s => s, StringComparer.Ordinal));
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
     }
 
     [Theory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task A_signature_is_accepted_once_and_a_read_only_path_may_repeat_its_own(string store)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
-        using (var db = Open(store, folder))
+        using (var db = Open(store))
         {
             Task<bool> Accept(string signature, string path, bool readOnly) =>
                 db.InTransactionAsync(c => db.AcceptSignature(c, path, readOnly, signature, 100, 100, 300));
@@ -84,9 +89,6 @@ public class StoreTests
             Assert.True(await Accept(second, "bobpop", readOnly: false));
             Assert.False(await Accept(second, "bobpop", readOnly: false));
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
     }
 
     // how far a refused or failed unit's work got before it stopped
@@ -146,8 +148,7 @@ public class StoreTests
     [MemberData(nameof(StoresAndStops))]
     public async Task A_refused_or_failed_unit_keeps_its_signature_used_and_nothing_else(string store, string stop)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
-        using (var db = Open(store, folder))
+        using (var db = Open(store))
         {
             Action<DbConnection> Admit(string signature, string path) => c =>
             {
@@ -178,17 +179,13 @@ public class StoreTests
             Assert.Equal(ResultCodes.Replayed, (await Assert.ThrowsAsync<Refusal>(() => replay)).Code);
             Assert.Empty(await db.InTransactionAsync(Settings));
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
     }
 
     [Theory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task A_row_changed_once_is_changed_by_one_of_many_units_at_once(string store)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
-        using (var db = Open(store, folder))
+        using (var db = Open(store))
         {
             await db.InTransactionAsync(c => c.Run("INSERT INTO admin_settings(user_id, content, updated_at) VALUES ('prize', 'free', 0);"));
             // each unit claims the row and, when it got it, writes its own row with the commit
@@ -208,17 +205,13 @@ public class StoreTests
             Assert.Equal(new[] { "prize", "u" + winner }, (await db.InTransactionAsync(Settings)).OrderBy(s => s, StringComparer.Ordinal));
             Assert.Equal("w" + winner, await db.InTransactionAsync(c => (string)c.Scalar("SELECT content FROM admin_settings WHERE user_id = 'prize';")));
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
     }
 
     [Theory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task A_write_counts_the_rows_it_changed_and_stores_each_kind_of_value(string store)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "farmserver-tests", Guid.NewGuid().ToString("N"));
-        using (var db = Open(store, folder))
+        using (var db = Open(store))
         {
             var (inserted, updated, missed, content, stamp) = await db.InTransactionAsync(c =>
             {
@@ -263,8 +256,5 @@ public class StoreTests
             }));
             Assert.Null(await db.InTransactionAsync(c => c.Scalar("SELECT endpoint FROM admin_reports WHERE endpoint = 'missing deferred';")));
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
     }
 }
