@@ -2,7 +2,7 @@
 """Builds src/FarmGame/Assets/Fonts/GameFont.ttf: the glyphs the game's sources show, cut from a free CJK font.
 
 Every non-ASCII character in the C# sources (src/FarmGame, src/Engine*) and the Lua screens
-(src/FarmGame/lua), the names the reference server gives players and victims, plus printable ASCII and the CJK and full-width punctuation, is kept.
+(src/FarmGame/Lua), the names the reference server gives players and victims, plus printable ASCII and the CJK and full-width punctuation, is kept.
 Run it again after adding texts: tools/make-font.sh
 """
 import pathlib
@@ -28,9 +28,10 @@ def source_files():
         for p in sorted(r.rglob("*.cs")):
             if not SKIP_DIRS.intersection(p.relative_to(r).parts):
                 yield p
-    lua = src / "FarmGame/lua"
-    if lua.is_dir():
-        yield from sorted(lua.rglob("*.lua"))
+    lua = src / "FarmGame/Lua"
+    if not lua.is_dir():
+        sys.exit("the Lua scripts are not at %s" % lua)
+    yield from sorted(lua.rglob("*.lua"))
     # the embedded reference server names players and victims; the screens show those names
     for p in (src / "FarmServer/Game/GameRules.cs", src / "FarmServer/Farm/LoginHandlers.cs"):
         if p.is_file():

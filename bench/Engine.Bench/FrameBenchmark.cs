@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Core;
 using Engine.Hosting;
 
 namespace Engine.Bench;

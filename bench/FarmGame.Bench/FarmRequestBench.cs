@@ -1,8 +1,9 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using FarmGame.FarmClient;
+using FarmGame.Login;
 using FarmGame.Util;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;

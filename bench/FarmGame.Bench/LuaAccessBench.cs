@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
-using FarmGame.Shell;
+using FarmGame.Shell.LuaHost;
 
 namespace FarmGame.Bench;
 
@@ -36,7 +36,7 @@ function CallInstance() local go = LuaHelper.Find('Lua') local b for i = 1, 1000
         sandboxInstance = (NLua.LuaFunction)sandboxed.GetValue("CallInstance");
 
         bare = new NLua.Lua();
-        bare.DoString("luanet.load_assembly('FarmGame') LuaHelper = luanet.import_type('FarmGame.Shell.LuaHelper')" + Loops);
+        bare.DoString("luanet.load_assembly('FarmGame') LuaHelper = luanet.import_type('FarmGame.Shell.LuaHost.LuaHelper')" + Loops);
         bareRead = bare.GetFunction("ReadProperty");
         bareStatic = bare.GetFunction("CallStatic");
         bareInstance = bare.GetFunction("CallInstance");

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using FarmGame.Eliminate;
+using FarmGame.Board;
 
 namespace FarmGame.EliminateBench;
 

@@ -1,10 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
+using FarmGame.Farm;
 using FarmGame.FarmClient;
-using FarmGame.FarmScene;
-using FarmGame.SceneBuilding;
+using FarmGame.Login;
 using FarmGame.Util;
 
 namespace FarmGame.LandBench;

@@ -1,3 +1,5 @@
+using Engine.Core;
+using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Debug = Engine.Core.Debug;
 
 namespace Engine.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Engine.Core;
 
 namespace Engine.Desktop;
 

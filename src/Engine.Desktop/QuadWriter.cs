@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

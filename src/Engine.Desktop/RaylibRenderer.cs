@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Animation;
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Settings;
 using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -35,7 +38,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public float minX, minY, maxX, maxY;
         public RColor color;
         // a picture: its texture and the part of it in texture pixels; none for a plain colour
-        public Engine.Texture2D texture;
+        public Engine.UI.Texture2D texture;
         public Rect source;
         public TextureCache.Source resolved;
         // a text or panel, its alpha, and the turn of a text about its pivot
@@ -225,13 +228,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // ---- images ----
 
     /// <summary>The image's colour as drawn, before the group's alpha: a button's graphic darkens when pressed or off.</summary>
-    private static Engine.Color Tint(Engine.Color c, GameObject go, Graphic g)
+    private static Engine.Core.Color Tint(Engine.Core.Color c, GameObject go, Graphic g)
     {
         var button = go.GetComponent<Button>();
         if (button != null && (button.targetGraphic == null ? g is Image : button.targetGraphic == g))
         {
             var k = !button.interactable ? 0.6f : button.isPressed ? 0.8f : 1f;
-            return new Engine.Color(c.r * k, c.g * k, c.b * k, c.a);
+            return new Engine.Core.Color(c.r * k, c.g * k, c.b * k, c.a);
         }
         return c;
     }
@@ -299,7 +302,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // a rounded panel, an outline, or both: painted once into the atlas while its look holds
         var shape = (ShapeSurface)surfaces.GetValue(img, _ => new ShapeSurface());
         var thick = outlined ? MathF.Max(1f, img.outlineWidth * fit.Scale) : 0f;
-        var fillColour = rounded ? tint : Engine.Color.clear;
+        var fillColour = rounded ? tint : Engine.Core.Color.clear;
         shape.Update(screen, rounded ? img.cornerRadius * fit.Scale : 0f, thick, fillColour, img.outlineColor, frame);
         ref var s = ref Next(Kind.Surface);
         s.surface = shape;

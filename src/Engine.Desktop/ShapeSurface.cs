@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -10,7 +11,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class ShapeSurface : Surface
 {
-    private Engine.Color fill, outline;
+    private Engine.Core.Color fill, outline;
     private float radius, thickness;
     private float innerX, innerY, innerWidth, innerHeight;
 
@@ -22,7 +23,7 @@ public sealed class ShapeSurface : Surface
     /// of a pixel it starts at is kept, and the edges fall on the same pixels as ever), corner radius and outline
     /// width in pixels (0 for none), colours as drawn (alpha 0 for none).
     /// </summary>
-    public void Update(Rectangle rect, float radiusPx, float thicknessPx, Engine.Color fillColour, Engine.Color outlineColour, int frame)
+    public void Update(Rectangle rect, float radiusPx, float thicknessPx, Engine.Core.Color fillColour, Engine.Core.Color outlineColour, int frame)
     {
         float x = rect.X - MathF.Floor(rect.X), y = rect.Y - MathF.Floor(rect.Y);
         if (innerX == x && innerY == y && innerWidth == rect.Width && innerHeight == rect.Height && radius == radiusPx

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -18,14 +19,14 @@ public sealed class TextSurface : Surface
 
     private readonly List<Placed> placed = new();
     // the glyphs in stretches of one colour (null: the label's), each stretch drawn whole (outline, fill, bold) in turn
-    private readonly List<(int start, Engine.Color? colour)> pieces = new();
+    private readonly List<(int start, Engine.Core.Color? colour)> pieces = new();
     private readonly List<RichText.Run> runs = new();
     private GameFont font;
     private string text;
     private float size, boxX, boxY, boxWidth, boxHeight;
     private TextAnchor alignment;
     private bool wrap, bold;
-    private Engine.Color fill, outline;
+    private Engine.Core.Color fill, outline;
     private float outlineWidth, boldShift;
 
     /// <summary>Where the painted area's top left lies from the label's origin.</summary>
@@ -123,7 +124,7 @@ public sealed class TextSurface : Surface
         Width = (int)MathF.Ceiling(maxX + outlineWidth + boldShift) - OffsetX;
         Height = (int)MathF.Ceiling(maxY + outlineWidth) - OffsetY;
 
-        void Place(string piece, Vector2 pen, Engine.Color? colour)
+        void Place(string piece, Vector2 pen, Engine.Core.Color? colour)
         {
             pieces.Add((placed.Count, colour));
             foreach (var r in piece.EnumerateRunes())

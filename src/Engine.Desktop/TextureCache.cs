@@ -1,3 +1,4 @@
+using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -15,7 +16,7 @@ public sealed class TextureCache : IDisposable
 
     private sealed class Entry
     {
-        public WeakReference<Engine.Texture2D> owner;
+        public WeakReference<Engine.UI.Texture2D> owner;
         public int version;
         public int width, height;
         public AtlasSlot slot;
@@ -30,7 +31,7 @@ public sealed class TextureCache : IDisposable
 
     public TextureCache(TextureAtlas atlas) => this.atlas = atlas;
 
-    public Source Get(Engine.Texture2D t)
+    public Source Get(Engine.UI.Texture2D t)
     {
         var pixels = t.pixels;
         if (entries.TryGetValue(t.id, out var e))
@@ -61,7 +62,7 @@ public sealed class TextureCache : IDisposable
         }
         else
         {
-            e = new Entry { owner = new WeakReference<Engine.Texture2D>(t) };
+            e = new Entry { owner = new WeakReference<Engine.UI.Texture2D>(t) };
             entries[t.id] = e;
         }
 
@@ -81,7 +82,7 @@ public sealed class TextureCache : IDisposable
         return e.source;
     }
 
-    private static bool Fits(Engine.Texture2D t) => t.width + 2 <= TextureAtlas.PageSize / 2 && t.height + 2 <= TextureAtlas.PageSize / 2;
+    private static bool Fits(Engine.UI.Texture2D t) => t.width + 2 <= TextureAtlas.PageSize / 2 && t.height + 2 <= TextureAtlas.PageSize / 2;
 
     private unsafe void UploadToSlot(AtlasSlot slot, int w, int h, byte[] pixels)
     {

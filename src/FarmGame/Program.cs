@@ -1,7 +1,7 @@
 using System.Runtime;
-using Engine;
+using Engine.Core;
 using Engine.Desktop;
-using FarmGame.SceneBuilding;
+using Engine.Scenes;
 using FarmGame.Shell;
 
 namespace FarmGame;

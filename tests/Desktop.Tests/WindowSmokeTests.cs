@@ -1,8 +1,9 @@
 using System.Diagnostics;
-using Engine;
+using Engine.Core;
 using Engine.Desktop;
 using Engine.Hosting;
-using FarmGame.SceneBuilding;
+using FarmGame.Shell;
+using FarmGame.UI;
 using StbImageSharp;
 
 namespace Desktop.Tests;

@@ -21,9 +21,10 @@ public class FontCoverageTests
         bool Built(string p) => Path.GetRelativePath(game, p).Split(Path.DirectorySeparatorChar) is var parts && (parts.Contains("bin") || parts.Contains("obj"));
         foreach (var f in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
             if (!Built(f)) yield return f;
-        var lua = Path.Combine(game, "lua");
-        if (Directory.Exists(lua))
-            foreach (var f in Directory.EnumerateFiles(lua, "*.lua", SearchOption.AllDirectories)) yield return f;
+        // a moved script folder must fail here, not leave the scripts unchecked
+        var lua = Path.Combine(game, "Lua");
+        if (!Directory.Exists(lua)) throw new DirectoryNotFoundException("The Lua scripts are not at " + lua);
+        foreach (var f in Directory.EnumerateFiles(lua, "*.lua", SearchOption.AllDirectories)) yield return f;
     }
 
     [Fact]

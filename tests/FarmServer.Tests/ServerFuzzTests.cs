@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using FarmServer.Farm;
+using FarmServer.Tests.Admin;
+using FarmServer.Tests.Storage;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using FarmServer.Tests.Storage;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 

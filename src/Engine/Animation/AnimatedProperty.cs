@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>What a clip's curve drives on the object it names.</summary>
 public enum AnimatedProperty

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A named animation: a length, curves bound to properties of objects under the animated one, and events.</summary>
 public sealed class AnimationClip

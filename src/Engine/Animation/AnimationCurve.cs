@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A value over time through key frames, cubic (Hermite) between keys, clamped outside them.</summary>
 public sealed class AnimationCurve

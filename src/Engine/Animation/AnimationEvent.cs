@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>At a time in a clip, a method of the animated object's behaviours is called by name.</summary>
 public sealed class AnimationEvent

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Animation;
 
 /// <summary>
 /// Plays named states, each a clip. Integer parameters drive transitions between states; a state can also

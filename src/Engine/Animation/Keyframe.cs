@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A point of a curve: time, value and the slopes going in and out.</summary>
 public struct Keyframe

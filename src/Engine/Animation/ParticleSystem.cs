@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Random = Engine.Core.Random;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// A small emitter: a burst and a steady rate of round particles that move, fall and fade. The window draws them

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Audio;
 
 /// <summary>Sound samples in memory (interleaved floats in -1..1).</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>The global volume every source is heard through.</summary>
 public static class AudioListener

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Audio;
 
 /// <summary>A player of one clip at a time, with volume and looping. Keeps its playing time on unscaled time.</summary>
 public sealed class AudioSource : MonoBehaviour

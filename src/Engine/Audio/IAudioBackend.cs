@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Plays sources on a device. The headless default plays nothing and only keeps time.</summary>
 public interface IAudioBackend

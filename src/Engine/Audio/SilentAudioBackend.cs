@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>No device: sources play silently and end after their clip's length.</summary>
 public sealed class SilentAudioBackend : IAudioBackend

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Platform;
+
+namespace Engine.Core;
 
 /// <summary>Facts about the running application and its data folder.</summary>
 public static class Application

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A component that can be enabled and disabled.</summary>
 public abstract class Behaviour : Component

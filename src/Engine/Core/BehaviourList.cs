@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Behaviours that take a per-frame call. Safe to change while it is being walked:

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>RGBA colour with components in 0..1.</summary>
 public struct Color : IEquatable<Color>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Something attached to a scene object.</summary>
 public abstract class Component : EngineObject

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Engine log. Messages go to the installed sink (console by default); tests can capture them.</summary>
 public static class Debug

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Base of scene objects and components. A destroyed object compares equal to null,

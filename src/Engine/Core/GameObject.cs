@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scenes;
+
+namespace Engine.Core;
 
 /// <summary>A scene object: a name, an active flag, a rectangle transform, a tag and components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Keyboard and primary pointer of the current frame.</summary>
 public static class Input

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Posts work onto the main thread; it runs at the start of the next frame.</summary>
 public static class MainThread

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Work posted from other threads, run on the main thread at the start of the next frame.</summary>
 internal sealed class MainThreadQueue

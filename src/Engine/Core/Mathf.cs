@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Single-precision helpers with the engine's usual names.</summary>
 public static class Mathf

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Calls a public method by name on a behaviour (messages and animation events). Lookups are cached per type.

@@ -1,6 +1,7 @@
 using System.Collections;
+using Engine.Routines;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A scripted component with the usual life cycle: Awake when its object first becomes active,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Marks a public field as runtime state that a copy made by Instantiate does not carry.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Deep copy of a scene object tree. Each component is created fresh (so its field initialisers run) and its

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The engine's random source; tests may seed it.</summary>
 public static class Random

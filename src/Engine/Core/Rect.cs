@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Axis-aligned rectangle in canvas units, origin at the bottom left, y up.</summary>
 public readonly struct Rect

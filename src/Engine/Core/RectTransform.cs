@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Placement of a scene object: parent and children, and a rectangle laid out in its parent's rectangle

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Frame time. A time scale of 0 stops scaled time; unscaled time and real-time waits go on.</summary>
 public static class Time

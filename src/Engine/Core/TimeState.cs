@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The clock readings of one world, advanced by the host once per frame.</summary>
 internal sealed class TimeState

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Routines;
+using Engine.Scenes;
+
+namespace Engine.Core;
 
 /// <summary>
 /// Everything one running game holds: scenes and their objects, the life-cycle lists, routines,

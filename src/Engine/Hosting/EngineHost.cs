@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Settings;
+
 namespace Engine.Hosting;
 
 /// <summary>

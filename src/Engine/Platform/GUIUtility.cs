@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The system clipboard.</summary>
 public static class GUIUtility

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// What the operating system offers the game: opening a URL, the clipboard, a short vibration.

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Facts about this device.</summary>
 public static class SystemInfo

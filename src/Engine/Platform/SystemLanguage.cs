@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>System languages, spelled as the engine's enumeration spells them.</summary>
 public enum SystemLanguage

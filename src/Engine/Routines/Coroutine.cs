@@ -1,6 +1,7 @@
 using System.Collections;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Handle of a running routine; yield it to wait until the routine ends.</summary>
 public sealed class Coroutine

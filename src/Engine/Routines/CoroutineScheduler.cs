@@ -1,6 +1,7 @@
 using System.Collections;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Runs routines: each resumes on the main thread when its wait is over.</summary>
 internal sealed class CoroutineScheduler

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Waits the given seconds of real time, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Waits until the predicate holds (checked once per frame).</summary>
 public sealed class WaitUntil(Func<bool> predicate) : IWaitCondition

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Scenes;
 
 /// <summary>A loaded scene: its build index, name and root objects in order.</summary>
 public sealed class Scene

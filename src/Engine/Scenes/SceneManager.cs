@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Scenes;
 
 /// <summary>Scenes by build index. A scene is built by code, as a scene file would be loaded.</summary>
 public static class SceneManager

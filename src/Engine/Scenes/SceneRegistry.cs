@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Scenes;
 
 /// <summary>The world's scene table and the pending load.</summary>
 internal sealed class SceneRegistry

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Settings;
 
 /// <summary>
 /// The game's stored settings: one file "settings.json" under the user's data folder. Changes are

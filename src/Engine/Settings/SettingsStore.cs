@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Settings;
 
 /// <summary>
 /// Typed key-value settings kept in one file. Writes go to a temporary file that then replaces the old one,

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Tweening;
 
 /// <summary>Tweens and callbacks placed on one timeline, one after another or side by side.</summary>

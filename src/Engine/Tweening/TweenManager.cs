@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Tweening;
 
 /// <summary>Advances every running tween once per frame, after Update.</summary>

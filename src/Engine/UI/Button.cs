@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.UI;
 
 /// <summary>A clickable control. Its target graphic dims while it is not interactable.</summary>

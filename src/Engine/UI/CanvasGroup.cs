@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.UI;
 
 /// <summary>Fades everything under the object together, and can make it ignore the pointer.</summary>

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.UI;
 
 /// <summary>Something the window draws in the object's rectangle, and that pointer events can hit.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A part of a texture to draw, with a pivot in 0..1 of its size.</summary>
 public sealed class Sprite

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.UI;
 
 /// <summary>One row's object in a <see cref="TableView"/>; it moves to other rows as the list scrolls.</summary>

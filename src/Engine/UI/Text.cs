@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.UI;
 
 /// <summary>A text label drawn in the object's rectangle with the shipped font.</summary>

@@ -1,7 +1,8 @@
+using Engine.Core;
 using StbImageSharp;
 using StbImageWriteSharp;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>An RGBA picture in memory, row 0 at the top. The desktop uploads it when its version changes.</summary>
 public sealed class Texture2D

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.UI;
 
 /// <summary>A list of listeners called in order; a failing listener is logged and the rest still run.</summary>

@@ -1,3 +1,5 @@
+using Engine.Routines;
+
 namespace Engine.Web;
 
 /// <summary>Yield this from a routine to wait until the request completed.</summary>

@@ -1,8 +1,8 @@
 using System.Buffers;
+using System.Data.Common;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Data.Common;
 using FarmServer.Farm;
 using FarmServer.Storage;
 using FarmServer.Wire;

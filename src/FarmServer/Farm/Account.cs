@@ -1,8 +1,8 @@
 using System.Buffers;
+using System.Data.Common;
 using System.Text;
 using System.Text.Json;
 using FarmServer.Storage;
-using System.Data.Common;
 
 namespace FarmServer.Farm;
 

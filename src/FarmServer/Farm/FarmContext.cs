@@ -1,9 +1,9 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using FarmServer.Game;
 using FarmServer.Storage;
 using FarmServer.Wire;
-using System.Data.Common;
 
 namespace FarmServer.Farm;
 

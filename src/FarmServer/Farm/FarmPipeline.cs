@@ -1,11 +1,11 @@
 using System.Buffers;
+using System.Data.Common;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using FarmServer.Storage;
 using FarmServer.Wire;
 using Microsoft.AspNetCore.Http;
-using System.Data.Common;
 using Microsoft.Extensions.Logging;
 
 namespace FarmServer.Farm;

@@ -1,9 +1,9 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using FarmServer.Storage;
-using System.Data.Common;
 
 namespace FarmServer.GameApi;
 

@@ -1,10 +1,10 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using FarmServer.Storage;
-using System.Data.Common;
 
 namespace FarmServer.GameApi;
 

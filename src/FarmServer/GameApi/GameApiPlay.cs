@@ -1,7 +1,7 @@
+using System.Data.Common;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using FarmServer.Storage;
-using System.Data.Common;
 
 namespace FarmServer.GameApi;
 

@@ -1,7 +1,8 @@
 using System.Text;
-using Engine;
+using Engine.Core;
 using Engine.UI;
 using Engine.Web;
+using FarmGame.Ads;
 using FarmGame.FarmClient;
 using FarmGame.Native;
 using FarmGame.NativeStage;

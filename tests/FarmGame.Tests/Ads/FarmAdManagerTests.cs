@@ -1,4 +1,4 @@
-using FarmGame.FarmClient;
+using FarmGame.Ads;
 using FarmGame.Native;
 using FarmGame.Reporting;
 
@@ -237,7 +237,7 @@ public sealed class FarmAdManagerTests : IDisposable
     [InlineData(-1, false)]
     public void Header_bidding_results_are_reported_only_when_won_by_bidding(int headerBidding, bool reported)
     {
-        var bidding = new Engine.GameObject("Bidding").AddComponent<BiddingMsg>();
+        var bidding = new Engine.Core.GameObject("Bidding").AddComponent<BiddingMsg>();
         f.Farm.Host.Step(1);
         bidding.listener.OnBiddingCallBack(AdFixture.Info(headerBidding: headerBidding, id: "tx-5"));
         f.Settle();

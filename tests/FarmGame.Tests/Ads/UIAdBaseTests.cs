@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
-using FarmGame.Native;
+using FarmGame.Ads;
 
 namespace FarmGame.Tests.Ads;
 

@@ -1,8 +1,7 @@
-using Engine;
-using FarmGame.FarmScene;
-using FarmGame.Eliminate;
-using FarmGame.NativeStage;
-using FarmGame.SceneBuilding;
+using Engine.Audio;
+using Engine.Settings;
+using FarmGame.Audio;
+using FarmGame.Board;
 using FarmGame.Native;
 
 namespace FarmGame.Tests.Audio;

@@ -1,8 +1,10 @@
-using Engine;
+using Engine.Audio;
 using Engine.Hosting;
-using FarmGame.FarmScene;
+using Engine.Platform;
+using Engine.Settings;
+using FarmGame.Audio;
 using FarmGame.NativeStage;
-using FarmGame.SceneBuilding;
+using FarmGame.RedCoin;
 
 namespace FarmGame.Tests.Audio;
 

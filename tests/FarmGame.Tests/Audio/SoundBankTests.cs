@@ -1,5 +1,5 @@
-using Engine;
-using FarmGame.FarmScene;
+using Engine.Audio;
+using FarmGame.Audio;
 
 namespace FarmGame.Tests.Audio;
 

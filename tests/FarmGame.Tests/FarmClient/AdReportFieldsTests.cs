@@ -1,6 +1,6 @@
 using System.Globalization;
+using FarmGame.Ads;
 using FarmGame.FarmClient;
-using FarmGame.Native;
 
 namespace FarmGame.Tests.FarmClient;
 

@@ -1,12 +1,13 @@
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.Web;
+using FarmGame.Ads;
 using FarmGame.FarmClient;
 using FarmGame.Native;
-using FarmGame.Reporting;
-using FarmGame.SceneBuilding;
-using FarmGame.Shell;
+using FarmGame.Shell.LuaHost;
 using FarmGame.Util;
+using FarmGame.Verification;
 
 namespace FarmGame.Tests.FarmClient;
 

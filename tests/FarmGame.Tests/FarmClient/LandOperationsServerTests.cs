@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Core;
 using Engine.Web;
 using FarmGame.FarmClient;
-using FarmGame.Tests.FarmScene;
+using FarmGame.Login;
+using FarmGame.Tests.Farm;
 using FarmGame.Util;
 
 namespace FarmGame.Tests.FarmClient;
@@ -66,7 +67,7 @@ public sealed class LandOperationsServerTests : IAsyncLifetime
         Assert.Equal(3, f.Lc.plantGrowStage[0]);
 
         var called = false;
-        f.Client.HarvestLandPost(1, "", "", 0f, FarmGame.Shell.LuaCallback.From(_ => called = true));
+        f.Client.HarvestLandPost(1, "", "", 0f, FarmGame.Shell.LuaHost.LuaCallback.From(_ => called = true));
         Until(() => called);
         Assert.Equal("success", (string)f.Client.jsonData_realTime["message"]);
         Assert.True(f.Client.balance.chips > before);

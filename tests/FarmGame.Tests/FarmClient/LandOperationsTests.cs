@@ -1,6 +1,7 @@
 using FarmGame.FarmClient;
-using FarmGame.Shell;
-using FarmGame.Tests.FarmScene;
+using FarmGame.Order;
+using FarmGame.Shell.LuaHost;
+using FarmGame.Tests.Farm;
 using Newtonsoft.Json.Linq;
 
 namespace FarmGame.Tests.FarmClient;

@@ -1,5 +1,6 @@
-using Engine;
+using Engine.Platform;
 using FarmGame.FarmClient;
+using FarmGame.Login;
 using FarmGame.Util;
 using FarmServer;
 using Newtonsoft.Json;

@@ -1,5 +1,8 @@
 using System.Globalization;
+using FarmGame.CashOut;
+using FarmGame.Farm;
 using FarmGame.FarmClient;
+using FarmGame.Login;
 using Newtonsoft.Json.Linq;
 
 namespace FarmGame.Tests.FarmClient;

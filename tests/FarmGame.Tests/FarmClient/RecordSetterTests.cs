@@ -1,7 +1,12 @@
+using Engine.Core;
+using FarmGame.CashOut;
+using FarmGame.ChipsBox;
+using FarmGame.Farm;
 using FarmGame.FarmClient;
-using FarmGame.FarmScene;
+using FarmGame.Order;
+using FarmGame.RedCoin;
+using FarmGame.Steal;
 using FarmGame.Util;
-using Engine;
 
 namespace FarmGame.Tests.FarmClient;
 
@@ -84,7 +89,7 @@ public class RecordSetterTests
     public void Pushes_do_nothing_while_lua_is_not_up()
     {
         using var f = new FarmClientFixture();
-        FarmGame.Shell.LuaCaller.Runtime = null;
+        FarmGame.Shell.LuaHost.LuaCaller.Runtime = null;
         WebTest.SetLandOrder(new Land_Order { key = 1 });
         Assert.Equal(1, f.Client.landOrder.key);
         Assert.Empty(f.Lua.Calls);

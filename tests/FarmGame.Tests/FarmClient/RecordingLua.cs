@@ -1,4 +1,4 @@
-using FarmGame.Shell;
+using FarmGame.Shell.LuaHost;
 
 namespace FarmGame.Tests.FarmClient;
 

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Platform;
 using Engine.Web;
+using FarmGame.Farm;
 using FarmGame.FarmClient;
+using FarmGame.Login;
 using FarmGame.Util;
 
 namespace FarmGame.Tests.FarmClient;

@@ -1,9 +1,9 @@
 using System.Text;
-using Engine;
+using Engine.Core;
 using Engine.Web;
+using FarmGame.Farm;
 using FarmGame.FarmClient;
-using FarmGame.FarmScene;
-using FarmGame.Tests.Boot;
+using FarmGame.Tests.Shell;
 using Newtonsoft.Json.Linq;
 using Random = System.Random;
 
@@ -171,6 +171,6 @@ public sealed class ReplyFuzzTests : IDisposable
         Assert.Equal(land.lands.Count(l => l.timestamp != 0), lc.unlockedPlantNum);
         game.Host.Step(5);
         Assert.Empty(Escaped());
-        Assert.Equal(game.Client.balance.chips - lc.decreasedRedCoinAmount, int.Parse(Screens.ScreensFixture.TextOf(GameObject.Find(SceneBuilding.FarmScreensHud.RootName), "TopBar/CoinBar/CoinNum")));
+        Assert.Equal(game.Client.balance.chips - lc.decreasedRedCoinAmount, int.Parse(FarmGame.Tests.UI.ScreensFixture.TextOf(GameObject.Find(FarmGame.Farm.FarmScreensHud.RootName), "TopBar/CoinBar/CoinNum")));
     }
 }

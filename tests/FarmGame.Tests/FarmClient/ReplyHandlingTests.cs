@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine.Web;
+using FarmGame.Farm;
 using FarmGame.FarmClient;
 using FarmGame.Util;
 
@@ -69,7 +70,7 @@ public class ReplyHandlingTests
         f.Post("land/claim", completion: () =>
         {
             seenAdd = f.Client.savedMoneyIncreasedAmount;
-            FarmGame.Shell.LuaCaller.CallGame("Done");
+            FarmGame.Shell.LuaHost.LuaCaller.CallGame("Done");
         });
 
         Assert.Equal(12, seenAdd);

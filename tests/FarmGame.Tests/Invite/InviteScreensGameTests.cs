@@ -1,11 +1,13 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
+using FarmGame.Farm;
 using FarmGame.Invite;
 using FarmGame.Native;
 using FarmGame.NativeStage;
-using FarmGame.SceneBuilding;
-using FarmGame.Tests.Boot;
-using FarmGame.Tests.Screens;
+using FarmGame.Ranking;
+using FarmGame.Tests.Shell;
+using FarmGame.Tests.UI;
 using FarmGame.UI;
 using FarmServer;
 using FarmServer.Game;

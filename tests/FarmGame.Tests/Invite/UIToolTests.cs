@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using FarmGame.Invite;
 using ZXing;
 using ZXing.Common;

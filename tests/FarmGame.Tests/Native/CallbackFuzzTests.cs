@@ -1,12 +1,12 @@
 using System.Text;
-using Engine;
+using Engine.Core;
 using Engine.Web;
+using FarmGame.Ads;
 using FarmGame.FarmClient;
 using FarmGame.Native;
-using FarmGame.Shell;
 using FarmGame.Tests.Ads;
-using FarmGame.Tests.Boot;
 using FarmGame.Tests.FarmClient;
+using FarmGame.Tests.Shell;
 using Random = System.Random;
 
 namespace FarmGame.Tests.Native;

@@ -1,5 +1,6 @@
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Scenes;
 using FarmGame.Native;
 using FarmGame.NativeStage;
 

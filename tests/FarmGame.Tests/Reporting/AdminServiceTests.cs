@@ -1,9 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
+using Engine.Settings;
 using Engine.Web;
 using FarmGame.Reporting;
+using FarmGame.Tests.Legacy;
 
 namespace FarmGame.Tests.Reporting;
 
@@ -152,7 +154,7 @@ public sealed class AdminServiceTests : IDisposable
     {
         var transport = new ScriptedTransport(_ => ScriptedTransport.Json("{}"));
         WebRequest.Transport = transport;
-        global::FarmGame.Native.FarmAdManager.reward_custom_data = "tag123";
+        global::FarmGame.Ads.FarmAdManager.reward_custom_data = "tag123";
         AdminService.ReportAdWorth("", null, "0.0012", null);
         Assert.True(host.RunUntil(() => transport.Sent.Count == 1));
         var f = ScriptedTransport.Form(transport.Sent.Single());

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Settings;
 using FarmGame.Shell;
 
 namespace FarmGame.Tests.Shell;

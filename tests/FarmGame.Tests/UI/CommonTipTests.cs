@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
 using FarmGame.UI;

@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Animation;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
+using FarmGame.Legacy;
+using FarmGame.Reporting;
 using FarmGame.Util;
 
 namespace FarmGame.Tests.Util;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using FarmGame.Native;
 using FarmGame.Util;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Settings;
 
 namespace FarmGame.Tests.Util;
 

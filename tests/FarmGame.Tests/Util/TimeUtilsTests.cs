@@ -150,14 +150,14 @@ public sealed class TimeUtilsTests : IDisposable
     [Fact]
     public void Game_time_advances_by_the_fixed_step()
     {
-        var step = Engine.Time.fixedDeltaTime;
-        Engine.Time.fixedDeltaTime = 0.25f;
+        var step = Engine.Core.Time.fixedDeltaTime;
+        Engine.Core.Time.fixedDeltaTime = 0.25f;
         try
         {
             for (var i = 0; i < 13; i++) TimeUtils.UpdateGameTime();
             Assert.Equal(3, TimeUtils.GetGameTimestamp());
             Assert.Equal(3250L, TimeUtils.GetGameTimeMills());
         }
-        finally { Engine.Time.fixedDeltaTime = step; }
+        finally { Engine.Core.Time.fixedDeltaTime = step; }
     }
 }

@@ -1,0 +1,8 @@
+namespace FarmGame.CashOut;
+
+/// <summary>Withdrawal rules.</summary>
+public class ConfigCash
+{
+    public Condition condition;
+    public List<SingleRedeemConfig> list;
+}

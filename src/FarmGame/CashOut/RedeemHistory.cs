@@ -1,0 +1,7 @@
+namespace FarmGame.CashOut;
+
+/// <summary>The withdrawal history.</summary>
+public class RedeemHistory
+{
+    public List<SingleRedeemHistory> cash_history;
+}

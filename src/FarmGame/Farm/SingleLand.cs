@@ -1,0 +1,10 @@
+namespace FarmGame.Farm;
+
+/// <summary>One plot: planting time (0 = locked), water units, manure, yield of the cycle.</summary>
+public class SingleLand
+{
+    public int timestamp;
+    public int water;
+    public int manure;
+    public int grow_chips;
+}

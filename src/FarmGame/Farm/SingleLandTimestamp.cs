@@ -1,0 +1,7 @@
+namespace FarmGame.Farm;
+
+/// <summary>A victim's plot: its planting time.</summary>
+public class SingleLandTimestamp
+{
+    public int timestamp;
+}

@@ -1,0 +1,448 @@
+using System.Collections;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Routines;
+using Engine.Web;
+using FarmGame.Ads;
+using FarmGame.Native;
+using FarmGame.Shell.LuaHost;
+using FarmGame.UI;
+using FarmGame.Util;
+using FarmGame.Verification;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace FarmGame.FarmClient;
+
+/// <summary>
+/// The farm server client: builds, signs and sends every farm request as a routine on this object and applies
+/// each reply (result codes, server time, notifications) before the operation's completion action reads it.
+/// The record holders and their setters are in WebTest.Records.cs.
+/// </summary>
+public partial class WebTest : MonoBehaviour
+{
+    public static WebTest instance;
+
+    protected override void OnDestroy()
+    {
+        // a torn-down scene must not keep steering through its old instance
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Login token: the "authorization" header and the front of authorised signatures.</summary>
+    public static string authorization = "";
+
+    /// <summary>Signing key appended to every signature input; a build setting shared with the server.</summary>
+    public string authKey = "";
+
+    /// <summary>Farm server base URL ending in "api/"; request URLs are this followed by the path.</summary>
+    public string baseAdress = "";
+
+    /// <summary>baseAdress, taken from the build settings at the first request when it was not known at start
+    /// (the game's own server is still starting then; this waits for it).</summary>
+    private string BaseAddress
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(baseAdress))
+            {
+                BuildSettings.AwaitServers();
+                baseAdress = BuildSettings.Current.FarmServerUrl;
+            }
+            return baseAdress;
+        }
+    }
+
+    /// <summary>The most recent parsed reply; handlers read their "data" from here.</summary>
+    public JObject jsonData_realTime;
+
+    /// <summary>Retries left for the current ad-paid request.</summary>
+    public int reTryTime;
+
+    /// <summary>Extra fields of the last ad-paid request (the same map that was sent).</summary>
+    public Dictionary<string, string> retryDic;
+
+    /// <summary>Path of the last ad-paid request.</summary>
+    public string retryPostStr;
+
+    /// <summary>Completion action of the most recently started POST.</summary>
+    public Action retryAction;
+
+    /// <summary>Last "add" of a "chips_box" notification; 0 again at each reply.</summary>
+    public int savedMoneyIncreasedAmount;
+
+    /// <summary>Ads watched today, as the server last said.</summary>
+    public int dailyAdAmount;
+
+    /// <summary>Random text of the last rewarded ad, sent as "network_extra_id".</summary>
+    public string adRandomStr = "";
+
+    private const string JsonContentType = "application/json;charset=utf-8";
+    private const int RetryAttempts = 4;
+    private const float RetryDelaySeconds = 3f;
+    private const int LogPieceLength = 700;
+
+    protected override void Awake()
+    {
+        instance = this;
+        var settings = BuildSettings.Current;
+        if (string.IsNullOrEmpty(authKey)) authKey = settings.FarmAuthKey;
+        if (string.IsNullOrEmpty(baseAdress)) baseAdress = settings.FarmServerUrl;
+        // The record decoder (FarmJson) carries the number/text widenings from the start, so no reply can be
+        // decoded without them.
+    }
+
+    // ---- common fields and signature ----
+
+    /// <summary>
+    /// The "udid" and "version" of a package number; false for package 2 and numbers outside 1 … 19,
+    /// whose requests carry neither (nor "bundle_id").
+    /// </summary>
+    public static bool TryGetPackageFields(int packageNum, out string udid, out string version)
+    {
+        string prefix;
+        switch (packageNum)
+        {
+            case 1: prefix = ""; version = "4"; break;
+            case 3: prefix = ""; version = "5"; break;
+            // package 4 carries the first sibling's prefix
+            case 4: prefix = "Vireo1_"; version = "3"; break;
+            case 5: case 6: case 11: case 12: prefix = null; version = "3"; break;
+            case 7: case 14: case 15: prefix = null; version = "2"; break;
+            case 8: case 9: case 10: case 13: case 16: case 17: case 18: case 19: prefix = null; version = "1"; break;
+            default: udid = null; version = null; return false;
+        }
+        prefix ??= "Vireo" + packageNum.ToString(CultureInfo.InvariantCulture) + "_";
+        udid = prefix + SystemInfo.deviceUniqueIdentifier;
+        return true;
+    }
+
+    /// <summary>A new object with "udid", "bundle_id", "version" (by package number) and "timestamp", all texts.</summary>
+    public JObject BasePostJsonData()
+    {
+        var fields = new JObject();
+        if (TryGetPackageFields(MultiplePackageVireo.packageNum, out var udid, out var version))
+        {
+            fields["udid"] = udid;
+            fields["bundle_id"] = GameTools.GetBundleId();
+            fields["version"] = version;
+        }
+        fields["timestamp"] = TimeUtils.GetTimeStamp().ToString(CultureInfo.InvariantCulture);
+        return fields;
+    }
+
+    // The path is not signed, so two requests with the same fields in one second (configs and the invitation
+    // info at entry, two taps on buttons without extras) would carry one signature, and the server accepts a
+    // signature once. Such a request is stamped a second later, well inside the server's window.
+    private readonly string[] recentSignatures = new string[64];
+    private int recentSignatureNext;
+
+    /// <summary>Common fields, then the extras in their insertion order, then "signature".</summary>
+    /// <param name="urlSigned">a GET: the URL carries a signature made with the token whatever isAuth says</param>
+    internal JObject BuildSignedFields(Dictionary<string, string> extras, bool isAuth, bool urlSigned = false)
+    {
+        var fields = BasePostJsonData();
+        if (extras != null)
+            foreach (var (key, value) in extras)
+                fields[key] = value ?? "";
+        // the signature the server checks must be unlike any recent one
+        var sent = BuildSignature(fields, isAuth || urlSigned);
+        while (Array.IndexOf(recentSignatures, sent) >= 0)
+        {
+            fields["timestamp"] = (long.Parse(FarmJson.TextOf(fields["timestamp"]), CultureInfo.InvariantCulture) + 1).ToString(CultureInfo.InvariantCulture);
+            sent = BuildSignature(fields, isAuth || urlSigned);
+        }
+        recentSignatures[recentSignatureNext] = sent;
+        recentSignatureNext = (recentSignatureNext + 1) % recentSignatures.Length;
+        fields["signature"] = BuildSignature(fields, isAuth);
+        return fields;
+    }
+
+    /// <summary>
+    /// "key=value" pairs of every field but "signature", in ascending key order, joined by "&amp;" — no escaping.
+    /// Each pair goes before the first greater key, so equal keys keep their order.
+    /// </summary>
+    public static string SortedPairs(JObject fields)
+    {
+        var keys = new List<string>(fields.Count);
+        var pairs = new List<string>(fields.Count);
+        foreach (var property in fields.Properties())
+        {
+            var key = property.Name;
+            if (key == "signature") continue;
+            var at = keys.Count;
+            for (var i = 0; i < keys.Count; i++)
+                if (string.CompareOrdinal(keys[i], key) > 0) { at = i; break; }
+            keys.Insert(at, key);
+            pairs.Insert(at, key + "=" + FarmJson.TextOf(property.Value));
+        }
+        return string.Join("&", pairs);
+    }
+
+    /// <summary>SHA-1 of [token] + sorted pairs + authKey, as 40 lowercase hex digits.</summary>
+    public string BuildSignature(JObject fields, bool isAuth)
+    {
+        var text = SortedPairs(fields) + authKey;
+        if (isAuth) text = (authorization ?? "") + text;
+        return Sha1Signature(text);
+    }
+
+    public static string Sha1Signature(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>
+    /// The full GET URL: base + url + "?" + sorted pairs + "&amp;signature=" + a signature made again with isAuth.
+    /// A url carrying its own query keeps it, so the URL then has two "?".
+    /// </summary>
+    public string SetNewUrl(JObject fields, string url, bool isAuth) =>
+        BaseAddress + url + "?" + SortedPairs(fields) + "&signature=" + BuildSignature(fields, isAuth);
+
+    // ---- POST ----
+
+    /// <summary>A prepared POST: compact JSON body, the token header only when authorised, no time-out.</summary>
+    public WebRequest BaseWebRequest_post(JObject fields, string path, bool isAuthorization)
+    {
+        var body = Encoding.UTF8.GetBytes(fields.ToString(Formatting.None));
+        var request = WebRequest.Post(BaseAddress + path, body, JsonContentType);
+        if (isAuthorization) request.SetRequestHeader("authorization", authorization ?? "");
+        request.SetRequestHeader("Content-Type", JsonContentType);
+        return request;
+    }
+
+    /// <summary>A POST routine; the caller starts it on this object.</summary>
+    public IEnumerator Post_Parameter(string path, Dictionary<string, string> extras, bool isAuth, Action completion)
+    {
+        retryAction = completion;
+        var fields = BuildSignedFields(extras, isAuth);
+        var request = BaseWebRequest_post(fields, path, isAuth);
+        var countdown = ReloginController.StartCountDownRelogin();
+        yield return request.SendWebRequest();
+        HandlePostReply(request, countdown, completion);
+        request.Dispose();
+    }
+
+    /// <summary>Starts a POST on this object.</summary>
+    public Coroutine StartPost(string path, Dictionary<string, string> extras, bool isAuth, Action completion) =>
+        StartCoroutine(Post_Parameter(path, extras, isAuth, completion));
+
+    private void HandlePostReply(WebRequest request, Coroutine countdown, Action completion)
+    {
+        try
+        {
+            JObject reply;
+            if (request.result != WebRequestResult.Success)
+            {
+                MyDebug.HLogError("farm request " + request.url + " failed: " + request.error);
+                ReloginController.StopReloginCoroutine(countdown);
+                ReloginController.ReloginDirectly();
+                reply = FarmJson.ParseReply(request.text);
+                if (reply == null) return;
+            }
+            else
+            {
+                var text = request.text;
+                reply = FarmJson.ParseReply(text);
+                if (reply == null) return;
+                LogInPieces(text);
+                if (!ApplyResultCodes(reply, countdown)) return;
+            }
+            ApplyTail(reply, true, completion);
+        }
+        catch (Exception e)
+        {
+            // a reply that does not fit ends its own handling only; what was applied before stays
+            MyDebug.HLogError("farm reply handling stopped: " + e.Message);
+        }
+    }
+
+    /// <summary>The independent checks of "message" and "code"; false when the reply lacks one of them.</summary>
+    private bool ApplyResultCodes(JObject reply, Coroutine countdown)
+    {
+        var message = reply["message"];
+        if (message == null) return false;
+        if (FarmJson.TextOf(message) == "success")
+            ReloginController.StopReloginCoroutine(countdown);
+
+        var codeToken = reply["code"];
+        if (codeToken == null) return false;
+        var code = FarmJson.TextOf(codeToken);
+
+        if (code == "1202" && reTryTime > 0)
+        {
+            ReloginController.StopReloginCoroutine(countdown);
+            reTryTime--;
+            // path, fields and action are read when the delay is over, so a request armed meanwhile is the one retried
+            StartCoroutine(DelayAction(RetryDelaySeconds, () => StartPost(retryPostStr, retryDic, true, retryAction)));
+        }
+        if (code == "1200")
+        {
+            ReloginController.StopReloginCoroutine(countdown);
+            CommonTip.instance?.StartShowTip("检测到疑似作弊用户", true);
+        }
+        if (code == "1100")
+        {
+            ReloginController.StopReloginCoroutine(countdown);
+            KLuaFunction.OutLogin();
+            CommonTip.instance?.StartShowTip("您的账号在其它设备登录", false);
+        }
+        return true;
+    }
+
+    /// <summary>Current reply, server time, then (POST only) the notifications, then the completion action.</summary>
+    private void ApplyTail(JObject reply, bool withNotifications, Action completion)
+    {
+        jsonData_realTime = reply;
+        SetServerTimeStampOffset();
+        if (withNotifications)
+        {
+            savedMoneyIncreasedAmount = 0;
+            var notifications = reply["notification"];
+            if (notifications != null && notifications.Type != JTokenType.Null)
+            {
+                if (notifications is not JArray list) throw new FormatException("\"notification\" is not an array");
+                foreach (var entry in list) ApplyNotification(entry);
+            }
+        }
+        completion?.Invoke();
+    }
+
+    /// <summary>Applies "time" of the current reply; it must be a JSON number.</summary>
+    public void SetServerTimeStampOffset()
+    {
+        var time = jsonData_realTime?["time"];
+        if (time == null) return;
+        if (time.Type != JTokenType.Integer && time.Type != JTokenType.Float)
+            throw new FormatException("\"time\" is not a number");
+        var serverTime = int.Parse(time.ToString(Formatting.None), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        TimeUtils.SetServerTimeStamp_offset(serverTime);
+    }
+
+    private void ApplyNotification(JToken entry)
+    {
+        var name = FarmJson.TextOf(entry["name"]);
+        var value = entry["value"];
+        switch (name)
+        {
+            case "chips_box":
+                savedMoneyIncreasedAmount = FarmJson.IntOf(value["add"]);
+                SetSavedMoneyAmount(FarmJson.IntOf(value["chips"]), FarmJson.IntOf(value["cache"]));
+                break;
+            case "chips_box_key":
+                SetRaffleTimeAmount(FarmJson.IntOf(value));
+                break;
+            case "daily_ad_count":
+                dailyAdAmount = FarmJson.IntOf(value);
+                LuaCaller.CallGame("RefreshRedeemPanel");
+                break;
+            case "abtest_change":
+                ChangeAdUnit(FarmJson.TextOf(value["new_value"]));
+                break;
+            case "verification_check":
+                var seed = FarmJson.IntOf(value);
+                if (VerifySystem.instance != null) VerifySystem.instance.randomSeedNum = seed;
+                break;
+        }
+    }
+
+    private static void LogInPieces(string text)
+    {
+        for (var i = 0; i < text.Length; i += LogPieceLength)
+            MyDebug.HLog(text.Substring(i, Math.Min(LogPieceLength, text.Length - i)));
+    }
+
+    // ---- GET ----
+
+    /// <summary>
+    /// A GET routine: the signed pairs go into the URL, the token header is always sent, and only the time and
+    /// the completion action of the reply are applied.
+    /// </summary>
+    public IEnumerator Get_Parameter(string url, Dictionary<string, string> extras, bool isAuth, Action completion)
+    {
+        var fields = BuildSignedFields(extras, isAuth, urlSigned: true);
+        // the URL's own signature always starts with the token, whatever isAuth says
+        var request = WebRequest.Get(SetNewUrl(fields, url, true));
+        request.SetRequestHeader("authorization", authorization ?? "");
+        yield return request.SendWebRequest();
+        HandleGetReply(request, completion);
+        request.Dispose();
+    }
+
+    private void HandleGetReply(WebRequest request, Action completion)
+    {
+        try
+        {
+            var countdown = ReloginController.StartCountDownRelogin();
+            if (request.result == WebRequestResult.Success) ReloginController.StopReloginCoroutine(countdown);
+            else MyDebug.HLogError("farm request " + request.url + " failed: " + request.error);
+            var reply = FarmJson.ParseReply(request.text);
+            if (reply == null) return;
+            ApplyTail(reply, false, completion);
+        }
+        catch (Exception e)
+        {
+            MyDebug.HLogError("farm reply handling stopped: " + e.Message);
+        }
+    }
+
+    // ---- retry and ad report fields ----
+
+    /// <summary>A routine that waits on game time, then runs the action.</summary>
+    public IEnumerator DelayAction(float seconds, Action action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action?.Invoke();
+    }
+
+    /// <summary>Arms the "1202" retry for an ad-paid request about to be sent.</summary>
+    public void ArmRetry(string path, Dictionary<string, string> extras)
+    {
+        retryDic = extras;
+        reTryTime = RetryAttempts;
+        retryPostStr = path;
+    }
+
+    /// <summary>The full ad report form (manure, water, red packets, change of victim).</summary>
+    public static void AddAdFieldsFull(Dictionary<string, string> fields, string ad_source, string network_id, float network_worth)
+    {
+        fields["ad_source"] = ad_source ?? "";
+        fields["network_extra_id"] = instance?.adRandomStr ?? "";
+        fields["network_id"] = network_id ?? "";
+        fields["network_click"] = FarmAdManager.adClickNum.ToString(CultureInfo.InvariantCulture);
+        AddVerificationPosition(fields);
+        if (network_worth != 0f) fields["network_worth"] = FormatWorth(network_worth);
+    }
+
+    /// <summary>The conditional form (unlock, harvest, spin, steal): an empty ad_source marks the free variant.</summary>
+    public static void AddAdFieldsConditional(Dictionary<string, string> fields, string ad_source, string network_id, float network_worth)
+    {
+        if (!string.IsNullOrEmpty(ad_source))
+        {
+            fields["ad_source"] = ad_source;
+            fields["network_extra_id"] = instance?.adRandomStr ?? "";
+            fields["network_click"] = FarmAdManager.adClickNum.ToString(CultureInfo.InvariantCulture);
+            AddVerificationPosition(fields);
+        }
+        if (!string.IsNullOrEmpty(network_id)) fields["network_id"] = network_id;
+        if (network_worth != 0f) fields["network_worth"] = FormatWorth(network_worth);
+    }
+
+    /// <summary>At most 7 significant digits, trailing zeros dropped, exponent form below 0.0001, "." always.</summary>
+    public static string FormatWorth(float network_worth) => network_worth.ToString("G7", CultureInfo.InvariantCulture);
+
+    private static void AddVerificationPosition(Dictionary<string, string> fields)
+    {
+        var verify = VerifySystem.instance;
+        if (verify == null || verify.endPosService_x <= -500) return;
+        fields["verification_x"] = verify.endPosService_x.ToString(CultureInfo.InvariantCulture);
+        fields["verification_y"] = verify.endPosService_y.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>An ad-paid reply clears the verification answer, so each answer is reported once.</summary>
+    public static void ResetVerificationIfPaid(string ad_source)
+    {
+        if (!string.IsNullOrEmpty(ad_source)) VerifySystem.instance?.ResetEndPosService();
+    }
+
+}

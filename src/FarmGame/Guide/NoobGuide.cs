@@ -1,0 +1,217 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Settings;
+using Engine.UI;
+using FarmGame.Board;
+using FarmGame.Shell;
+
+namespace FarmGame.Guide;
+
+/// <summary>
+/// The one-time tutorials: a dimmed screen with a spotlight on one control, driven by the tutorial animations;
+/// a tap continues or closes, and a finished tutorial is stored so that it never shows again.
+/// </summary>
+public sealed class NoobGuide : MonoBehaviour
+{
+    /// <summary>Width of the reference frame the spotlight works in.</summary>
+    private const float ReferenceWidth = 1080f;
+
+    public GameObject noobGuidePanel;
+    public GameObject theMaterialObj;
+    public SpotlightMaterial theMaterial;
+    public Animator guideAni;
+    public List<RectTransform> haloRectList = new();
+    public List<Vector2> haloPosList = new();
+    /// <summary>The page that waits for a tap: -1 none, 1..5 the steps.</summary>
+    public int guideStep = -1;
+    public static NoobGuide instance;
+    public bool isGuided_Start;
+    public bool isGuided_Harvest;
+    public bool isGuided_Redeem;
+    public bool isGuided_Order;
+    public Image darkShadow_Up;
+    public Image darkShadow_Down;
+    public Image darkShadow_Left;
+    public Image darkShadow_Right;
+    /// <summary>What each page asks for, on a plate beside the spotlight.</summary>
+    public Text caption;
+    /// <summary>The two cells the start tutorial's hand swaps: making that swap is what turns its first page.</summary>
+    public CapsuleLocation guidedSwapFrom = new(2, 1);
+    public CapsuleLocation guidedSwapTo = new(3, 1);
+
+    private bool created;
+    // the step shown, whether or not the animation has named its page yet
+    private int shownStep = -1;
+
+    private static readonly string[] StepStates = { "", "Tutorial4", "Tutorial1", "Tutorial2", "Tutorial3", "Tutorial5" };
+
+    /// <summary>The caption of each step; the first page is turned by the swap it shows, the others by a tap.</summary>
+    public static readonly string[] Captions =
+    {
+        "",
+        "按住发光的胶囊，向右滑和旁边的交换\n三个一样的连成一线就会消除",
+        "消除胶囊攒分数，满8000分送一次免费浇水\n点一下继续",
+        "作物成熟后，点地上的红包就能收获红包币\n点一下继续",
+        "红包币攒够了就可以提现\n点一下继续",
+        "完成每日订单，就能转一次幸运转盘\n点一下继续",
+    };
+
+    /// <summary>Distance of the caption's middle above or below the spotlight's.</summary>
+    public const float CaptionGap = 260f;
+
+    protected override void OnEnable()
+    {
+        if (created) return;
+        created = true;
+        instance = this;
+        haloPosList.Clear();
+        foreach (var control in haloRectList) haloPosList.Add(theHaloCenter(control));
+        if (theMaterialObj != null) theMaterial = theMaterialObj.GetComponent<SpotlightMaterial>();
+        isGuided_Start = PlayerPrefs.HasKey(SaveParameter.NoobGuide_Start.ToString());
+        isGuided_Harvest = PlayerPrefs.HasKey(SaveParameter.NoobGuide_Harvest.ToString());
+        isGuided_Redeem = PlayerPrefs.HasKey(SaveParameter.NoobGuide_Redeem.ToString());
+        isGuided_Order = PlayerPrefs.HasKey(SaveParameter.NoobGuide_Order.ToString());
+        PlaceDarkShadows();
+        SetDarkShadows(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Screen size in canvas units: the canvas is the screen.</summary>
+    private static Vector2 ScreenSize => Canvas.ReferenceResolution;
+
+    /// <summary>The middle of a control, as an offset from the screen centre in a frame 1080 units wide.</summary>
+    public Vector2 theHaloCenter(RectTransform control)
+    {
+        if (control == null) return Vector2.Zero;
+        var screen = ScreenSize;
+        var k = ReferenceWidth / screen.X;
+        var centre = new Vector2(ReferenceWidth / 2, screen.Y * ReferenceWidth / (2 * screen.X));
+        var point = control.position * k - centre;
+        var size = control.rect;
+        return point + new Vector2(size.width * (0.5f - control.pivot.X), size.height * (0.5f - control.pivot.Y));
+    }
+
+    private void PlaceDarkShadows()
+    {
+        if (haloRectList.Count == 0 || darkShadow_Up == null) return;
+        var parent = darkShadow_Up.rectTransform.parent;
+        if (parent == null) return;
+        var s = parent.rect.size;
+        parent.GetWorld(out var pivotWorld, out var scale, out _);
+        if (scale.X == 0) scale.X = 1;
+        if (scale.Y == 0) scale.Y = 1;
+        var p = (haloRectList[0].position - pivotWorld) / scale;
+        // from a centre-pivot local point to corner coordinates, then to the middle of the 132-unit capsule
+        var c = p + new Vector2(66, 66) + s / 2;
+        darkShadow_Up.rectTransform.sizeDelta = new Vector2(0, s.Y - c.Y - 80);
+        darkShadow_Down.rectTransform.sizeDelta = new Vector2(0, c.Y - 80);
+        darkShadow_Left.rectTransform.anchoredPosition = new Vector2(0, c.Y);
+        darkShadow_Left.rectTransform.sizeDelta = new Vector2(c.X - 150, 160);
+        darkShadow_Right.rectTransform.anchoredPosition = new Vector2(s.X, c.Y);
+        darkShadow_Right.rectTransform.sizeDelta = new Vector2(s.X - c.X - 150, 160);
+    }
+
+    private void SetDarkShadows(bool shown)
+    {
+        darkShadow_Up?.gameObject.SetActive(shown);
+        darkShadow_Down?.gameObject.SetActive(shown);
+        darkShadow_Left?.gameObject.SetActive(shown);
+        darkShadow_Right?.gameObject.SetActive(shown);
+    }
+
+    public void PlayGuide_Start()
+    {
+        if (!isGuided_Start) StartGuide(1);
+    }
+
+    public void PlayGuide_Harvest()
+    {
+        if (!isGuided_Harvest) StartGuide(3);
+    }
+
+    public void PlayGuide_Redeem()
+    {
+        if (!isGuided_Redeem) StartGuide(4);
+    }
+
+    public void PlayGuide_Order()
+    {
+        if (!isGuided_Order) StartGuide(5);
+    }
+
+    public void StartGuide(int step)
+    {
+        noobGuidePanel?.SetActive(true);
+        // taps wait until the animation names the page
+        guideStep = -1;
+        shownStep = step;
+        var known = step >= 1 && step <= 5;
+        if (caption != null) caption.text = known ? Captions[step] : "";
+        // the first page lets presses through its window to the capsules it shows; every other page takes them all
+        var blocker = noobGuidePanel?.GetComponent<Image>();
+        if (blocker != null) blocker.raycastTarget = step != 1;
+        if (!known) return;
+        guideAni?.Play(StepStates[step]);
+        SetDarkShadows(step == 1);
+    }
+
+    /// <summary>
+    /// Whether the board may make this swap now: while the start tutorial shows its swap, that swap only (either
+    /// capsule moved into the other's cell). Making it turns the page.
+    /// </summary>
+    public bool AllowsSwap(int ax, int ay, int bx, int by)
+    {
+        if (!isActiveAndEnabled || noobGuidePanel == null || !noobGuidePanel.activeInHierarchy || shownStep != 1) return true;
+        var f = guidedSwapFrom;
+        var t = guidedSwapTo;
+        var guided = ax == f.index_x && ay == f.index_y && bx == t.index_x && by == t.index_y
+            || ax == t.index_x && ay == t.index_y && bx == f.index_x && by == f.index_y;
+        if (guided) StartGuide(2);
+        return guided;
+    }
+
+    public void SetHaloCenter(int step)
+    {
+        if (theMaterial == null || step < 0 || step >= haloPosList.Count) return;
+        var p = haloPosList[step];
+        theMaterial.SetVector(SpotlightMaterial.CenterParameter, new Vector4(p.X, p.Y, 0, 0));
+        // the caption across the screen's middle, on the side of the spotlight with more room
+        if (caption != null) caption.transform.parent.anchoredPosition = new Vector2(0, p.Y + (p.Y < 0 ? CaptionGap : -CaptionGap));
+    }
+
+    protected override void Update()
+    {
+        if (guideStep > 0 && Input.GetMouseButtonDown(0))
+        {
+            switch (guideStep)
+            {
+                case 1:
+                    // the page waits for the swap it shows
+                    break;
+                case 2: Finish(SaveParameter.NoobGuide_Start); isGuided_Start = true; break;
+                case 3: Finish(SaveParameter.NoobGuide_Harvest); isGuided_Harvest = true; break;
+                case 4: Finish(SaveParameter.NoobGuide_Redeem); isGuided_Redeem = true; break;
+                case 5: Finish(SaveParameter.NoobGuide_Order); isGuided_Order = true; break;
+                default:
+                    noobGuidePanel?.SetActive(false);
+                    guideStep = -1;
+                    shownStep = -1;
+                    break;
+            }
+        }
+        if (Input.GetKeyDown(KeyCode.F3)) guideAni?.Play("Tutorial4");
+    }
+
+    private void Finish(SaveParameter key)
+    {
+        SaveSystem.SaveParameter(key.ToString(), 1);
+        noobGuidePanel?.SetActive(false);
+        guideStep = -1;
+        shownStep = -1;
+    }
+}

@@ -1,8 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>The floating red-coin bubble.</summary>
-public class Bobpop
-{
-    public int count;
-    public int chips;
-}

@@ -1,8 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>Withdrawal counters.</summary>
-public class Cash
-{
-    public Dictionary<string, int> count;
-    public int first_day;
-}

@@ -1,9 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>Conditions for withdrawing.</summary>
-public class Condition
-{
-    public Desc desc;
-    public Dictionary<string, SingleTask> first_day;
-    public Dictionary<string, SingleTask> custom;
-}

@@ -1,8 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>Withdrawal rules.</summary>
-public class ConfigCash
-{
-    public Condition condition;
-    public List<SingleRedeemConfig> list;
-}

@@ -1,7 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>Plot timing: growth seconds per plot.</summary>
-public class ConfigLand
-{
-    public List<int> cd;
-}

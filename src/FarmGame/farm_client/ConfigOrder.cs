@@ -1,7 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>The slots of the order wheel.</summary>
-public class ConfigOrder
-{
-    public List<Reward> rewards;
-}

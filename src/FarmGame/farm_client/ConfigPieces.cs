@@ -1,7 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>Pieces needed per piece kind.</summary>
-public class ConfigPieces
-{
-    public List<int> redeem_need;
-}

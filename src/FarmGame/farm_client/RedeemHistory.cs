@@ -1,7 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>The withdrawal history.</summary>
-public class RedeemHistory
-{
-    public List<SingleRedeemHistory> cash_history;
-}

@@ -1,9 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>One order-wheel reward.</summary>
-public class Reward
-{
-    public int order;
-    public string type;
-    public double amount;
-}

@@ -1,7 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>A victim's plot: its planting time.</summary>
-public class SingleLandTimestamp
-{
-    public int timestamp;
-}

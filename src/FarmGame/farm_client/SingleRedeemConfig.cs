@@ -1,9 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>One withdrawal tier.</summary>
-public class SingleRedeemConfig
-{
-    public int order;
-    public int chips;
-    public double cash;
-}

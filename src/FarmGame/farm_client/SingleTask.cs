@@ -1,8 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>One withdrawal condition.</summary>
-public class SingleTask
-{
-    public string type;
-    public int amount;
-}

@@ -1,8 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>The victim of a steal.</summary>
-public class StealUser
-{
-    public string nickname;
-    public string headimgurl;
-}

@@ -1,8 +1,0 @@
-namespace FarmGame.FarmClient;
-
-/// <summary>The player's WeChat profile.</summary>
-public class WxInfoBean
-{
-    public string nickname;
-    public string headimgurl;
-}

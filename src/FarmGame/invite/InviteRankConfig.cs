@@ -1,8 +1,0 @@
-namespace FarmGame.Invite;
-
-/// <summary>The reward tables of the lucky and the score board.</summary>
-public class InviteRankConfig
-{
-    public List<InviteRankConfigItemModel> invite;
-    public List<InviteRankConfigItemModel> point;
-}

@@ -1,7 +1,0 @@
-namespace FarmGame.Invite;
-
-/// <summary>The player's own standing on the ranking boards.</summary>
-public class InviteRankInfo
-{
-    public InviteRankMine custom_rank;
-}

@@ -1,8 +1,0 @@
-namespace FarmGame.Reporting;
-
-/// <summary>A deposit in progress: its client secret and how far it got.</summary>
-public sealed class DepositBill
-{
-    public string ClientSecret = "";
-    public BillState state = BillState.Init;
-}

@@ -1,9 +1,0 @@
-namespace FarmGame.Reporting;
-
-public enum GameState
-{
-    Init = 0,
-    WaitGameBegin = 1,
-    GameBegin = 2,
-    GameEnd = 3,
-}

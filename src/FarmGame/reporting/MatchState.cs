@@ -1,9 +1,0 @@
-namespace FarmGame.Reporting;
-
-public enum MatchState
-{
-    Init = 0,
-    MatchBegin = 1,
-    MatchEnd = 2,
-    WaitMatchBegin = 3,
-}

@@ -1,7 +1,0 @@
-namespace FarmGame.Shell;
-
-/// <summary>What the game needs of a running Lua runtime: calling a function of a global table.</summary>
-public interface ILuaRuntime
-{
-    object[] CallFunction(string tableName, string functionName, object[] args);
-}

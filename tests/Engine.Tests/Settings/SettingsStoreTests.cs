@@ -1,0 +1,209 @@
+using Engine.Settings;
+
+namespace Engine.Tests.Settings;
+
+public sealed class SettingsStoreTests : HostTest
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "engine-settings-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(dir, "settings.json");
+
+    public SettingsStoreTests() => Directory.CreateDirectory(dir);
+
+    public override void Dispose()
+    {
+        PlayerPrefs.Use(Path.Combine(dir, "unused.json"));
+        base.Dispose();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Typed_values_round_trip_and_survive_a_new_store_on_the_same_file()
+    {
+        var s = new SettingsStore(FilePath);
+        s.SetInt("coins", -42);
+        s.SetFloat("volume", 0.1f);
+        s.SetString("name", "小农场 \"quoted\"\n");
+        s.Save();
+
+        var again = new SettingsStore(FilePath);
+        Assert.Equal(-42, again.GetInt("coins"));
+        Assert.Equal(0.1f, again.GetFloat("volume"));
+        Assert.Equal("小农场 \"quoted\"\n", again.GetString("name"));
+        Assert.False(again.IsDirty);
+    }
+
+    [Fact]
+    public void A_key_read_as_another_type_or_missing_gives_the_default()
+    {
+        var s = new SettingsStore(FilePath);
+        s.SetString("text", "12");
+        Assert.Equal(7, s.GetInt("text", 7));
+        Assert.Equal(1.5f, s.GetFloat("nothing", 1.5f));
+        Assert.Equal("none", s.GetString("nothing", "none"));
+    }
+
+    [Fact]
+    public void HasKey_and_DeleteKey()
+    {
+        var s = new SettingsStore(FilePath);
+        s.SetInt("a", 1);
+        Assert.True(s.HasKey("a"));
+        s.Save();
+        s.DeleteKey("a");
+        Assert.False(s.HasKey("a"));
+        s.Save();
+        Assert.False(new SettingsStore(FilePath).HasKey("a"));
+    }
+
+    [Fact]
+    public void Save_replaces_the_file_leaving_no_temporary_and_only_the_owner_may_read_it()
+    {
+        var s = new SettingsStore(FilePath);
+        s.SetInt("a", 1);
+        s.Save();
+        s.SetInt("a", 2);
+        s.Save();
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(["settings.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+    }
+
+    [Fact]
+    public void An_interrupted_write_leaves_the_old_file_intact_and_is_retried()
+    {
+        PlayerPrefs.Use(FilePath);
+        PlayerPrefs.SetInt("coins", 1);
+        PlayerPrefs.Save();
+        var before = File.ReadAllBytes(FilePath);
+
+        // A directory where the temporary file goes makes the write fail before the rename.
+        Directory.CreateDirectory(FilePath + ".tmp");
+        PlayerPrefs.SetInt("coins", 2);
+        Host.Step(5);
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        // reported once, not every frame it is retried
+        Assert.Single(Errors, e => e.Contains("Settings could not be written"));
+        Assert.Equal(1, new SettingsStore(FilePath).GetInt("coins"));
+
+        Directory.Delete(FilePath + ".tmp");
+        Host.Step();
+        Assert.Equal(2, new SettingsStore(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void Changes_are_written_at_the_end_of_the_frame()
+    {
+        PlayerPrefs.Use(FilePath);
+        PlayerPrefs.SetString("k", "v");
+        Assert.False(File.Exists(FilePath));
+        Host.Step();
+        Assert.Equal("v", new SettingsStore(FilePath).GetString("k"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("not json at all")]
+    [InlineData("{\"version\":1,\"values\":{\"coins\":{\"t\":\"int\",\"v\":\"5\"}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("null")]
+    [InlineData("{\"version\":1,\"values\":[]}")]
+    [InlineData("{\"version\":1,\"values\":{\"coins\":{\"t\":\"blob\",\"v\":\"5\"}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"coins\":{\"t\":\"int\",\"v\":5}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"coins\":7}}")]
+    public void A_corrupt_or_truncated_file_is_logged_kept_aside_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var s = new SettingsStore(FilePath);
+        Assert.False(s.HasKey("coins"));
+        Assert.Contains(Errors, e => e.Contains("could not be read"));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
+
+        s.SetInt("coins", 3);
+        s.Save();
+        Assert.Equal(3, new SettingsStore(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_key_or_value_over_its_cap_is_refused_when_set_and_the_store_keeps_what_it_had()
+    {
+        var s = new SettingsStore(FilePath);
+        s.SetString("token", "old");
+        s.Save();
+        var e = Assert.Throws<ArgumentException>(() => s.SetString("token", new string('x', SettingsStore.MaxValueLength + 1)));
+        Assert.Contains("'token'", e.Message);
+        Assert.Throws<ArgumentException>(() => s.SetString(new string('k', SettingsStore.MaxKeyLength + 1), "v"));
+        Assert.Throws<ArgumentException>(() => s.SetInt(new string('k', SettingsStore.MaxKeyLength + 1), 1));
+        Assert.Equal("old", s.GetString("token"));
+        Assert.False(s.IsDirty);
+
+        s.SetString("board", new string('b', SettingsStore.MaxValueLength));
+        s.Save();
+        var again = new SettingsStore(FilePath);
+        Assert.Equal(SettingsStore.MaxValueLength, again.GetString("board").Length);
+        Assert.Equal("old", again.GetString("token"));
+    }
+
+    [Fact]
+    public void A_full_store_refuses_more_and_what_it_holds_is_always_written_and_read_back()
+    {
+        PlayerPrefs.Use(FilePath);
+        // the text that grows most when written (each character escaped to six bytes)
+        var big = new string('长', SettingsStore.MaxValueLength);
+        var stored = 0;
+        while (true)
+        {
+            try { PlayerPrefs.SetString("k" + stored, big); }
+            catch (ArgumentException) { break; }
+            stored++;
+        }
+        Assert.InRange(stored, 6, 8);
+        PlayerPrefs.SetInt("small", 1);
+        Host.Step();
+        Assert.Empty(Errors);
+        Assert.InRange(new FileInfo(FilePath).Length, 1, SettingsStore.MaxFileBytes);
+
+        var again = new SettingsStore(FilePath);
+        Assert.Equal(big, again.GetString("k" + (stored - 1)));
+        Assert.Equal(1, again.GetInt("small"));
+        Assert.False(File.Exists(FilePath + ".corrupt"));
+        // deleting makes room again
+        again.DeleteKey("k0");
+        again.SetString("k" + stored, big);
+    }
+
+    [Fact]
+    public void A_file_over_its_cap_is_moved_aside_unread_and_the_store_starts_empty()
+    {
+        using (var f = new FileStream(FilePath, FileMode.Create)) f.SetLength(SettingsStore.MaxFileBytes + 1);
+        var s = new SettingsStore(FilePath);
+        Assert.False(s.HasKey("coins"));
+        Assert.Contains(Errors, e => e.Contains("over the"));
+        Assert.Equal(SettingsStore.MaxFileBytes + 1, new FileInfo(FilePath + ".corrupt").Length);
+        Assert.False(File.Exists(FilePath));
+        s.SetInt("coins", 3);
+        s.Save();
+        Assert.Equal(3, new SettingsStore(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_file_holding_a_value_over_its_cap_is_set_aside_like_a_corrupt_one()
+    {
+        File.WriteAllText(FilePath, "{\"version\":1,\"values\":{\"coins\":{\"t\":\"int\",\"v\":\"5\"},\"big\":{\"t\":\"text\",\"v\":\""
+            + new string('x', SettingsStore.MaxValueLength + 1) + "\"}}}");
+        var s = new SettingsStore(FilePath);
+        Assert.False(s.HasKey("coins"));
+        Assert.Contains(Errors, e => e.Contains("could not be read"));
+        Assert.True(File.Exists(FilePath + ".corrupt"));
+    }
+
+    [Fact]
+    public void Binary_garbage_does_not_throw()
+    {
+        File.WriteAllBytes(FilePath, [0xFF, 0xFE, 0x00, 0x7B, 0x22, 0xC3]);
+        var s = new SettingsStore(FilePath);
+        Assert.False(s.HasKey("x"));
+        Assert.NotEmpty(Errors);
+    }
+}

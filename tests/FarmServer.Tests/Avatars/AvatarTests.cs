@@ -1,0 +1,115 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Net;
+using System.Text.Json.Nodes;
+using FarmServer.Game;
+using Xunit;
+
+namespace FarmServer.Tests.Avatars;
+
+/// <summary>Painted avatars: every address the server hands out can be fetched from it and is a picture.</summary>
+public class AvatarTests
+{
+    static readonly HttpClient Http = new HttpClient();
+
+    /// <summary>Width, height and the RGBA rows of an unfiltered 8-bit RGBA PNG, read back by hand.</summary>
+    static (int Width, int Height, byte[] Pixels) DecodePng(byte[] png)
+    {
+        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
+        int width = 0, height = 0;
+        using var idat = new MemoryStream();
+        for (int at = 8; at < png.Length;)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            string type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
+            var data = png.AsSpan(at + 8, length);
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(data);
+                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                Assert.Equal(new byte[] { 8, 6, 0, 0, 0 }, data[8..13].ToArray());
+            }
+            if (type == "IDAT")
+                idat.Write(data);
+            at += 12 + length;
+        }
+        idat.Position = 0;
+        using var inflated = new MemoryStream();
+        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+            z.CopyTo(inflated);
+        byte[] raw = inflated.ToArray();
+        Assert.Equal(height * (1 + width * 4), raw.Length);
+        var pixels = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            Assert.Equal(0, raw[y * (1 + width * 4)]);
+            Array.Copy(raw, y * (1 + width * 4) + 1, pixels, y * width * 4, width * 4);
+        }
+        return (width, height, pixels);
+    }
+
+    static async Task<byte[]> FetchPictureAsync(string url)
+    {
+        using var reply = await Http.GetAsync(url);
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal("image/png", reply.Content.Headers.ContentType?.MediaType);
+        return await reply.Content.ReadAsByteArrayAsync();
+    }
+
+    [Fact]
+    public async Task The_login_hands_out_an_avatar_of_this_server_that_is_a_round_picture_of_its_own()
+    {
+        await using var server = await TestServer.StartAsync();
+        var first = server.NewClient();
+        var login = await first.LoginWeChatAsync("code-a");
+        string url = (string)login["data"]["weixin"]["headimgurl"];
+        Assert.StartsWith(server.Server.FarmBaseAddress.Replace("/api/", "/avatar/"), url);
+
+        var (width, height, pixels) = DecodePng(await FetchPictureAsync(url));
+        Assert.Equal((128, 128), (width, height));
+        Assert.Equal(0, pixels[3]);                                // a corner lies outside the circle
+        Assert.Equal(255, pixels[(64 * 128 + 64) * 4 + 3]);        // the middle is opaque
+
+        // the same number paints the same picture, another account another one
+        Assert.Equal(await FetchPictureAsync(url), await FetchPictureAsync(url));
+        string other = (string)(await server.NewClient().LoginWeChatAsync("code-b"))["data"]["weixin"]["headimgurl"];
+        Assert.NotEqual(url, other);
+        Assert.NotEqual(await FetchPictureAsync(url), await FetchPictureAsync(other));
+    }
+
+    [Theory]
+    [InlineData("p.png")]
+    [InlineData("x12.png")]
+    [InlineData("p12.jpg")]
+    [InlineData("p-1.png")]
+    [InlineData("p1 2.png")]
+    [InlineData("p99999999999999999999.png")]
+    public async Task An_avatar_name_that_is_not_a_kind_and_a_number_is_not_found(string name)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var reply = await Http.GetAsync(server.Server.FarmBaseAddress.Replace("/api/", "/avatar/") + Uri.EscapeDataString(name));
+        Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_made_up_farm_shows_a_storybook_owner_and_a_scarecrow_a_real_victim_its_own_avatar()
+    {
+        await using var server = await TestServer.StartAsync();
+        var thief = server.NewClient();
+        await thief.LoginGuestAsync();
+        var made = (JsonObject)(await thief.PostAsync("steal/info"))["data"]["steal_info"]["steal_user"];
+        Assert.Contains((string)made["nickname"], GameRules.VictimNames);
+        string scarecrow = (string)made["headimgurl"];
+        Assert.Matches(@"/avatar/f\d+\.png$", scarecrow);
+        DecodePng(await FetchPictureAsync(scarecrow));
+
+        var victim = server.NewClient();
+        var victimLogin = await victim.LoginWeChatAsync("code-v");
+        await victim.PostAsync("land/unlock", FarmClient.Index(1));
+        server.Clock.Advance(GameRules.VictimGrowSeconds);
+        await thief.PostAsync("steal/reset", await thief.AdFieldsAsync());
+        var real = (JsonObject)(await thief.PostAsync("steal/info"))["data"]["steal_info"]["steal_user"];
+        Assert.Equal((string)victimLogin["data"]["weixin"]["nickname"], (string)real["nickname"]);
+        Assert.Equal((string)victimLogin["data"]["weixin"]["headimgurl"], (string)real["headimgurl"]);
+    }
+}
