@@ -1,23 +1,24 @@
 namespace FarmGame.Shell.LuaHost;
 
 /// <summary>
-/// The fixed set of classes Lua may reach, by full name. Every name must resolve: a missing class stops the Lua
-/// runtime from starting rather than leaving the screens without it.
+/// The fixed set of classes Lua may reach, each under its own name. Two classes that would take the same name stop
+/// the Lua runtime from starting rather than leaving the screens with whichever was bound last.
 /// </summary>
 public static class LuaBindings
 {
-    public static readonly string[] GameClasses =
+    public static readonly Type[] GameClasses =
     {
-        "FarmGame.FarmClient.KLuaFunction", "FarmGame.Shell.Loading",
-        "FarmGame.CashOut.Cash", "FarmGame.ChipsBox.Chips_Box", "FarmGame.Order.Land_Order", "FarmGame.Order.Reward",
-        "FarmGame.CashOut.ConfigCash", "FarmGame.CashOut.Condition", "FarmGame.FarmClient.Desc", "FarmGame.CashOut.SingleTask",
-        "FarmGame.CashOut.SingleRedeemConfig", "FarmGame.CashOut.SingleRedeemHistory",
-        "FarmGame.Invite.InviteFriendsBean", "FarmGame.Invite.InviteRHistory",
-        "FarmGame.Legacy.GameData", "FarmGame.Util.GameTool", "FarmGame.Legacy.ConstantsTool",
-        "FarmGame.Legacy.APIRequest", "FarmGame.Legacy.HttpAPIManager", "FarmGame.Native.NativeTool",
-        "FarmGame.Util.MyDebug", "FarmGame.Login.Test",
-        "FarmGame.Shell.LuaHost.LuaBehaviour", "FarmGame.Shell.PanelManager", "FarmGame.Shell.ResourceManager",
-        "FarmGame.Shell.SoundManager", "FarmGame.Shell.TimerManager", "FarmGame.Shell.ThreadManager", "FarmGame.Shell.LuaHost.LuaHelper",
+        typeof(FarmGame.FarmClient.KLuaFunction), typeof(FarmGame.Shell.Loading), typeof(FarmGame.CashOut.Cash),
+        typeof(FarmGame.ChipsBox.Chips_Box), typeof(FarmGame.Order.Land_Order), typeof(FarmGame.Order.Reward),
+        typeof(FarmGame.CashOut.ConfigCash), typeof(FarmGame.CashOut.Condition), typeof(FarmGame.FarmClient.Desc),
+        typeof(FarmGame.CashOut.SingleTask), typeof(FarmGame.CashOut.SingleRedeemConfig),
+        typeof(FarmGame.CashOut.SingleRedeemHistory), typeof(FarmGame.Invite.InviteFriendsBean),
+        typeof(FarmGame.Invite.InviteRHistory), typeof(FarmGame.Legacy.GameData), typeof(FarmGame.Util.GameTool),
+        typeof(FarmGame.Legacy.ConstantsTool), typeof(FarmGame.Legacy.APIRequest),
+        typeof(FarmGame.Legacy.HttpAPIManager), typeof(FarmGame.Native.NativeTool), typeof(FarmGame.Util.MyDebug),
+        typeof(FarmGame.Login.Test), typeof(LuaBehaviour), typeof(FarmGame.Shell.PanelManager),
+        typeof(FarmGame.Shell.ResourceManager), typeof(FarmGame.Shell.SoundManager),
+        typeof(FarmGame.Shell.TimerManager), typeof(FarmGame.Shell.ThreadManager), typeof(LuaHelper),
     };
 
     public static readonly Type[] EngineClasses =
@@ -31,11 +32,12 @@ public static class LuaBindings
 
     public static List<Type> Types()
     {
-        var list = new List<Type>();
-        var asm = typeof(LuaBindings).Assembly;
-        foreach (var name in GameClasses)
-            list.Add(asm.GetType(name) ?? throw new TypeLoadException("The Lua binding list names the class " + name + ", which does not exist."));
+        var list = new List<Type>(GameClasses);
         list.AddRange(EngineClasses);
+        var names = new HashSet<string>();
+        foreach (var t in list)
+            if (!names.Add(t.Name))
+                throw new InvalidOperationException("The Lua binding list binds two classes under the name " + t.Name + ".");
         return list;
     }
 }

@@ -101,22 +101,19 @@ end
     {
         var types = LuaBindings.Types();
         Assert.Equal(LuaBindings.GameClasses.Length + LuaBindings.EngineClasses.Length, types.Count);
-        foreach (var name in LuaBindings.GameClasses)
-        {
-            var shortName = name[(name.LastIndexOf('.') + 1)..];
-            Assert.True(lua.DoString("return " + shortName + " ~= nil")[0] is true, shortName + " is not bound");
-        }
+        foreach (var type in LuaBindings.GameClasses)
+            Assert.True(lua.DoString("return " + type.Name + " ~= nil")[0] is true, type.Name + " is not bound");
     }
 
     [Fact]
-    public void A_name_in_the_bound_set_that_names_no_class_stops_the_binding()
+    public void Two_classes_under_one_Lua_name_stop_the_binding()
     {
         var kept = LuaBindings.GameClasses[0];
-        LuaBindings.GameClasses[0] = "FarmGame.Util.NoSuchClass";
+        LuaBindings.GameClasses[0] = typeof(FarmGame.Legacy.BaseModule.SoundManager);
         try
         {
-            var e = Assert.Throws<TypeLoadException>(() => LuaBindings.Types());
-            Assert.Contains("FarmGame.Util.NoSuchClass", e.Message);
+            var e = Assert.Throws<InvalidOperationException>(() => LuaBindings.Types());
+            Assert.Contains("SoundManager", e.Message);
         }
         finally
         {
