@@ -15,7 +15,7 @@ function Ui.Click(root, path, fn)
   local lb = LuaHelper.GetLuaBehaviour(root)
   local go = Ui.Child(root, path)
   if lb == nil or go == nil then
-    MyDebug.HLogError("no button " .. path)
+    if lb == nil and root ~= nil then LuaHelper.ReportMiss("to bind " .. path .. ": " .. root.name .. " has no LuaBehaviour") end
     return
   end
   lb:AddClick(go, fn)

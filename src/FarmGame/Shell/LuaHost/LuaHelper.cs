@@ -8,7 +8,20 @@ public static class LuaHelper
 {
     public static GameObject Find(string path) => GameObject.Find(path);
 
-    public static GameObject FindChild(GameObject root, string path) => root?.transform.Find(path)?.gameObject;
+    /// <summary>The start of the error a screen's missing object logs; tests fail on it.</summary>
+    public const string MissPrefix = "Lua screen: no object ";
+
+    /// <summary>The object at path under root. One that is not there is an error in the log, never a quiet nil.</summary>
+    public static GameObject FindChild(GameObject root, string path)
+    {
+        if (root == null) return null;
+        var go = root.transform.Find(path)?.gameObject;
+        if (go == null) ReportMiss(path + " under " + root.name);
+        return go;
+    }
+
+    /// <summary>For a screen that found something missing it cannot do without (a button's behaviour, say).</summary>
+    public static void ReportMiss(string what) => Debug.LogError(MissPrefix + what);
 
     public static Text GetText(GameObject go) => go?.GetComponent<Text>();
     public static Image GetImage(GameObject go) => go?.GetComponent<Image>();
