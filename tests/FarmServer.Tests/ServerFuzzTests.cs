@@ -15,6 +15,7 @@ namespace FarmServer.Tests;
 /// values that reach the handlers. None may get a server error or a reply that shows the server's
 /// insides, the server keeps serving, and the coins still add up.
 /// </summary>
+[Trait("Category", "Slow")]
 public class ServerFuzzTests(ITestOutputHelper output)
 {
     const int Seed = 20240305;

@@ -14,6 +14,7 @@ namespace FarmGame.Tests.FarmClient;
 /// through every handler: no exception reaches the engine's frame guard, frames go on, and once good replies come
 /// again the records and the screens are the server's.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class ReplyFuzzTests : IDisposable
 {
     /// <summary>Passes farm requests to the server (keeping each path's last good reply) or answers them broken.</summary>

@@ -16,6 +16,7 @@ namespace FarmGame.Tests.Native;
 /// "_KxLibraryStage_" on the main thread) into the bridge and every event handler of the logged-in game: none
 /// reaches the engine's frame guard, and a rewarded video afterwards still pays its farm operation.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class CallbackFuzzTests : IDisposable
 {
     private readonly GameHost game = new();

@@ -4,6 +4,7 @@ using Xunit;
 namespace FarmServer.Tests.Storage;
 
 /// <summary>Three server processes on one PostgreSQL database under load; one is killed without warning.</summary>
+[Trait("Category", "Slow")]
 public class InstanceKillTests
 {
     [PostgresFact]
