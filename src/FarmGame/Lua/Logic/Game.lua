@@ -1,5 +1,5 @@
--- The table the compiled layer calls into. Until the farm screens exist most functions keep the value and
--- show it on the labels of the game scene (found by object name).
+-- The table the compiled layer calls into. Each push keeps its value in Game.state (a few also set a label
+-- found by name); the farm screens, required at the end, replace the pushes they draw.
 
 Game = Game or {}
 Game.inited = false
