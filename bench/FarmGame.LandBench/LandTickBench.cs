@@ -38,7 +38,7 @@ public class LandTickBench
         client.isNetSuccess = true;
         lc.SetLandCondition();
         host.Step(2);
-        start = (float[])lc.plantGrowTimeArray.Clone();
+        start = (float[])lc.growth.elapsed.Clone();
     }
 
     [GlobalCleanup]
@@ -47,7 +47,7 @@ public class LandTickBench
     [Benchmark]
     public int TickNineGrowingPlots()
     {
-        Array.Copy(start, lc.plantGrowTimeArray, start.Length);
+        Array.Copy(start, lc.growth.elapsed, start.Length);
         lc.TimeGone();
         return lc.decreasedRedCoinAmount;
     }

@@ -217,7 +217,7 @@ end
     private void Unlock(int plot)
     {
         ScreensFixture.Click(Field, "Land" + plot + "/LockedBtn");
-        PlayUntil(() => Shown(Field, "Land" + plot + "/PlantImg") && Lc.plantGrowStage[plot - 1] == 0, "plot " + plot + " planted");
+        PlayUntil(() => Shown(Field, "Land" + plot + "/PlantImg") && Lc.growth.stage[plot - 1] == 0, "plot " + plot + " planted");
         AssertSettled("unlock " + plot);
     }
 
@@ -235,7 +235,7 @@ end
         if (!free) WatchVideo();
         PlayUntil(() => ScreensFixture.TextOf(panel, "Box/GainTxt") != "", "harvest gain shown");
         Assert.Equal(free ? videos : videos + 1, VideosPlayed);
-        Assert.Equal(0, Lc.plantGrowStage[plot - 1]);
+        Assert.Equal(0, Lc.growth.stage[plot - 1]);
         // what the panel says is the harvest's bonus, a tenth of the harvested yield: the replanted crop is still to grow
         Assert.Equal(Math.Max(1, yield / 10).ToString(), LastGain);
         Assert.Equal("+" + LastGain + " 红包币", ScreensFixture.TextOf(panel, "Box/GainTxt"));
@@ -466,7 +466,7 @@ end
 
         // ---- one wave of the puzzle: a swap that lines up three ----
         var board = EliminateGameManager.instance;
-        PlayUntil(() => board.eliminateState == 0 && !board.DetectIsMoving(), "board idle");
+        PlayUntil(() => board.eliminateState == BoardState.Idle && !board.DetectIsMoving(), "board idle");
         var score = SaveSystem.ReadParameter<int>("EliminateScore");
         var before = waves;
         var (sx, sy) = LineMakingSwap(board);

@@ -28,8 +28,7 @@ public sealed class EliminateGameManager : MonoBehaviour
     public RectTransform capsuleParent;
     public Sprite[] capsuleSprites;
     public RectTransform thePoolParent;
-    /// <summary>0 idle (swaps allowed), 1 a board scan is due, 2 a wave is running.</summary>
-    public int eliminateState;
+    public BoardState eliminateState;
     public float shakeDuration = 0.08f;
     public float shakeDuration_2 = 0.25f;
     public AnimationCurve curve_1;
@@ -69,7 +68,7 @@ public sealed class EliminateGameManager : MonoBehaviour
         created = true;
         instance = this;
         Initialization();
-        eliminateState = 1;
+        eliminateState = BoardState.ScanPending;
         isGainedSpecialCapsule = false;
     }
 
@@ -161,7 +160,7 @@ public sealed class EliminateGameManager : MonoBehaviour
     {
         var loading = Loading.instance;
         if (loading != null && loading.loadPanelObj != null && loading.loadPanelObj.activeInHierarchy) return;
-        if (eliminateState == 1 && !DetectIsMoving()) DetectEliminate_TotalDetect();
+        if (eliminateState == BoardState.ScanPending && !DetectIsMoving()) DetectEliminate_TotalDetect();
         isBoomEffecting = DetectIsBoomEffecting();
     }
 
@@ -169,7 +168,7 @@ public sealed class EliminateGameManager : MonoBehaviour
 
     public void ChangeCapsuleLocation(SingleCapsule a, int direction)
     {
-        if (a == null || eliminateState != 0 || DetectIsMoving()) return;
+        if (a == null || eliminateState != BoardState.Idle || DetectIsMoving()) return;
         var ax = a.location.index_x;
         var ay = a.location.index_y;
         if (!BoardRules.TryNeighbour(ax, ay, direction, out var bx, out var by)) return;
@@ -198,7 +197,7 @@ public sealed class EliminateGameManager : MonoBehaviour
             _ => () => DoomAndPlain(a, b),
         };
         a.SetLocation(bx, by, arrive);
-        if (pair != PairClass.DoomSpecial) eliminateState = 1;
+        if (pair != PairClass.DoomSpecial) eliminateState = BoardState.ScanPending;
     }
 
     private void PlainSwap(SingleCapsule a, SingleCapsule b)
@@ -263,12 +262,12 @@ public sealed class EliminateGameManager : MonoBehaviour
         {
             c.isEliminated = true;
             if (!list.Contains(c)) list.Add(c);
-            eliminateState = 1;
+            eliminateState = BoardState.ScanPending;
             return true;
         }
         c.SetSpecialType(created);
         PlayAudio(3, 1f);
-        eliminateState = 1;
+        eliminateState = BoardState.ScanPending;
         ApplyOldKind(c, oldKind, list);
         return true;
     }
@@ -357,7 +356,7 @@ public sealed class EliminateGameManager : MonoBehaviour
     {
         if (!BoardRules.Scan(SyncGrid(), scan))
         {
-            eliminateState = 0;
+            eliminateState = BoardState.Idle;
             DetectCantEliminate();
             return;
         }
@@ -393,14 +392,14 @@ public sealed class EliminateGameManager : MonoBehaviour
             var c = singleCapsules[x][y];
             if (c != null && c.specialType == SpecialCapsuleType.Normal) c.SetNormalCapsuleType(RandomColour());
         }
-        eliminateState = 1;
+        eliminateState = BoardState.ScanPending;
     }
 
     // ---- waves ----
 
     public void NewStartBoom(List<SingleCapsule> list, float delayTime)
     {
-        eliminateState = 2;
+        eliminateState = BoardState.WaveRunning;
         if (delayTime <= 0) RunWave(list);
         else StartCoroutine(DelayAction(delayTime, () => RunWave(list)));
     }
@@ -720,7 +719,7 @@ public sealed class EliminateGameManager : MonoBehaviour
                 column[y] = c;
             }
         }
-        eliminateState = 1;
+        eliminateState = BoardState.ScanPending;
         if (EliminateScore.instance != null) EliminateScore.instance.SaveEliminateCapsules();
         else EliminateScore.StoreLayout(this);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.UI;
+using FarmGame.Steal;
 using FarmGame.UI;
 
 namespace FarmGame.Farm;
@@ -18,7 +19,7 @@ public static class FarmSceneBuilder
     public const float CellHeight = 250f;
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    /// <summary>The field with its nine plots and the two banners; returns the land controller's object.</summary>
+    /// <summary>The field with its nine plots and the two banners; returns the object of the land controller and the victim's farm.</summary>
     public static GameObject Build(RectTransform canvas)
     {
         using (World.Current.BeginBatch())
@@ -26,9 +27,9 @@ public static class FarmSceneBuilder
             var field = new GameObject("LandController", canvas);
             field.transform.Place(new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(CellWidth * 3, CellHeight * 3));
             var lc = field.AddComponent<LandController>();
+            var victim = field.AddComponent<VictimFarm>();
             const int n = LandController.PlotCount;
 
-            lc.plantCdArray = null;
             lc.seedSprite = FarmSceneArt.Seed();
             lc.littlePlantSprite = FarmSceneArt.LittlePlant();
             lc.middlePlantsSprite = new Sprite[n];
@@ -37,16 +38,13 @@ public static class FarmSceneBuilder
             lc.lockedBtns = new Button[n];
             lc.harvestBtns = new Button[n];
             lc.lockedObjs = new GameObject[n];
-            lc.plantGrowTimeArray = new float[n];
-            lc.plantGrowStage = new int[n];
-            lc.plantGrowValues = new int[n];
-            lc.stealBtns = new Button[n];
+            victim.stealBtns = new Button[n];
             lc.unlockAnimations = new GameObject[n];
             lc.goldLandObjs = new GameObject[n];
             lc.harvestAnimators = new Animator[n];
-            lc.stealAnimators = new Animator[n];
+            victim.stealAnimators = new Animator[n];
             lc.upgradeParticleObjs = new GameObject[n];
-            lc.stealLeftTimeTxtArray = new Text[n];
+            victim.stealLeftTimeTxtArray = new Text[n];
             lc.plantGrowRedCoins = new PlantGrowRedCoin[n];
             lc.manureParticles = new GameObject[n];
             lc.waterParticles = new GameObject[n];
@@ -59,7 +57,7 @@ public static class FarmSceneBuilder
                 var row = i / 3;
                 var plot = new GameObject("Land" + (i + 1), field.transform);
                 plot.transform.Place(Center, new Vector2((col - 1) * CellWidth, (1 - row) * CellHeight), new Vector2(CellWidth, CellHeight));
-                BuildPlot(lc, i, plot.transform);
+                BuildPlot(lc, victim, i, plot.transform);
             }
 
             lc.manureIncreasePanel = Banner(canvas, "ManureIncreasePanel", "施肥成功 作物增产", Palette.Sprout);
@@ -68,11 +66,10 @@ public static class FarmSceneBuilder
         }
     }
 
-    private static void BuildPlot(LandController lc, int i, RectTransform plot)
+    private static void BuildPlot(LandController lc, VictimFarm victim, int i, RectTransform plot)
     {
         lc.middlePlantsSprite[i] = FarmSceneArt.MiddlePlant();
         lc.finalPlantsSprite[i] = FarmSceneArt.FinalPlant(i);
-        lc.plantGrowStage[i] = -1;
 
         Picture("Soil", plot, FarmSceneArt.Soil(), new Vector2(0, -30), new Vector2(300, 206));
         lc.goldLandObjs[i] = Picture("GoldLand", plot, FarmSceneArt.RipeHighlight(), new Vector2(0, -30), new Vector2(324, 222)).gameObject;
@@ -101,12 +98,12 @@ public static class FarmSceneBuilder
         harvest.gameObject.SetActive(false);
 
         var steal = PictureButton("StealBtn", plot, FarmSceneArt.StealButton(), new Vector2(92, 40), new Vector2(120, 120));
-        lc.stealBtns[i] = steal;
+        victim.stealBtns[i] = steal;
         var stealAni = new GameObject("StealAni", steal.transform);
         stealAni.transform.Place(Center, Vector2.Zero, new Vector2(120, 120));
         Picture("Hongbao", stealAni.transform, FarmSceneArt.RedPacket(), new Vector2(0, 4), new Vector2(64, 80));
         Picture("Grab", stealAni.transform, FarmSceneArt.GrabHand(), new Vector2(0, 0), new Vector2(84, 84));
-        lc.stealAnimators[i] = stealAni.AddComponent<Animator>()
+        victim.stealAnimators[i] = stealAni.AddComponent<Animator>()
             .AddState("StealHongbao", Bob("StealHongbao", "Hongbao"))
             .AddState("StealPlant", Bob("StealPlant", "Grab"));
         steal.gameObject.SetActive(false);
@@ -127,7 +124,7 @@ public static class FarmSceneBuilder
         timeBg.raycastTarget = false;
         var timeTxt = Label("StealLeftTimeTxt", timeBg.transform, "", 38, Color.white, Vector2.Zero, new Vector2(300, 52));
         timeTxt.bold = true;
-        lc.stealLeftTimeTxtArray[i] = timeTxt;
+        victim.stealLeftTimeTxtArray[i] = timeTxt;
     }
 
     /// <summary>The red-coin widget: a bar that grows from 12 to 120 wide and a coin that rises from (17, 42).</summary>

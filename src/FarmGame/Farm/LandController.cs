@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Routines;
@@ -7,20 +6,24 @@ using Engine.UI;
 using FarmGame.Ads;
 using FarmGame.FarmClient;
 using FarmGame.Shell.LuaHost;
+using FarmGame.Steal;
 using FarmGame.Util;
+using static FarmGame.Farm.PlotObjects;
 
 namespace FarmGame.Farm;
 
 /// <summary>
-/// The nine plots: draws them from the land record, grows them every frame, splits each yield into ten
-/// increments that appear while the plot grows, and keeps the shown balance equal to the server balance
-/// less what has not grown yet. Also hosts the victim's farm of steal mode.
+/// The own farm's nine plots on screen: draws them from the land record, grows them every frame through
+/// <see cref="PlotGrowth"/>, shows each tenth of a yield as it grows, and keeps the shown balance equal to the server
+/// balance less what has not grown yet. A victim's farm is drawn on the same plots by <see cref="VictimFarm"/>.
 /// </summary>
 public class LandController : MonoBehaviour
 {
     public static LandController instance;
 
-    public int[] plantCdArray;
+    /// <summary>Growth of the plots shown: the own ones, or a victim's while one is visited.</summary>
+    public readonly PlotGrowth growth = new();
+
     public Sprite seedSprite;
     public Sprite littlePlantSprite;
     public Sprite[] middlePlantsSprite;
@@ -29,22 +32,12 @@ public class LandController : MonoBehaviour
     public Button[] lockedBtns;
     public Button[] harvestBtns;
     public GameObject[] lockedObjs;
-    public float[] plantGrowTimeArray;
-    /// <summary>−1 = redraw on the next tick, 0..3 = growth stage drawn, 1000 = harvest request in flight.</summary>
-    public int[] plantGrowStage;
-    public int[] plantGrowValues;
-    public int unlockedPlantNum;
-    public Button[] stealBtns;
     public GameObject[] unlockAnimations;
     public GameObject[] goldLandObjs;
     public Animator[] harvestAnimators;
-    public Animator[] stealAnimators;
     public GameObject[] upgradeParticleObjs;
-    public GameObject[] stealLeftTimeBgArray;
-    public Text[] stealLeftTimeTxtArray;
     public int isInStealFarm;
     public int decreasedRedCoinAmount;
-    public int[][] singleGrowRedCoinAmountArray;
     public bool isTheFirstLogin;
     public PlantGrowRedCoin[] plantGrowRedCoins;
     public GameObject[] manureParticles;
@@ -56,31 +49,20 @@ public class LandController : MonoBehaviour
     public bool isWatered;
     public bool isManured;
 
-    public const int PlotCount = 9;
+    public const int PlotCount = PlotGrowth.Plots;
     public const int FreeUnlockPlots = 3;
-    public const int WaterSeconds = 30;
-    public const int VictimGrowSeconds = 10800;
-    public const int HarvestPending = 1000;
     public const string HarvestLimitTip = "今日收获作物达到上限";
-    public const string StealLimitTip = "今日偷取作物达到上限";
 
     private const float StageEffectSeconds = 1.5f;
     private const float UnlockAniSeconds = 1.5f;
 
-    /// <summary>
-    /// A redraw keeps a plot's own clock while it agrees with the server's to within this: the server time comes in
-    /// whole seconds, and moving every plot by a fraction at each reply would show or take back a red coin the
-    /// reply did not pay.
-    /// </summary>
-    public const float ResyncSlackSeconds = 2f;
-
     private bool created;
-    // the whole seconds last written to each time-left label, so the text is only built when it changes
-    private int[] shownLeftSeconds;
     // the balance last handed to the screens (balance less what has not grown); int.MinValue before the first
     private int shownCoins = int.MinValue;
-    // whether plantGrowTimeArray counts the own plots (false before the first redraw and after a victim's farm)
+    // whether the growth counts the own plots (false before the first redraw and after a victim's farm)
     private bool timesAreOwn;
+
+    private static VictimFarm Victim => VictimFarm.instance;
 
     protected override void OnEnable()
     {
@@ -100,25 +82,6 @@ public class LandController : MonoBehaviour
         {
             var plotNumber = i + 1;
             if (harvestBtns[i] != null) harvestBtns[i].onClick.AddListener(() => OnClickHarvest(plotNumber));
-        }
-        for (var i = 0; i < Count(stealBtns); i++)
-        {
-            var plotNumber = i + 1;
-            if (stealBtns[i] != null) stealBtns[i].onClick.AddListener(() => OnClickSteal(plotNumber));
-        }
-
-        singleGrowRedCoinAmountArray = new int[PlotCount][];
-        for (var i = 0; i < PlotCount; i++) singleGrowRedCoinAmountArray[i] = new int[10];
-
-        var labels = Count(stealLeftTimeTxtArray);
-        stealLeftTimeBgArray = new GameObject[labels];
-        shownLeftSeconds = new int[labels];
-        for (var i = 0; i < labels; i++)
-        {
-            shownLeftSeconds[i] = -1;
-            var bg = stealLeftTimeTxtArray[i]?.transform.parent?.gameObject;
-            stealLeftTimeBgArray[i] = bg;
-            bg?.SetActive(false);
         }
     }
 
@@ -140,7 +103,7 @@ public class LandController : MonoBehaviour
             return;
         }
         FarmAdManager.PlayRewardVideo(AdType.UnlockLand,
-            () => WebTest.instance?.UnlockLandPost(plotNumber, FarmAdManager.ad_source, FarmAdManager.network_id, ParseRevenue(FarmAdManager.revenue)), "");
+            () => WebTest.instance?.UnlockLandPost(plotNumber, FarmAdManager.ad_source, FarmAdManager.network_id, FarmAdManager.RevenueAsFloat(FarmAdManager.revenue)), "");
     }
 
     public void OnClickHarvest(int plotNumber)
@@ -157,28 +120,6 @@ public class LandController : MonoBehaviour
         if (land.land_claim_count == 0) WebTest.ShowRedCoinDialogWatchAdObj(false);
     }
 
-    public void OnClickSteal(int plotNumber)
-    {
-        var info = WebTest.instance?.stealInfo;
-        if (info == null) return;
-        if (plotNumber == info.bonus)
-        {
-            WebTest.instance.StealPlantPost(plotNumber, "", "", 0f, null);
-            return;
-        }
-        if (info.steal_rp <= 0)
-        {
-            KLuaFunction.ShowTip(StealLimitTip);
-            return;
-        }
-        WebTest.ShowRedCoinPanel(3);
-        WebTest.SetStealBtn(plotNumber);
-    }
-
-    /// <summary>The ad manager's revenue text as the worth a request reports; unreadable text counts as no worth.</summary>
-    public static float ParseRevenue(string revenue) =>
-        float.TryParse(revenue, NumberStyles.Float, CultureInfo.InvariantCulture, out var worth) ? worth : 0f;
-
     // ---- drawing from the land record ----
 
     /// <summary>Redraws every plot from the current land record; stages and buttons of unlocked plots follow on the next tick.</summary>
@@ -192,13 +133,11 @@ public class LandController : MonoBehaviour
         if (isInStealFarm != 1)
         {
             var cd = client.loginConfig?.land?.cd;
-            if (cd != null) plantCdArray = cd.ToArray();
+            if (cd != null) growth.cd = cd.ToArray();
             timesAreOwn = true;
         }
 
-        // a redraw may come before the first enable, while the scene is still being loaded
-        singleGrowRedCoinAmountArray ??= new int[PlotCount][];
-        unlockedPlantNum = 0;
+        growth.unlocked = 0;
         var someWatered = false;
         var someManured = false;
         var lockedSeen = false;
@@ -212,15 +151,11 @@ public class LandController : MonoBehaviour
             SetActive(waterSpeedBarAnimations, i, false);
             if (plot.timestamp != 0)
             {
-                unlockedPlantNum++;
+                growth.unlocked++;
                 SetActive(plantImgs, i, true);
                 SetActive(lockedBtns, i, false);
                 SetActive(lockedObjs, i, false);
-                if (plantGrowTimeArray != null && i < plantGrowTimeArray.Length)
-                {
-                    float fromServer = now - plot.timestamp + plot.water * WaterSeconds;
-                    if (!ownTimes || Math.Abs(plantGrowTimeArray[i] - fromServer) > ResyncSlackSeconds) plantGrowTimeArray[i] = fromServer;
-                }
+                growth.SetElapsed(i, PlotGrowth.ElapsedAt(now, plot.timestamp, plot.water), ownTimes);
                 if (isWatered && plot.water > 0)
                 {
                     SetActive(waterParticles, i, true);
@@ -239,17 +174,16 @@ public class LandController : MonoBehaviour
                 SetActive(plantImgs, i, false);
                 SetActive(harvestBtns, i, false);
                 SetActive(goldLandObjs, i, false);
-                SetActive(stealAnimators, i, false);
                 // nothing grows here: no bar, coin or time left, whatever was drawn before (a victim's farm)
-                SetActive(stealBtns, i, false);
+                Victim?.HideAnimator(i);
+                Victim?.ClearPlot(i);
                 SetActive(plantGrowRedCoins, i, false);
-                SetActive(stealLeftTimeBgArray, i, false);
                 // only the first locked plot can be opened next
                 SetActive(lockedBtns, i, !lockedSeen);
                 SetActive(lockedObjs, i, lockedSeen);
                 lockedSeen = true;
             }
-            singleGrowRedCoinAmountArray[i] = SetSingleRedCoinAmountArray(plot.grow_chips);
+            growth.increments[i] = PlotGrowth.SplitYield(plot.grow_chips);
         }
         if (someManured) ShowManureIncreasePanel_Delay();
         if (someWatered) ShowWaterSpeedUpPanel_Delay();
@@ -257,14 +191,29 @@ public class LandController : MonoBehaviour
         isManured = false;
     }
 
-    /// <summary>Ten increments summing to num, the larger ones last.</summary>
-    public int[] SetSingleRedCoinAmountArray(int num)
+    /// <summary>A visited farm: every plot open and growing, nothing of the own farm's effects or red coins on it.</summary>
+    public void ShowVisitedPlots()
     {
-        var q = num / 10;
-        var r = num % 10;
-        var parts = new int[10];
-        for (var k = 0; k < 10; k++) parts[k] = k < 10 - r ? q : q + 1;
-        return parts;
+        timesAreOwn = false;
+        for (var i = 0; i < PlotCount; i++)
+        {
+            SetActive(plantImgs, i, true);
+            SetActive(lockedBtns, i, false);
+            SetActive(lockedObjs, i, false);
+            SetActive(manureParticles, i, false);
+            SetActive(waterParticles, i, false);
+            SetActive(waterSpeedBarAnimations, i, false);
+            SetActive(plantGrowRedCoins, i, false);
+        }
+    }
+
+    /// <summary>The yield-increased marker on every own plot manured this cycle.</summary>
+    public void ShowManuredMarkers()
+    {
+        var lands = WebTest.instance?.land?.lands;
+        if (lands == null) return;
+        for (var i = 0; i < Math.Min(lands.Count, PlotCount); i++)
+            if (lands[i].manure > 0) ShowManureIncreaseAnimation_Direct(i, true);
     }
 
     // ---- the tick ----
@@ -272,22 +221,19 @@ public class LandController : MonoBehaviour
     public void TimeGone()
     {
         var client = WebTest.instance;
-        if (plantCdArray == null || client == null || !client.isNetSuccess) return;
+        if (growth.cd == null || client == null || !client.isNetSuccess) return;
 
         var before = decreasedRedCoinAmount;
         var ownFarm = isInStealFarm != 1;
         if (ownFarm) decreasedRedCoinAmount = 0;
         var delta = Time.deltaTime;
-        var plots = PlotsToTick();
+        var plots = growth.Growing;
         for (var i = 0; i < plots; i++)
         {
-            plantGrowTimeArray[i] += delta;
-            // a planting time ahead of the synchronised clock counts as just planted
-            var t = Math.Max(0f, plantGrowTimeArray[i]);
-            var cd = (float)plantCdArray[i];
-            DrawStage(i, t, cd, ownFarm);
-            if (!ownFarm) DrawLeftTime(i, t);
-            else decreasedRedCoinAmount += GrowRedCoins(i, t, cd);
+            var t = growth.Advance(i, delta);
+            DrawStage(i, t, ownFarm);
+            if (!ownFarm) Victim?.DrawLeftTime(i, growth.SecondsLeft(i, t));
+            else decreasedRedCoinAmount += GrowRedCoins(i, t);
         }
         // a balance taken without a push (a planting credit) shows with the next tick, as a grown coin does
         if (ownFarm && (decreasedRedCoinAmount != before || client.balance != null && client.balance.chips - decreasedRedCoinAmount != shownCoins))
@@ -295,70 +241,37 @@ public class LandController : MonoBehaviour
         isTheFirstLogin = false;
     }
 
-    private int PlotsToTick()
+    private void DrawStage(int i, float t, bool ownFarm)
     {
-        var n = Math.Min(unlockedPlantNum, plantCdArray.Length);
-        if (plantGrowTimeArray != null) n = Math.Min(n, plantGrowTimeArray.Length);
-        if (plantGrowStage != null) n = Math.Min(n, plantGrowStage.Length);
-        return Math.Min(n, PlotCount);
-    }
-
-    private void DrawStage(int i, float t, float cd, bool ownFarm)
-    {
-        var stage = plantGrowStage[i];
-        if (t < cd / 3f)
+        if (!growth.TryRaiseStage(i, t, out var stage, out var before)) return;
+        switch (stage)
         {
-            if (stage >= 0) return;
-            SetPlantSprite(i, seedSprite);
-            plantGrowStage[i] = 0;
-            StartGrowing(i, ownFarm);
-            if (plantGrowValues != null && i < plantGrowValues.Length) plantGrowValues[i] = 0;
+            case 0:
+                SetPlantSprite(i, seedSprite);
+                StartGrowing(i, ownFarm);
+                return;
+            case 1:
+            case 2:
+                SetPlantSprite(i, stage == 1 ? littlePlantSprite : Entry(middlePlantsSprite, i));
+                // a full redraw that lands past the seed still owes the plot its growing look
+                if (before < 0) StartGrowing(i, ownFarm);
+                ShowStageUpEffect(i);
+                return;
         }
-        else if (t < 2f * cd / 3f)
+        SetPlantSprite(i, Entry(finalPlantsSprite, i));
+        SetActive(goldLandObjs, i, true);
+        ShowStageUpEffect(i);
+        if (ownFarm)
         {
-            if (stage >= 1) return;
-            SetPlantSprite(i, littlePlantSprite);
-            // a full redraw that lands past the seed still owes the plot its growing look
-            if (stage < 0) StartGrowing(i, ownFarm);
-            plantGrowStage[i] = 1;
-            ShowStageUpEffect(i);
-        }
-        else if (t < cd)
-        {
-            if (stage >= 2) return;
-            SetPlantSprite(i, Entry(middlePlantsSprite, i));
-            if (stage < 0) StartGrowing(i, ownFarm);
-            plantGrowStage[i] = 2;
-            ShowStageUpEffect(i);
+            SetActive(harvestBtns, i, true);
+            Victim?.HideStealBtn(i);
+            Entry(harvestAnimators, i)?.Play("HarvestHongbao");
+            SetActive(plantGrowRedCoins, i, false);
         }
         else
         {
-            if (stage >= 3) return;
-            SetPlantSprite(i, Entry(finalPlantsSprite, i));
-            plantGrowStage[i] = 3;
-            SetActive(goldLandObjs, i, true);
-            ShowStageUpEffect(i);
-            if (ownFarm)
-            {
-                SetActive(harvestBtns, i, true);
-                SetActive(stealBtns, i, false);
-                Entry(harvestAnimators, i)?.Play("HarvestHongbao");
-                SetActive(plantGrowRedCoins, i, false);
-            }
-            else
-            {
-                SetActive(harvestBtns, i, false);
-                SetActive(stealLeftTimeBgArray, i, false);
-                SetActive(stealBtns, i, true);
-                var animator = Entry(stealAnimators, i);
-                if (animator == null) return;
-                animator.gameObject.SetActive(true);
-                var free = WebTest.instance?.stealInfo != null && i + 1 == WebTest.instance.stealInfo.bonus;
-                animator.Play(free ? "StealPlant" : "StealHongbao");
-                // the other child may have been hidden for an earlier victim
-                animator.transform.Find(free ? "Grab" : "Hongbao")?.gameObject.SetActive(true);
-                animator.transform.Find(free ? "Hongbao" : "Grab")?.gameObject.SetActive(false);
-            }
+            SetActive(harvestBtns, i, false);
+            Victim?.DrawRipe(i);
         }
     }
 
@@ -366,10 +279,10 @@ public class LandController : MonoBehaviour
     private void StartGrowing(int i, bool ownFarm)
     {
         SetActive(harvestBtns, i, false);
-        SetActive(stealBtns, i, false);
+        Victim?.HideStealBtn(i);
         SetActive(goldLandObjs, i, false);
         if (ownFarm) SetActive(plantGrowRedCoins, i, true);
-        else SetActive(stealLeftTimeBgArray, i, true);
+        else Victim?.ShowLeftTime(i);
     }
 
     private void ShowStageUpEffect(int i)
@@ -381,38 +294,13 @@ public class LandController : MonoBehaviour
         StartCoroutine(DelayAction(StageEffectSeconds, () => effect.SetActive(false)));
     }
 
-    private void DrawLeftTime(int i, float t)
-    {
-        if (stealLeftTimeTxtArray == null || i >= stealLeftTimeTxtArray.Length) return;
-        var left = plantCdArray[i] - (int)t;
-        if (left < 0)
-        {
-            SetActive(stealLeftTimeBgArray, i, false);
-            return;
-        }
-        if (shownLeftSeconds[i] == left) return;
-        shownLeftSeconds[i] = left;
-        var label = stealLeftTimeTxtArray[i];
-        if (label == null) return;
-        var text = GetStealLeftTimeStr(left);
-        if (label.text != text) label.text = text;
-    }
-
     /// <summary>Progress bar and rising coin of plot i at elapsed time t; returns the red coins it still owes.</summary>
-    private int GrowRedCoins(int i, float t, float cd)
+    private int GrowRedCoins(int i, float t)
     {
-        var seg = cd / 10f;
-        var d = (int)(t / seg);
-        if (d > 10) return 0;
-        Entry(plantGrowRedCoins, i)?.SetRedCoinProcess((t - seg * d) / seg);
-        var row = singleGrowRedCoinAmountArray[i];
-        if (plantGrowValues != null && i < plantGrowValues.Length && plantGrowValues[i] < d)
-        {
-            plantGrowValues[i] = d;
-            if (d >= 1) Entry(plantGrowRedCoins, i)?.ShowRedCoin(row[d - 1]);
-        }
-        var owed = 0;
-        for (var k = d; k <= 9; k++) owed += row[k];
+        if (!growth.GrowTenths(i, t, out var progress, out var announced, out var owed)) return 0;
+        var widget = Entry(plantGrowRedCoins, i);
+        widget?.SetRedCoinProcess(progress);
+        if (announced >= 0) widget?.ShowRedCoin(announced);
         return owed;
     }
 
@@ -420,10 +308,9 @@ public class LandController : MonoBehaviour
     public void UpgradeDecreasedRedCoinAmount()
     {
         decreasedRedCoinAmount = 0;
-        if (plantCdArray == null || plantGrowTimeArray == null) return;
-        var plots = PlotsToTick();
-        for (var i = 0; i < plots; i++)
-            decreasedRedCoinAmount += GrowRedCoins(i, Math.Max(0f, plantGrowTimeArray[i]), plantCdArray[i]);
+        if (growth.cd == null) return;
+        var plots = growth.Growing;
+        for (var i = 0; i < plots; i++) decreasedRedCoinAmount += GrowRedCoins(i, growth.ElapsedOf(i));
     }
 
     public void ChangeRedCoinShowedAmount()
@@ -440,11 +327,11 @@ public class LandController : MonoBehaviour
         var i = theIndex - 1;
         if (i < 0 || i >= PlotCount) return;
         SetPlantSprite(i, seedSprite);
-        if (plantGrowStage != null && i < plantGrowStage.Length) plantGrowStage[i] = 0;
+        growth.stage[i] = 0;
+        growth.tenthsShown[i] = 0;
         SetActive(harvestBtns, i, false);
-        SetActive(stealBtns, i, false);
+        Victim?.HideStealBtn(i);
         SetActive(goldLandObjs, i, false);
-        if (plantGrowValues != null && i < plantGrowValues.Length) plantGrowValues[i] = 0;
         SetActive(plantGrowRedCoins, i, true);
     }
 
@@ -454,7 +341,7 @@ public class LandController : MonoBehaviour
         var i = theIndex - 1;
         if (i < 0 || i >= PlotCount) return;
         SetActive(harvestBtns, i, false);
-        if (plantGrowStage != null && i < plantGrowStage.Length) plantGrowStage[i] = HarvestPending;
+        growth.stage[i] = PlotGrowth.HarvestPending;
     }
 
     // ---- delayed banners and markers ----
@@ -508,95 +395,7 @@ public class LandController : MonoBehaviour
         action?.Invoke();
     }
 
-    /// <summary>"hh:mm:ss 后成熟"; the hours keep growing past 99.</summary>
-    public static string GetStealLeftTimeStr(int leftSeconds)
-    {
-        var h = leftSeconds / 3600;
-        var m = leftSeconds / 60 - 60 * h;
-        var s = leftSeconds % 60;
-        return (leftSeconds < 36000 ? "0" : "") + h.ToString(CultureInfo.InvariantCulture) + ":" +
-               (m <= 9 ? "0" : "") + m.ToString(CultureInfo.InvariantCulture) + ":" +
-               (s < 10 ? "0" : "") + s.ToString(CultureInfo.InvariantCulture) + " 后成熟";
-    }
-
-    // ---- victim's farm ----
-
-    public void OnClickChangeToVictim(LuaCallback callback)
-    {
-        WebTest.instance?.StealInfoPost(() =>
-        {
-            ChangeToVictim();
-            isTheFirstLogin = true;
-            LuaCallback.Call(callback);
-        });
-    }
-
-    /// <summary>After a watched video the victim is reset twice, each with the ad triple held at that moment.</summary>
-    public void OnChangeAnotherVictim(string ad_source, string network_id, float network_worth, LuaCallback callback)
-    {
-        FarmAdManager.PlayRewardVideo(AdType.ChangeSteal, () =>
-        {
-            WebTest.instance?.ChangeStealInfoPost(FarmAdManager.ad_source, FarmAdManager.network_id, ParseRevenue(FarmAdManager.revenue), () =>
-            {
-                WebTest.instance.ChangeStealInfoPost(FarmAdManager.ad_source, FarmAdManager.network_id, ParseRevenue(FarmAdManager.revenue), () =>
-                {
-                    // the player may have gone home while the victim was changed
-                    if (isInStealFarm == 1) ChangeToVictim();
-                    LuaCallback.Call(callback);
-                });
-            });
-        }, "");
-    }
-
-    public void OnClickChangeToNormal(LuaCallback callback)
-    {
-        isInStealFarm = 0;
-        isTheFirstLogin = true;
-        SetLandCondition();
-        var lands = WebTest.instance?.land?.lands;
-        if (lands != null)
-            for (var i = 0; i < Math.Min(lands.Count, PlotCount); i++)
-                if (lands[i].manure > 0) ShowManureIncreaseAnimation_Direct(i, true);
-        for (var i = 0; i < PlotCount; i++) SetActive(stealLeftTimeBgArray, i, false);
-        ForgetDrawnStages();
-        LuaCallback.Call(callback);
-    }
-
-    public void ChangeToVictim()
-    {
-        isInStealFarm = 1;
-        SetStealLandCondition();
-        ForgetDrawnStages();
-        for (var i = 0; i < PlotCount; i++) ShowManureIncreaseAnimation_Direct(i, false);
-    }
-
-    /// <summary>Draws the victim's plots: all open, three hours each, grown from the victim's planting times.</summary>
-    public void SetStealLandCondition()
-    {
-        if (isInStealFarm == 1)
-        {
-            plantCdArray = new int[PlotCount];
-            Array.Fill(plantCdArray, VictimGrowSeconds);
-            unlockedPlantNum = PlotCount;
-        }
-        var lands = WebTest.instance?.stealInfo?.lands;
-        var now = TimeUtils.GetServerTimeStamp();
-        timesAreOwn = false;
-        for (var i = 0; i < PlotCount; i++)
-        {
-            SetActive(plantImgs, i, true);
-            SetActive(lockedBtns, i, false);
-            SetActive(lockedObjs, i, false);
-            SetActive(manureParticles, i, false);
-            SetActive(waterParticles, i, false);
-            SetActive(waterSpeedBarAnimations, i, false);
-            if (lands != null && i < lands.Count && plantGrowTimeArray != null && i < plantGrowTimeArray.Length)
-                plantGrowTimeArray[i] = now - lands[i].timestamp;
-            SetActive(plantGrowRedCoins, i, false);
-            SetActive(stealLeftTimeBgArray, i, true);
-            if (shownLeftSeconds != null && i < shownLeftSeconds.Length) shownLeftSeconds[i] = -1;
-        }
-    }
+    // ---- back to the own farm ----
 
     /// <summary>
     /// Back to the own farm; every plot is drawn afresh by the next tick. Coming from a victim's farm the own plots are
@@ -607,46 +406,25 @@ public class LandController : MonoBehaviour
         var wasVisiting = isInStealFarm == 1;
         isInStealFarm = 0;
         if (wasVisiting) SetLandCondition();
+        growth.ForgetStages();
         for (var i = 0; i < PlotCount; i++)
         {
-            if (plantGrowStage != null && i < plantGrowStage.Length) plantGrowStage[i] = -1;
             SetActive(harvestBtns, i, false);
-            SetActive(stealBtns, i, false);
-            SetActive(stealLeftTimeBgArray, i, false);
+            Victim?.ClearPlot(i);
             SetActive(goldLandObjs, i, false);
         }
     }
 
-    private void ForgetDrawnStages()
+    /// <summary>Every plot drawn afresh by the next tick, with no button or highlight until then.</summary>
+    public void ForgetDrawnStages()
     {
+        growth.ForgetStages();
         for (var i = 0; i < PlotCount; i++)
         {
-            if (plantGrowStage != null && i < plantGrowStage.Length) plantGrowStage[i] = -1;
             SetActive(harvestBtns, i, false);
-            SetActive(stealBtns, i, false);
+            Victim?.HideStealBtn(i);
             SetActive(goldLandObjs, i, false);
         }
-    }
-
-    // ---- small helpers over the scene's arrays ----
-
-    private static int Count<T>(T[] array) => array?.Length ?? 0;
-
-    private static T Entry<T>(T[] array, int i) where T : class =>
-        array != null && i >= 0 && i < array.Length ? array[i] : null;
-
-    private static void SetActive(GameObject[] objects, int i, bool active)
-    {
-        var go = Entry(objects, i);
-        if (go != null && go.activeSelf != active) go.SetActive(active);
-    }
-
-    private static void SetActive<T>(T[] components, int i, bool active) where T : Component
-    {
-        var c = Entry(components, i);
-        if (c == null) return;
-        var go = c.gameObject;
-        if (go != null && go.activeSelf != active) go.SetActive(active);
     }
 
     private void SetPlantSprite(int i, Sprite sprite)

@@ -130,9 +130,9 @@ public partial class KLuaFunction : MonoBehaviour
             () => Client?.SpinOrder(FarmAdManager.ad_source, FarmAdManager.network_id, PaidWorth, cb), "");
     }
 
-    /// <summary>The land controller plays the change-of-victim video itself.</summary>
+    /// <summary>The victim's farm plays the change-of-victim video itself.</summary>
     public static void OnChangeAnotherVictim(string ad_source, string network_id, float network_worth, object callback) =>
-        LandController.instance?.OnChangeAnotherVictim(ad_source, network_id, network_worth, ToCallback(callback));
+        VictimFarm.instance?.OnChangeAnotherVictim(ad_source, network_id, network_worth, ToCallback(callback));
 
     // ---- plain forwards ----
 
@@ -156,8 +156,8 @@ public partial class KLuaFunction : MonoBehaviour
 
     public static void IdfaPost() => Client?.IdfaPost();
 
-    public static void OnClickChangeToVictim(object callback) => LandController.instance?.OnClickChangeToVictim(ToCallback(callback));
-    public static void OnClickChangeToNormal(object callback) => LandController.instance?.OnClickChangeToNormal(ToCallback(callback));
+    public static void OnClickChangeToVictim(object callback) => VictimFarm.instance?.OnClickChangeToVictim(ToCallback(callback));
+    public static void OnClickChangeToNormal(object callback) => VictimFarm.instance?.OnClickChangeToNormal(ToCallback(callback));
 
     public static void ShowSearchingVictimPanel() => SearchingVictim.instance?.ShowStartSearchingAni();
     public static void HideSearchingVictimPanel() => SearchingVictim.instance?.ShowEndSearchingAni();
@@ -220,7 +220,7 @@ public partial class KLuaFunction : MonoBehaviour
         for (var i = 0; i < Math.Min(lands.Count, cd.Count); i++)
         {
             var plot = lands[i];
-            if (plot.timestamp != 0 && now - plot.timestamp + plot.water * LandController.WaterSeconds < cd[i]) return true;
+            if (plot.timestamp != 0 && now - plot.timestamp + plot.water * PlotGrowth.WaterSeconds < cd[i]) return true;
         }
         return false;
     }

@@ -334,8 +334,8 @@ public partial class WebTest
             // a reply that comes after the way home leaves the own farm as it is
             if (lc != null && lc.isInStealFarm == 1)
             {
-                lc.SetStealLandCondition();
-                if (lc.plantGrowStage != null && index >= 1 && index <= lc.plantGrowStage.Length) lc.plantGrowStage[index - 1] = -1;
+                VictimFarm.instance?.SetStealLandCondition();
+                if (index >= 1 && index <= PlotGrowth.Plots) lc.growth.stage[index - 1] = PlotGrowth.Undrawn;
             }
             UpdateWheelOrder();
             var balanceToken = data["balance"];

@@ -51,7 +51,7 @@ public class BoardBehaviourTests
         using var b = new BoardHost(Boards.Playable());
         var stored = b.Stored;
         b.host.Step(2);
-        Assert.Equal(0, b.board.eliminateState);
+        Assert.Equal(BoardState.Idle, b.board.eliminateState);
         var a = b.At(0, 0);
         var n = b.At(1, 0);
         b.board.ChangeCapsuleLocation(a, 0);
@@ -61,7 +61,7 @@ public class BoardBehaviourTests
         Assert.Same(a, b.At(0, 0));
         Assert.Same(n, b.At(1, 0));
         Assert.Equal(Vector2.Zero, a.rectTransform.anchoredPosition);
-        Assert.Equal(0, b.board.eliminateState);
+        Assert.Equal(BoardState.Idle, b.board.eliminateState);
         Assert.Equal(stored, b.Stored);
         Assert.Empty(b.waves);
     }
@@ -118,7 +118,7 @@ public class BoardBehaviourTests
     {
         using var b = new BoardHost(Boards.With(Boards.Playable(), cells));
         b.host.Step(2);
-        Assert.Equal(0, b.board.eliminateState);
+        Assert.Equal(BoardState.Idle, b.board.eliminateState);
         var a = b.At(x, y);
         SpecialCapsuleType seen = default;
         var stayed = false;
@@ -174,7 +174,7 @@ public class BoardBehaviourTests
     {
         using var b = new BoardHost(Boards.With(Boards.Playable(), (ax, ay, a), (bx, by, bCell)));
         b.host.Step(2);
-        Assert.Equal(0, b.board.eliminateState);
+        Assert.Equal(BoardState.Idle, b.board.eliminateState);
         b.board.ChangeCapsuleLocation(b.At(ax, ay), 0);
         b.host.Advance(0.3f);
         Assert.Equal(removed, b.waves[0]);
@@ -198,7 +198,7 @@ public class BoardBehaviourTests
         using var b = new BoardHost(Boards.Base());
         var before = BoardRules.FormatLayout(b.board.SyncGrid());
         b.host.Step(2);
-        Assert.Equal(1, b.board.eliminateState);
+        Assert.Equal(BoardState.ScanPending, b.board.eliminateState);
         Assert.NotEqual(before, BoardRules.FormatLayout(b.board.SyncGrid()));
     }
 

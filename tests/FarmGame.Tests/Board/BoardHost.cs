@@ -46,7 +46,7 @@ internal sealed class BoardHost : IDisposable
     public string Stored => PlayerPrefs.GetString("EliminateCapsules");
 
     public bool Settle(float seconds = 30) =>
-        host.RunUntil(() => board.eliminateState == 0 && !board.DetectIsMoving(), seconds);
+        host.RunUntil(() => board.eliminateState == BoardState.Idle && !board.DetectIsMoving(), seconds);
 
     public static Vector2 ScreenCentreOf(int x, int y) => EliminateScene.BoardOrigin + new Vector2(132 * x + 66, 132 * y + 66);
 

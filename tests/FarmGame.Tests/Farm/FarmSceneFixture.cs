@@ -4,6 +4,7 @@ using FarmGame.Farm;
 using FarmGame.FarmClient;
 using FarmGame.Login;
 using FarmGame.NativeStage;
+using FarmGame.Steal;
 using FarmGame.Tests.FarmClient;
 using FarmGame.UI;
 using FarmGame.Util;
@@ -18,6 +19,7 @@ public sealed class FarmSceneFixture : IDisposable
 {
     public FarmClientFixture Farm { get; } = new();
     public LandController Lc { get; }
+    public VictimFarm Victim { get; }
     public ScriptedNativeLibrary Native { get; } = new();
     public CommonTip Tip { get; }
 
@@ -26,7 +28,9 @@ public sealed class FarmSceneFixture : IDisposable
         KxLibraryStage.Current = Native;
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
-        Lc = FarmSceneBuilder.Build(canvas.transform).GetComponent<LandController>();
+        var field = FarmSceneBuilder.Build(canvas.transform);
+        Lc = field.GetComponent<LandController>();
+        Victim = field.GetComponent<VictimFarm>();
         var tipObj = new GameObject("Tip", canvas.transform);
         Tip = tipObj.AddComponent<CommonTip>();
         Tip.tipBgImg = tipObj.AddComponent<Image>();
@@ -59,7 +63,7 @@ public sealed class FarmSceneFixture : IDisposable
     /// <summary>Sets plot i's elapsed time and runs one frame (no time passes).</summary>
     public void TickAt(int i, float t)
     {
-        Lc.plantGrowTimeArray[i] = t;
+        Lc.growth.elapsed[i] = t;
         Farm.Host.Step(1);
     }
 
@@ -71,6 +75,7 @@ public sealed class FarmSceneFixture : IDisposable
         KxLibraryStage.Current = null;
         CommonTip.instance = null;
         LandController.instance = null;
+        VictimFarm.instance = null;
         KLuaFunction.wheelOrderOverAction = null;
         Farm.Dispose();
     }

@@ -1,7 +1,6 @@
 using Engine.Core;
 using FarmGame.Farm;
 using FarmGame.FarmClient;
-using FarmGame.Steal;
 using FarmGame.Tests.FarmClient;
 
 namespace FarmGame.Tests.Farm;
@@ -18,17 +17,6 @@ public sealed class LandControllerTests : IDisposable
     private float BarWidth(int i) => Lc.plantGrowRedCoins[i].upgradeProcessRect.sizeDelta.X;
 
     [Theory]
-    [InlineData(23, new[] { 2, 2, 2, 2, 2, 2, 2, 3, 3, 3 })]
-    [InlineData(7, new[] { 0, 0, 0, 1, 1, 1, 1, 1, 1, 1 })]
-    [InlineData(0, new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
-    public void A_yield_splits_into_ten_increments_with_the_larger_ones_last(int yield, int[] expected)
-    {
-        var parts = Lc.SetSingleRedCoinAmountArray(yield);
-        Assert.Equal(expected, parts);
-        Assert.Equal(yield, parts.Sum());
-    }
-
-    [Theory]
     [InlineData(99.9f, 0, false)]
     [InlineData(100f, 1, false)]
     [InlineData(199.9f, 1, false)]
@@ -39,7 +27,7 @@ public sealed class LandControllerTests : IDisposable
     {
         f.Configure(300, FarmSceneFixture.Planted(0));
         f.TickAt(0, t);
-        Assert.Equal(stage, Lc.plantGrowStage[0]);
+        Assert.Equal(stage, Lc.growth.stage[0]);
         Assert.Equal(harvestShown, Shown(Lc.harvestBtns[0]));
         Assert.Equal(harvestShown, Lc.goldLandObjs[0].activeSelf);
         Assert.Equal(!harvestShown, Shown(Lc.plantGrowRedCoins[0]));
@@ -53,7 +41,7 @@ public sealed class LandControllerTests : IDisposable
     {
         f.Configure(300, FarmSceneFixture.Planted(0, growChips: 23));
         f.TickAt(0, 95f);
-        Assert.Equal(3, Lc.plantGrowValues[0]);
+        Assert.Equal(3, Lc.growth.tenthsShown[0]);
         Assert.Equal(12f + 108f * 5f / 30f, BarWidth(0), 3);
         Assert.Equal(12f, Lc.plantGrowRedCoins[0].upgradeProcessRect.sizeDelta.Y);
         // increments 3..9 of 2,2,2,2,2,2,2,3,3,3
@@ -74,7 +62,7 @@ public sealed class LandControllerTests : IDisposable
         f.TickAt(0, t);
         Assert.Equal(0, Lc.decreasedRedCoinAmount);
         // a plot past eleven tenths is skipped altogether
-        Assert.Equal(barMoves ? 10 : 3, Lc.plantGrowValues[0]);
+        Assert.Equal(barMoves ? 10 : 3, Lc.growth.tenthsShown[0]);
         Assert.Equal(barMoves, BarWidth(0) != before);
     }
 
@@ -97,12 +85,12 @@ public sealed class LandControllerTests : IDisposable
     {
         f.Configure(300, FarmSceneFixture.Planted(400), FarmSceneFixture.Planted(250), FarmSceneFixture.Planted(10));
         f.Farm.Host.Step(1);
-        Assert.Equal(new[] { 3, 2, 0 }, Lc.plantGrowStage.Take(3));
+        Assert.Equal(new[] { 3, 2, 0 }, Lc.growth.stage.Take(3));
         Assert.All(Lc.upgradeParticleObjs, o => Assert.False(o.activeSelf));
         Assert.True(Shown(Lc.harvestBtns[0]));
 
         f.TickAt(2, 150f);
-        Assert.Equal(1, Lc.plantGrowStage[2]);
+        Assert.Equal(1, Lc.growth.stage[2]);
         Assert.True(Lc.upgradeParticleObjs[2].activeSelf);
     }
 
@@ -111,7 +99,7 @@ public sealed class LandControllerTests : IDisposable
     {
         f.Configure(300, FarmSceneFixture.Planted(250));
         f.Farm.Host.Step(1);
-        Assert.Equal(2, Lc.plantGrowStage[0]);
+        Assert.Equal(2, Lc.growth.stage[0]);
         Assert.True(Shown(Lc.plantGrowRedCoins[0]));
     }
 
@@ -119,8 +107,8 @@ public sealed class LandControllerTests : IDisposable
     public void Two_water_units_shift_the_elapsed_time_by_a_minute_at_the_next_redraw()
     {
         f.Configure(300, FarmSceneFixture.Planted(100, water: 2), FarmSceneFixture.Planted(100));
-        Assert.Equal(160f, Lc.plantGrowTimeArray[0]);
-        Assert.Equal(100f, Lc.plantGrowTimeArray[1]);
+        Assert.Equal(160f, Lc.growth.elapsed[0]);
+        Assert.Equal(100f, Lc.growth.elapsed[1]);
     }
 
     [Fact]
@@ -128,7 +116,7 @@ public sealed class LandControllerTests : IDisposable
     {
         f.Configure(300, FarmSceneFixture.Planted(-100, growChips: 23));
         f.Farm.Host.Step(1);
-        Assert.Equal(0, Lc.plantGrowStage[0]);
+        Assert.Equal(0, Lc.growth.stage[0]);
         Assert.Equal(12f, BarWidth(0));
         Assert.Equal(23, Lc.decreasedRedCoinAmount);
     }
@@ -137,7 +125,7 @@ public sealed class LandControllerTests : IDisposable
     public void With_four_plots_open_only_plot_five_offers_unlocking_and_the_rest_are_fenced()
     {
         f.Configure(300, FarmSceneFixture.Planted(10), FarmSceneFixture.Planted(10), FarmSceneFixture.Planted(10), FarmSceneFixture.Planted(10));
-        Assert.Equal(4, Lc.unlockedPlantNum);
+        Assert.Equal(4, Lc.growth.unlocked);
         for (var i = 0; i < 9; i++)
         {
             Assert.Equal(i == 4, Shown(Lc.lockedBtns[i]));
@@ -162,14 +150,6 @@ public sealed class LandControllerTests : IDisposable
         Assert.Single(f.Farm.Transport.Sent);
     }
 
-    [Theory]
-    [InlineData(36000, "10:00:00 后成熟")]
-    [InlineData(59, "00:00:59 后成熟")]
-    [InlineData(3725, "01:02:05 后成熟")]
-    [InlineData(0, "00:00:00 后成熟")]
-    [InlineData(360000, "100:00:00 后成熟")]
-    public void Time_left_texts(int seconds, string text) => Assert.Equal(text, LandController.GetStealLeftTimeStr(seconds));
-
     [Fact]
     public void A_pending_harvest_keeps_the_plot_frozen_with_its_button_hidden()
     {
@@ -177,7 +157,7 @@ public sealed class LandControllerTests : IDisposable
         f.Farm.Host.Step(1);
         Lc.HideHarvestBtn(1);
         f.Farm.Host.Step(3);
-        Assert.Equal(LandController.HarvestPending, Lc.plantGrowStage[0]);
+        Assert.Equal(PlotGrowth.HarvestPending, Lc.growth.stage[0]);
         Assert.False(Shown(Lc.harvestBtns[0]));
     }
 
@@ -200,128 +180,6 @@ public sealed class LandControllerTests : IDisposable
         Assert.Equal(LandController.HarvestLimitTip, f.Tip.tipTxt.text);
     }
 
-    private void EnterVictimFarm(int bonus, params int[] plantedAgo)
-    {
-        f.Configure(300, FarmSceneFixture.Planted(95));
-        f.Farm.Host.Step(1);
-        f.Client.stealInfo = new Steal_Info
-        {
-            lands = plantedAgo.Select(a => new SingleLandTimestamp { timestamp = FarmSceneFixture.Now - a }).ToList(),
-            bonus = bonus,
-            steal_rp = 3,
-            steal_user = new StealUser { nickname = "v" },
-        };
-        Lc.ChangeToVictim();
-        Lc.isTheFirstLogin = true;
-        f.Farm.Host.Step(1);
-    }
-
-    [Fact]
-    public void A_victim_plot_shows_its_stage_and_time_left_and_ripe_ones_offer_a_steal()
-    {
-        EnterVictimFarm(1, 10800, 7300, 20000, 0, 0, 0, 0, 0, 0);
-        Assert.Equal(9, Lc.unlockedPlantNum);
-        Assert.Equal(2, Lc.plantGrowStage[1]);
-        Assert.Equal("00:58:20 后成熟", Lc.stealLeftTimeTxtArray[1].text);
-        Assert.True(Lc.stealLeftTimeBgArray[1].activeSelf);
-        Assert.False(Shown(Lc.plantGrowRedCoins[1]));
-
-        for (var i = 0; i < 3; i += 2)
-        {
-            Assert.True(Shown(Lc.stealBtns[i]));
-            Assert.False(Shown(Lc.harvestBtns[i]));
-            Assert.False(Lc.stealLeftTimeBgArray[i].activeSelf);
-        }
-        // plot 1 is the free one
-        Assert.Equal("StealPlant", Lc.stealAnimators[0].currentState);
-        Assert.False(Lc.stealAnimators[0].transform.Find("Hongbao").gameObject.activeSelf);
-        Assert.Equal("StealHongbao", Lc.stealAnimators[2].currentState);
-        Assert.False(Lc.stealAnimators[2].transform.Find("Grab").gameObject.activeSelf);
-    }
-
-    [Fact]
-    public void While_a_victim_farm_is_shown_the_balance_on_screen_stays_put()
-    {
-        EnterVictimFarm(0, 100, 100, 100, 100, 100, 100, 100, 100, 100);
-        var owed = Lc.decreasedRedCoinAmount;
-        var pushes = f.Farm.Lua.Names.Count(n => n == "SetCoinNum");
-        for (var t = 100; t < 9000; t += 1500)
-            for (var i = 0; i < 9; i++) f.TickAt(i, t);
-        Assert.Equal(owed, Lc.decreasedRedCoinAmount);
-        Assert.Equal(pushes, f.Farm.Lua.Names.Count(n => n == "SetCoinNum"));
-    }
-
-    [Fact]
-    public void The_free_victim_plot_steals_without_a_video_and_others_open_the_steal_panel()
-    {
-        EnterVictimFarm(1, 10800, 10800, 0, 0, 0, 0, 0, 0, 0);
-        Lc.stealBtns[1].Click();
-        Assert.Equal(3, (int)f.Farm.Lua.ArgsOf("ShowPart")[0]);
-        Assert.Equal(2, (int)f.Farm.Lua.ArgsOf("SetStealBtn")[0]);
-        Lc.stealBtns[0].Click();
-        Assert.True(f.Farm.Host.RunUntil(() => f.Farm.Transport.Sent.Count == 1, 5f));
-        Assert.EndsWith("steal/claim", f.Farm.Transport.Sent[0].Url);
-    }
-
-    [Fact]
-    public void Returning_to_the_own_farm_redraws_it_and_shows_the_manured_markers_again()
-    {
-        EnterVictimFarm(0, 100, 100, 100, 100, 100, 100, 100, 100, 100);
-        f.Client.land.lands[0].manure = 1;
-        Lc.OnClickChangeToNormal(null);
-        f.Farm.Host.Step(1);
-        Assert.Equal(0, Lc.isInStealFarm);
-        Assert.True(Lc.manureIncreaseAnimation[0].activeSelf);
-        Assert.All(Lc.stealLeftTimeBgArray, bg => Assert.False(bg.activeSelf));
-        Assert.Equal(1, Lc.unlockedPlantNum);
-        Assert.False(Shown(Lc.plantImgs[1]));
-        Assert.True(Shown(Lc.plantGrowRedCoins[0]));
-    }
-
-    [Fact]
-    public void Reset_returns_to_the_own_farm_forgets_every_drawn_stage_and_grows_only_the_own_plots()
-    {
-        EnterVictimFarm(0, 10800, 100, 100, 100, 100, 100, 100, 100, 100);
-        Lc.ResetLand();
-        Assert.Equal(0, Lc.isInStealFarm);
-        Assert.All(Lc.plantGrowStage, s => Assert.Equal(-1, s));
-        Assert.False(Shown(Lc.stealBtns[0]));
-        Assert.All(Lc.stealLeftTimeBgArray, bg => Assert.False(bg.activeSelf));
-
-        // the next ticks draw the own farm: one plot of 300 s at 95 s, eight locked ones with nothing on them
-        f.Farm.Host.Step(2);
-        Assert.Equal(1, Lc.unlockedPlantNum);
-        Assert.Equal(300, Lc.plantCdArray[0]);
-        Assert.Equal(0, Lc.plantGrowStage[0]);
-        Assert.True(Shown(Lc.plantGrowRedCoins[0]));
-        for (var i = 1; i < 9; i++)
-        {
-            Assert.False(Shown(Lc.plantGrowRedCoins[i]), "plot " + (i + 1) + " growth bar");
-            Assert.False(Shown(Lc.harvestBtns[i]), "plot " + (i + 1) + " harvest");
-            Assert.False(Shown(Lc.plantImgs[i]), "plot " + (i + 1) + " plant");
-        }
-        Assert.True(Shown(Lc.lockedBtns[1]));
-        Assert.True(Lc.lockedObjs[2].activeSelf);
-    }
-
-    [Fact]
-    public void A_steal_reply_that_comes_after_the_way_home_leaves_the_own_farm_as_it_is()
-    {
-        EnterVictimFarm(1, 10800, 100, 100, 100, 100, 100, 100, 100, 100);
-        var steal = "{\"lands\":[" + string.Join(",", Enumerable.Repeat("{\"timestamp\":" + FarmSceneFixture.Now + "}", 9)) + "],\"bonus\":0,\"steal_rp\":3,\"steal_user\":{\"nickname\":\"v\"}}";
-        f.Farm.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"data\":{\"steal_info\":" + steal + ",\"land\":" +
-            Newtonsoft.Json.JsonConvert.SerializeObject(f.Client.land) + ",\"balance\":{\"chips\":1024}}}");
-        Lc.stealBtns[0].Click();
-        Lc.OnClickChangeToNormal(null);
-        Assert.True(f.Farm.Host.RunUntil(() => f.Client.balance.chips == 1024, 5f));
-        f.Farm.Host.Step(2);
-        Assert.Equal(0, Lc.isInStealFarm);
-        Assert.Equal(1, Lc.unlockedPlantNum);
-        Assert.All(Lc.stealLeftTimeBgArray, bg => Assert.False(bg.activeSelf));
-        Assert.False(Shown(Lc.plantImgs[1]));
-        Assert.True(Lc.lockedObjs[2].activeSelf);
-    }
-
     [Fact]
     public void A_balance_taken_without_a_push_shows_at_the_next_tick()
     {
@@ -342,8 +200,8 @@ public sealed class LandControllerTests : IDisposable
     {
         f.Configure(300, FarmSceneFixture.Planted(95));
         f.Farm.Host.Step(1);
-        Lc.plantGrowTimeArray[0] = 95f + ahead;
+        Lc.growth.elapsed[0] = 95f + ahead;
         Lc.SetLandCondition();
-        Assert.Equal(kept ? 95f + ahead : 95f, Lc.plantGrowTimeArray[0]);
+        Assert.Equal(kept ? 95f + ahead : 95f, Lc.growth.elapsed[0]);
     }
 }

@@ -58,13 +58,13 @@ public sealed class LandOperationsServerTests : IAsyncLifetime
         // the redraw follows the unlock animation, on game time
         Time.timeScale = 1f;
         f.Farm.Host.Advance(2f);
-        Assert.Equal(1, f.Lc.unlockedPlantNum);
+        Assert.Equal(1, f.Lc.growth.unlocked);
 
         var cd = f.Client.loginConfig.land.cd[0];
         clock.Advance(cd + 1);
         f.Lc.SetLandCondition();
         f.Farm.Host.Step(1);
-        Assert.Equal(3, f.Lc.plantGrowStage[0]);
+        Assert.Equal(3, f.Lc.growth.stage[0]);
 
         var called = false;
         f.Client.HarvestLandPost(1, "", "", 0f, FarmGame.Shell.LuaHost.LuaCallback.From(_ => called = true));
@@ -72,7 +72,7 @@ public sealed class LandOperationsServerTests : IAsyncLifetime
         Assert.Equal("success", (string)f.Client.jsonData_realTime["message"]);
         Assert.True(f.Client.balance.chips > before);
         Assert.Equal(1, f.Client.land.land_claim_count);
-        Assert.Equal(0, f.Lc.plantGrowStage[0]);
+        Assert.Equal(0, f.Lc.growth.stage[0]);
         Assert.Equal(f.Client.balance.chips - f.Lc.decreasedRedCoinAmount, (int)f.Farm.Lua.ArgsOf("SetCoinNum")[0]);
     }
 }

@@ -1,3 +1,4 @@
+using FarmGame.Farm;
 using FarmGame.FarmClient;
 using FarmGame.Order;
 using FarmGame.Shell.LuaHost;
@@ -75,17 +76,17 @@ public sealed class LandOperationsTests : IDisposable
     {
         f.Configure(300, FarmSceneFixture.Planted(400, growChips: 23), FarmSceneFixture.Planted(95, growChips: 23));
         f.Farm.Host.Step(1);
-        Assert.Equal(3, f.Lc.plantGrowStage[0]);
+        Assert.Equal(3, f.Lc.growth.stage[0]);
         var (cb, calls) = Callback();
         var now = FarmSceneFixture.Now;
         Transport.AnswerJson(Reply("{\"land\":" + LandJson((now, 40), (now - 95, 23)) + ",\"balance\":{\"money\":0,\"chips\":1023},\"chips\":1023}"));
         f.Client.HarvestLandPost(1, "", "", 0f, cb);
-        Assert.Equal(LandController_HarvestPending, f.Lc.plantGrowStage[0]);
+        Assert.Equal(PlotGrowth.HarvestPending, f.Lc.growth.stage[0]);
         Lua.Calls.Clear();
         Settle();
 
         Assert.Equal(1, calls());
-        Assert.Equal(0, f.Lc.plantGrowStage[0]);
+        Assert.Equal(0, f.Lc.growth.stage[0]);
         Assert.False(f.Lc.harvestBtns[0].gameObject.activeSelf);
         Assert.True(f.Lc.plantGrowRedCoins[0].gameObject.activeSelf);
         // the new cycle owes all 40, plot 2 still owes its last seven tenths (17)
@@ -97,8 +98,6 @@ public sealed class LandOperationsTests : IDisposable
         Assert.Equal(1023, f.Client.chips);
         Assert.Equal(40, f.Client.land.lands[0].grow_chips);
     }
-
-    private const int LandController_HarvestPending = 1000;
 
     [Fact]
     public void A_harvest_reply_missing_a_key_stops_there_without_an_exception_or_callback()
@@ -205,7 +204,7 @@ public sealed class LandOperationsTests : IDisposable
         Assert.DoesNotContain("SetCoinNum", Lua.Names.SkipWhile(n => n != "UpDateWheelOrder"));
         Assert.Contains("Steal_free", f.Events);
         Assert.Equal(2, f.Client.stealInfo.bonus);
-        Assert.Equal(10800f, f.Lc.plantGrowTimeArray[1], 0);
+        Assert.Equal(10800f, f.Lc.growth.elapsed[1], 0);
     }
 
     [Theory]
@@ -247,7 +246,7 @@ public sealed class LandOperationsTests : IDisposable
         Settle();
         Assert.True(f.Lc.waterParticles[0].activeSelf);
         Assert.False(f.Lc.isWatered);
-        Assert.Equal(40f, f.Lc.plantGrowTimeArray[0], 0);
+        Assert.Equal(40f, f.Lc.growth.elapsed[0], 0);
         Assert.Contains("Water_clean", f.Events);
         Assert.Null(f.Client.retryPostStr);
     }

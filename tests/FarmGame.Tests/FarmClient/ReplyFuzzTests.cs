@@ -169,7 +169,7 @@ public sealed class ReplyFuzzTests : IDisposable
         var land = game.Client.land;
         Assert.NotNull(land?.lands);
         var lc = LandController.instance;
-        Assert.Equal(land.lands.Count(l => l.timestamp != 0), lc.unlockedPlantNum);
+        Assert.Equal(land.lands.Count(l => l.timestamp != 0), lc.growth.unlocked);
         game.Host.Step(5);
         Assert.Empty(Escaped());
         Assert.Equal(game.Client.balance.chips - lc.decreasedRedCoinAmount, int.Parse(FarmGame.Tests.UI.ScreensFixture.TextOf(GameObject.Find(FarmGame.Farm.FarmScreensHud.RootName), "TopBar/CoinBar/CoinNum")));
