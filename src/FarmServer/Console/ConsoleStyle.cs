@@ -43,13 +43,15 @@ public static class ConsoleStyle
         th { background: #f1f4ec; font-weight: 600; font-size: 13px; }
         tbody tr:last-child td { border-bottom: 0; }
         td.num { text-align: right; font-variant-numeric: tabular-nums; }
-        td.empty { color: var(--muted); text-align: center; }
+        td.empty { color: var(--muted); }
         td.device { font-family: ui-monospace, monospace; font-size: 12px; }
         tr.held td { background: var(--held); }
         tr.out td { color: var(--muted); }
         .flag { display: inline-block; background: #fbe9e7; color: var(--warn); border-radius: 10px; padding: 0 8px; font-size: 12px; margin: 1px 2px; }
         .count { background: var(--band); color: #fff; border-radius: 10px; padding: 0 8px; font-size: 13px; }
-        form.decide { display: flex; gap: 6px; margin: 0; }
+        form.decide { display: flex; flex-wrap: wrap; gap: 6px; margin: 0; }
+        form.decide input { flex: 1 1 100%; }
+        table.queue td:last-child { white-space: normal; min-width: 15em; }
         input, button { font: inherit; padding: 5px 9px; border-radius: 6px; border: 1px solid #b9c2b0; }
         button { background: var(--accent); color: #fff; border-color: var(--accent); cursor: pointer; }
         button.danger { background: var(--warn); border-color: var(--warn); }
@@ -67,9 +69,9 @@ public static class ConsoleStyle
         .sign-in label { display: grid; gap: 4px; font-size: 14px; color: var(--muted); }
         @media (max-width: 640px) {
           header { padding: 8px 12px; }
+          nav { order: 3; flex-basis: 100%; }
+          .who { margin-left: auto; }
           main { padding: 10px 12px 30px; }
-          form.decide { flex-wrap: wrap; }
-          form.decide input { width: 100%; }
           .card .value { font-size: 20px; }
         }
         """;

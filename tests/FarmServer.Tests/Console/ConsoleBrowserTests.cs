@@ -41,6 +41,9 @@ public sealed class ConsoleBrowserTests
         await page.ClickAsync("nav >> text=Withdrawals");
         Assert.Equal("2", await page.TextContentAsync("[data-figure='pending']"));
         await Browser.ShootAsync(page, "03-withdrawals");
+        await page.SetViewportSizeAsync(390, 844);
+        await Browser.ShootAsync(page, "10-withdrawals-phone");
+        await page.SetViewportSizeAsync(1280, 900);
         await page.ClickAsync("#w-farm-1 button[value=approve]");
         Assert.Contains("was approved", await page.TextContentAsync(".note"));
         await page.FillAsync("#w-farm-2 input[name=reason]", "twelve accounts on one phone");
@@ -83,7 +86,5 @@ public sealed class ConsoleBrowserTests
         await page.SetViewportSizeAsync(390, 844);
         await page.ClickAsync("nav >> text=Economy");
         await Browser.ShootAsync(page, "09-economy-phone");
-        await page.ClickAsync("nav >> text=Withdrawals");
-        await Browser.ShootAsync(page, "10-withdrawals-phone");
     }
 }
