@@ -115,6 +115,12 @@ public sealed class ConsoleEndpoints
         catch (Exception) when (http.RequestAborted.IsCancellationRequested)
         {
         }
+        catch (Exception e) when (e is BadHttpRequestException or InvalidDataException)
+        {
+            // a form over the size or field limits: the sender's fault, answered as such
+            if (!http.Response.HasStarted)
+                await WriteAsync(http, new ConsolePage("Refused", "", Html.Of($"<p>This form could not be read.</p>"), 400), null, "");
+        }
         catch (Exception e)
         {
             logger.LogError("console {Method} {Path}: {Type}: {Message}", http.Request.Method, http.Request.Path.Value, e.GetType().Name, e.Message);

@@ -201,6 +201,7 @@ public static class InviteBoardHandlers
     {
         long paidBefore = ctx.Now - ctx.Options.Rules.CashPayoutMinutes * 60L;
         var list = new JsonArray();
+        // paid: never held (review 0) and past the payout delay, or approved (2)
         var command = ctx.Db.Command(
             "SELECT a.nickname, r.money, r.created_at FROM invite_redeems r JOIN accounts a ON a.id = r.account_id " +
             "WHERE (r.review = 0 AND r.created_at <= @paid OR r.review = 2) AND r.created_at > @since ORDER BY r.created_at DESC, r.id DESC LIMIT @n;",

@@ -122,6 +122,7 @@ public static class InviteHandlers
 
         InviteBoardHandlers.Settle(ctx);
         double boards = InviteBoardHandlers.RankRewards(ctx);
+        // a refused withdrawal (review 3) took nothing
         double redeemed = Convert.ToDouble(ctx.Db.Scalar("SELECT COALESCE(SUM(money), 0) FROM invite_redeems WHERE account_id = @a AND review <> 3;", ("@a", ctx.Account.Id)) ?? 0.0);
         cash = Math.Max(0, earned + s.Invite.TaskCash + boards - redeemed);
         var chances = new JsonObject();

@@ -15,6 +15,17 @@ public sealed class ConsoleBrowserTests
         var kept = await Players.WithdrawFirstTierAsync(server);
         var refused = await Players.WithdrawFirstTierAsync(server);
         long refusedBefore = await Players.BalanceAsync(refused);
+        // and an inviter whose two friends were made on its own phone
+        var inviter = server.NewClient(udid: "one-phone");
+        await inviter.LoginGuestAsync();
+        string code = (string)(await inviter.PostAsync("custom_invite/info"))["data"]["custom_invite"]["invite_code"];
+        for (int i = 0; i < 2; i++)
+        {
+            var extras = FarmClient.DeviceFields();
+            extras.Add(new("code", "wx-made-" + i));
+            extras.Add(new("invite_code", code));
+            Assert.Equal("0", (await server.NewClient(udid: "one-phone").PostAsync("user/weixin", extras)).Code());
+        }
         ConsoleClient.AddOperator(server, "ops");
         string root = $"http://127.0.0.1:{server.Server.Port}";
 
@@ -78,6 +89,7 @@ public sealed class ConsoleBrowserTests
         Assert.Equal(ResultCodes.TokenReplaced.ToString(), (await kept.PostAsync("land/info")).Code());
 
         await page.ClickAsync("nav >> text=Cheat signals");
+        Assert.Equal("2", await page.TextContentAsync("[data-figure='ring:Vireo19_one-phone']"));
         await Browser.ShootAsync(page, "07-cheat-signals");
         await page.ClickAsync("nav >> text=Audit log");
         Assert.Contains("account blocked", await page.TextContentAsync("main"));
