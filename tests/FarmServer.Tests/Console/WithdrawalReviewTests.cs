@@ -55,6 +55,48 @@ public sealed class WithdrawalReviewTests
         Assert.Contains("accounts made on one phone", audit.Body);
     }
 
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_refused_invitation_withdrawal_gives_its_cash_and_chance_back_and_never_shows_as_paid(string store)
+    {
+        await using var server = await TestServer.StartAsync(o => { o.Cash.ReviewAboveYuan = 0; o.Rules.CheatAdBurstPerMinute = 0; }, store: store);
+        var inviter = server.NewClient();
+        await inviter.LoginGuestAsync();
+        string code = (string)(await inviter.PostAsync("custom_invite/info"))["data"]["custom_invite"]["invite_code"];
+        // a friend with 10 harvests makes the first small task's 0.5 yuan (and 9 of its videos 0.01 each)
+        var friend = server.NewClient();
+        var login = FarmClient.DeviceFields();
+        login.Add(new("invite_code", code));
+        var joined = await friend.PostAsync("user/guest", login);
+        Assert.Equal("0", joined.Code());
+        friend.Token = (string)joined["data"]["authorization"];
+        await friend.PostAsync("land/unlock", FarmClient.Index(1));
+        for (int i = 0; i < 10; i++)
+        {
+            server.Clock.Advance(60);
+            Assert.Equal("0", (await friend.PostAsync("land/claim", await friend.AdFieldsAsync(before: FarmClient.Index(1)))).Code());
+        }
+        double cash = (double)(await inviter.PostAsync("custom_invite/info"))["data"]["custom_invite"]["invite_cash"];
+        Assert.True(cash >= 0.5, "the small task pays 0.5 yuan, the invite cash is " + cash);
+        var redeemed = await inviter.PostAsync("custom_invite/redeem", new() { new("order", "1") });
+        Assert.Equal("0", redeemed.Code());
+        Assert.Equal(0, redeemed["data"]["custom_invite"]["redeem_chance"]["1"].Long());
+
+        ConsoleClient.AddOperator(server, "ops");
+        using var console = new ConsoleClient(server);
+        await console.SignInAsync("ops");
+        await console.GetAsync("/console/withdrawals");
+        await console.PostAsync("/console/withdrawals/decide", new() { ["source"] = "invite", ["id"] = "1", ["decision"] = "refuse", ["reason"] = "friends of one phone" });
+        server.Clock.Advance(server.Options.Rules.CashPayoutMinutes * 60);
+        var history = (await inviter.PostAsync("custom_invite/redeem_history"))["data"]["custom_invite_redeem_history"][0];
+        Assert.Equal(4, history["status"].Long());
+        Assert.Equal("friends of one phone", (string)history["reason"]);
+        var info = (await inviter.PostAsync("custom_invite/info"))["data"]["custom_invite"];
+        Assert.Equal(cash, (double)info["invite_cash"], 4);
+        Assert.Equal(1, info["redeem_chance"]["1"].Long());
+        Assert.Empty((await inviter.PostAsync("custom_invite/recent_redeems"))["data"]["list"].AsArray());
+    }
+
     [Fact]
     public async Task Without_the_setting_nothing_is_held_and_a_withdrawal_is_paid_after_its_delay()
     {
