@@ -17,6 +17,8 @@ public sealed class FarmServerOptions
     public HostSettings Server { get; set; } = new HostSettings();
     public RuleSettings Rules { get; set; } = new RuleSettings();
     public GameApiOptions GameApi { get; set; } = new GameApiOptions();
+    public CashSettings Cash { get; set; } = new CashSettings();
+    public ConsoleSettings Console { get; set; } = new ConsoleSettings();
 
     public sealed class FarmKeys
     {
@@ -71,6 +73,25 @@ public sealed class FarmServerOptions
         public string InviteUrlBase { get; set; } = "https://example.invalid/hongtian/invite?code=";
         /// <summary>Minutes after which a withdrawal counts as paid out.</summary>
         public int CashPayoutMinutes { get; set; } = 5;
+    }
+
+    public sealed class CashSettings
+    {
+        /// <summary>
+        /// Withdrawals of more yuan than this (farm tiers, invite cash, general API cash-outs) wait for an operator's
+        /// review in the console; unset, every withdrawal is paid after its payout delay without one.
+        /// </summary>
+        public double? ReviewAboveYuan { get; set; }
+    }
+
+    public sealed class ConsoleSettings
+    {
+        /// <summary>Minutes an operator's sign-in lasts.</summary>
+        public int SessionMinutes { get; set; } = 480;
+        /// <summary>Failed sign-ins within the window after which a name, or an address, is refused until the window has passed.</summary>
+        public int FailuresPerName { get; set; } = 5;
+        public int FailuresPerAddress { get; set; } = 20;
+        public int FailureWindowMinutes { get; set; } = 15;
     }
 
     /// <summary>
@@ -128,5 +149,9 @@ public sealed class FarmServerOptions
             throw new InvalidOperationException("server:store=postgres needs server:connectionString");
         if (Server.StoreWorkers < 1)
             throw new InvalidOperationException("server:storeWorkers must be at least 1");
+        if (Cash.ReviewAboveYuan is double review && (double.IsNaN(review) || review < 0))
+            throw new InvalidOperationException("cash:reviewAboveYuan must be a number of yuan, 0 or more");
+        if (Console.SessionMinutes < 1 || Console.FailuresPerName < 1 || Console.FailuresPerAddress < 1 || Console.FailureWindowMinutes < 1)
+            throw new InvalidOperationException("console:sessionMinutes, failuresPerName, failuresPerAddress and failureWindowMinutes must be at least 1");
     }
 }

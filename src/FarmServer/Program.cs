@@ -5,13 +5,16 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 
 // Alone: development settings, then FARM_ environment variables, then --key=value arguments.
+bool command = FarmServer.Console.OperatorCommand.Wanted(args);
 var configuration = new ConfigurationBuilder();
 string settingsFile = FarmServerOptions.FindSettingsFile();
 if (settingsFile != null)
     configuration.AddJsonFile(settingsFile, optional: true);
 configuration.AddEnvironmentVariables("FARM_");
-configuration.AddCommandLine(args);
+configuration.AddCommandLine(command ? FarmServer.Console.OperatorCommand.Rest(args) : args);
 var options = FarmServerOptions.FromConfiguration(configuration.Build());
+if (command)
+    return FarmServer.Console.OperatorCommand.Run(args, options, FarmServer.Console.OperatorCommand.ReadPassword, Console.Out, Console.Error, TimeProvider.System);
 
 // --urls or ASPNETCORE_URLS set the address as for any ASP.NET server; otherwise server:host and server:port
 string url = $"http://{options.Server.Host}:{options.Server.Port}";
@@ -27,6 +30,7 @@ foreach (string address in app.Services.GetRequiredService<IServer>().Features.G
     Console.WriteLine($"farm server on {root}/api/  admin on {root}/admin/  {store}");
 }
 await app.WaitForShutdownAsync();
+return 0;
 
 static string DescribePostgres(string connectionString)
 {

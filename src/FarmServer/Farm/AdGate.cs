@@ -34,7 +34,7 @@ public static class AdGate
             bool known = extraId.Length > 0 && ctx.Db.Scalar("SELECT 1 FROM ad_impressions WHERE extra_id = @e;", ("@e", extraId)) != null;
             if (!known)
                 throw new Refusal(ResultCodes.AdNotConfirmed, "the ad impression has no worth report yet");
-            throw new Refusal(ResultCodes.Cheat, "the ad impression was already used");
+            throw new CheatRefusal(ctx.Account.Id, CheatRefusal.AdReused, "the ad impression was already used");
         }
 
         s.AdTimes.RemoveAll(t => t <= ctx.Now - VerificationWindow);
@@ -43,7 +43,7 @@ public static class AdGate
             if (t > ctx.Now - BurstWindow)
                 lastMinute++;
         if (rules.CheatAdBurstPerMinute > 0 && lastMinute >= rules.CheatAdBurstPerMinute)
-            throw new Refusal(ResultCodes.Cheat, "too many videos in one minute");
+            throw new CheatRefusal(ctx.Account.Id, CheatRefusal.AdBurst, "too many videos in one minute");
 
         if (s.VerificationSeed > 0)
         {

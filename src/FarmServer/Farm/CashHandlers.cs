@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using FarmServer.Console;
 using FarmServer.Game;
 using FarmServer.Storage;
 using FarmServer.Wire;
@@ -65,8 +66,9 @@ public static class CashHandlers
             throw new Refusal(ResultCodes.NotEnoughChips, $"this tier needs {tier.Chips} chips");
 
         ctx.AddChips(-tier.Chips, "cash");
-        ctx.Db.Run("INSERT INTO cash_history(account_id, tier, chips, cash, source, created_at) VALUES (@a, @o, @c, @y, 'cash', @t);",
-            ("@a", ctx.Account.Id), ("@o", order), ("@c", tier.Chips), ("@y", Records.Yuan(tier.Cash)), ("@t", ctx.Now));
+        ctx.Db.Run("INSERT INTO cash_history(account_id, tier, chips, cash, source, created_at, review) VALUES (@a, @o, @c, @y, 'cash', @t, @r);",
+            ("@a", ctx.Account.Id), ("@o", order), ("@c", tier.Chips), ("@y", Records.Yuan(tier.Cash)), ("@t", ctx.Now),
+            ("@r", WithdrawalReview.AtApply(ctx.Options.Cash, tier.Cash)));
         s.MoneyPaid += tier.Cash;
         s.Cash.TiersToday.Add(order);
         if (!s.Cash.TiersEver.Contains(order))
@@ -75,24 +77,31 @@ public static class CashHandlers
         ctx.Data["balance"] = Records.Balance(s);
     }
 
-    /// <summary>Status 0 while the transfer is pending, 1 once paid (after the payout delay).</summary>
+    /// <summary>
+    /// Status 0 while the transfer is pending (or held for review), 1 once paid (after the payout delay, or at an
+    /// operator's approval), 2 when an operator refused it, with the "reason" (its chips are back in the balance).
+    /// </summary>
     public static void History(FarmContext ctx)
     {
         long payout = ctx.Options.Rules.CashPayoutMinutes * 60L;
         var list = new JsonArray();
-        using (var reader = ctx.Db.Command("SELECT id, chips, cash, created_at FROM cash_history WHERE account_id = @a ORDER BY id DESC LIMIT 50;", ("@a", ctx.Account.Id)).ExecuteReader())
+        using (var reader = ctx.Db.Command("SELECT id, chips, cash, created_at, review, reason FROM cash_history WHERE account_id = @a ORDER BY id DESC LIMIT 50;", ("@a", ctx.Account.Id)).ExecuteReader())
         {
             while (reader.Read())
             {
                 long created = reader.GetInt64(3);
-                list.Add(new JsonObject
+                int review = (int)reader.GetInt64(4);
+                var entry = new JsonObject
                 {
                     ["cash_id"] = reader.GetInt64(0),
-                    ["status"] = ctx.Now - created >= payout ? 1 : 0,
+                    ["status"] = review == WithdrawalReview.Refused ? 2 : WithdrawalReview.IsPaid(review, created, ctx.Now, payout) ? 1 : 0,
                     ["cash"] = reader.GetString(2),
                     ["chips"] = reader.GetInt64(1),
                     ["timestamp"] = created,
-                });
+                };
+                if (review == WithdrawalReview.Refused)
+                    entry["reason"] = reader.IsDBNull(5) ? "" : reader.GetString(5);
+                list.Add(entry);
             }
         }
         ctx.Data["cash_history"] = list;

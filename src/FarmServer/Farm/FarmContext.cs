@@ -19,6 +19,8 @@ public sealed class FarmContext
     public AccountCache Accounts { get; init; }
     /// <summary>Where this client finds the painted avatars; empty when none are handed out.</summary>
     public string AvatarBase { get; init; } = "";
+    /// <summary>The client's address as this server sees it (a balancer's own, unless it forwards the client's).</summary>
+    public string Address { get; init; } = "";
     public Account Account { get; set; }
     /// <summary>Writes sent at the end of the unit, before its commit.</summary>
     public DeferredWrites Writes { get; } = new DeferredWrites();

@@ -70,7 +70,11 @@ public sealed class FarmPipeline
             return;
         }
 
-        var reply = await RunAsync(path, route, fields, token, now, signed, Avatars.AvatarEndpoints.BaseOf(http.Request));
+        var unit = RunUnit(path, route, fields, token, now, signed, Avatars.AvatarEndpoints.BaseOf(http.Request), http.Connection.RemoteIpAddress?.ToString() ?? "");
+        var reply = await Envelope.OrRefusal(unit);
+        // the refusal rolled the unit back: its hit of a cheat rule is written by a unit of its own
+        if (reply.Code == ResultCodes.Cheat && unit.Exception?.InnerException is CheatRefusal hit)
+            await hit.RecordAsync(db, now, logger);
         await WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
 
@@ -150,18 +154,21 @@ public sealed class FarmPipeline
             && package >= 1 && package <= 19;
     }
 
-    Task<Envelope> RunAsync(string path, FarmRoutes.Route route, Dictionary<string, string> fields, string token, long now, Signed signed, string avatarBase)
+    Task<Envelope> RunUnit(string path, FarmRoutes.Route route, Dictionary<string, string> fields, string token, long now, Signed signed, string avatarBase, string address)
     {
         // hashed here, off the database threads
         string tokenHash = route.Authorised && !string.IsNullOrEmpty(token) ? LoginHandlers.TokenHash(token) : null;
-        return RunAsync(connection => accounts.InUnit(() => Handle(connection, route, fields, path, token, tokenHash, now, avatarBase)), Admission(path, route.ReadOnly, signed, now));
+        return db.InTransactionAsync(connection => accounts.InUnit(() => Handle(connection, route, fields, path, token, tokenHash, now, avatarBase, address)), Admission(path, route.ReadOnly, signed, now));
     }
+
+    /// <summary>The accounts and tokens the farm's units remember; the console's units change accounts through it too.</summary>
+    internal AccountCache Accounts => accounts;
 
     Task<Envelope> RunAsync(Func<DbConnection, Envelope> work, Action<DbConnection> admit) => Envelope.OrRefusal(db.InTransactionAsync(work, admit));
 
-    Envelope Handle(DbConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now, string avatarBase)
+    Envelope Handle(DbConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now, string avatarBase, string address)
     {
-        var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts, AvatarBase = avatarBase };
+        var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts, AvatarBase = avatarBase, Address = address };
         if (route.Authorised)
         {
             ctx.Account = Authenticate(connection, tokenHash);

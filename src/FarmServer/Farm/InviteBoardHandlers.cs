@@ -35,7 +35,7 @@ public static class InviteBoardHandlers
 
     sealed record Standing(long Id, long Score, string Nickname, string HeadImgUrl);
 
-    const string LuckySql =
+    internal const string LuckySql =
         "SELECT b.id, b.score, a.nickname, a.headimgurl FROM (" +
         "SELECT invited_by AS id, COUNT(*) AS score, MIN(created_at) AS first FROM accounts " +
         "WHERE invited_by IS NOT NULL AND created_at >= @s AND created_at < @e GROUP BY invited_by) b " +
@@ -196,14 +196,15 @@ public static class InviteBoardHandlers
 
     // ---- invite cash: others' recent withdrawals, own income ----
 
-    /// <summary>Paid invite-cash withdrawals of all players in the last days, newest first, names shortened.</summary>
+    /// <summary>Paid invite-cash withdrawals of all players in the last days (none held or refused), newest first, names shortened.</summary>
     public static void Recent(FarmContext ctx)
     {
         long paidBefore = ctx.Now - ctx.Options.Rules.CashPayoutMinutes * 60L;
         var list = new JsonArray();
+        // paid: never held (review 0) and past the payout delay, or approved (2)
         var command = ctx.Db.Command(
             "SELECT a.nickname, r.money, r.created_at FROM invite_redeems r JOIN accounts a ON a.id = r.account_id " +
-            "WHERE r.created_at <= @paid AND r.created_at > @since ORDER BY r.created_at DESC, r.id DESC LIMIT @n;",
+            "WHERE (r.review = 0 AND r.created_at <= @paid OR r.review = 2) AND r.created_at > @since ORDER BY r.created_at DESC, r.id DESC LIMIT @n;",
             ("@paid", paidBefore), ("@since", ctx.Now - RecentRedeemDays * 86400L), ("@n", RecentRedeems));
         using (var reader = command.ExecuteReader())
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using FarmServer.Console;
 using FarmServer.Game;
 using FarmServer.Storage;
 using FarmServer.Wire;
@@ -27,31 +28,40 @@ public static class InviteHandlers
             throw new Refusal(ResultCodes.ConditionNotMet, "no withdrawals of this amount left");
         if (cash + 1e-9 < amount)
             throw new Refusal(ResultCodes.NotEnoughChips, "not enough invitation cash");
-        ctx.Db.Run("INSERT INTO invite_redeems(account_id, option, money, created_at) VALUES (@a, @o, @m, @t);",
-            ("@a", ctx.Account.Id), ("@o", key), ("@m", amount), ("@t", ctx.Now));
+        ctx.Db.Run("INSERT INTO invite_redeems(account_id, option, money, created_at, review) VALUES (@a, @o, @m, @t, @r);",
+            ("@a", ctx.Account.Id), ("@o", key), ("@m", amount), ("@t", ctx.Now), ("@r", WithdrawalReview.AtApply(ctx.Options.Cash, amount)));
         used[key] = times + 1;
         ctx.Data["custom_invite"] = Snapshot(ctx, out _);
     }
 
-    /// <summary>Status 1 while in progress, 3 once credited (after the payout delay).</summary>
+    /// <summary>
+    /// Status 1 while in progress (or held for review), 3 once credited (after the payout delay, or at an operator's
+    /// approval), 4 when an operator refused it, with the "reason" (the amount is back in the invite cash).
+    /// </summary>
     public static void RedeemHistory(FarmContext ctx)
     {
         long payout = ctx.Options.Rules.CashPayoutMinutes * 60L;
         var list = new JsonArray();
-        using (var reader = ctx.Db.Command("SELECT id, money, created_at FROM invite_redeems WHERE account_id = @a ORDER BY id DESC LIMIT 50;", ("@a", ctx.Account.Id)).ExecuteReader())
+        using (var reader = ctx.Db.Command("SELECT id, money, created_at, review, decided_at, reason FROM invite_redeems WHERE account_id = @a ORDER BY id DESC LIMIT 50;", ("@a", ctx.Account.Id)).ExecuteReader())
         {
             while (reader.Read())
             {
                 long created = reader.GetInt64(2);
-                bool credited = ctx.Now - created >= payout;
-                list.Add(new JsonObject
+                int review = (int)reader.GetInt64(3);
+                long decided = reader.IsDBNull(4) ? created : reader.GetInt64(4);
+                bool credited = WithdrawalReview.IsPaid(review, created, ctx.Now, payout);
+                bool refused = review == WithdrawalReview.Refused;
+                var entry = new JsonObject
                 {
                     ["cash_id"] = reader.GetInt64(0),
-                    ["status"] = credited ? 3 : 1,
+                    ["status"] = refused ? 4 : credited ? 3 : 1,
                     ["money"] = reader.GetDouble(1),
                     ["created_at"] = Records.UtcText(created),
-                    ["updated_at"] = Records.UtcText(credited ? created + payout : created),
-                });
+                    ["updated_at"] = Records.UtcText(refused ? decided : credited ? WithdrawalReview.PaidAt(review, created, decided, payout) : created),
+                };
+                if (refused)
+                    entry["reason"] = reader.IsDBNull(5) ? "" : reader.GetString(5);
+                list.Add(entry);
             }
         }
         ctx.Data["custom_invite_redeem_history"] = list;
@@ -112,7 +122,8 @@ public static class InviteHandlers
 
         InviteBoardHandlers.Settle(ctx);
         double boards = InviteBoardHandlers.RankRewards(ctx);
-        double redeemed = Convert.ToDouble(ctx.Db.Scalar("SELECT COALESCE(SUM(money), 0) FROM invite_redeems WHERE account_id = @a;", ("@a", ctx.Account.Id)) ?? 0.0);
+        // a refused withdrawal (review 3) took nothing
+        double redeemed = Convert.ToDouble(ctx.Db.Scalar("SELECT COALESCE(SUM(money), 0) FROM invite_redeems WHERE account_id = @a AND review <> 3;", ("@a", ctx.Account.Id)) ?? 0.0);
         cash = Math.Max(0, earned + s.Invite.TaskCash + boards - redeemed);
         var chances = new JsonObject();
         foreach (var (key, total) in GameRules.InviteRedeemChances)

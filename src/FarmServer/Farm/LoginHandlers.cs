@@ -82,11 +82,15 @@ public static class LoginHandlers
     {
         // first: the account's row lock makes two logins of one account, on any servers, take turns
         ctx.Account = ctx.Accounts.Load(ctx.Db, accountId);
+        // the client takes 1100 for being logged out: a blocked account stays at the login screen
+        if (Console.AccountBlocks.IsBlocked(ctx.Db, Console.AccountBlocks.Farm, accountId))
+            throw new Refusal(ResultCodes.TokenReplaced, "this account is blocked");
         ctx.Db.Run("UPDATE tokens SET replaced_at = @t WHERE account_id = @a AND replaced_at IS NULL;", ("@t", ctx.Now), ("@a", accountId));
         ctx.Accounts.ForgetToken(accountId);
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        ctx.Db.Run("INSERT INTO tokens(hash, account_id, created_at) VALUES (@h, @a, @t);",
-            ("@h", TokenHash(token)), ("@a", accountId), ("@t", ctx.Now));
+        // the address goes with the token: accounts logging in from one address are a signal the console shows
+        ctx.Db.Run("INSERT INTO tokens(hash, account_id, created_at, address) VALUES (@h, @a, @t, @ip);",
+            ("@h", TokenHash(token)), ("@a", accountId), ("@t", ctx.Now), ("@ip", ctx.Address));
         FarmContext.RollDay(ctx.State, ctx.Now);
         FillLoginRecord(ctx, token, withWeChat);
     }

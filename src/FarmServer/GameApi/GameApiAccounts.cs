@@ -180,6 +180,9 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
     /// <summary>A new token for the account; its older tokens stop working.</summary>
     static string NewToken(DbConnection c, long id, long now)
     {
+        // 1100 is the manager's "logged out": a blocked account gets no token
+        if (Console.AccountBlocks.IsBlocked(c, Console.AccountBlocks.Game, id))
+            throw new GameApiRefused(GameApiCodes.TokenExpired, "this account is blocked");
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         c.Run("DELETE FROM game_tokens WHERE account_id = @id", ("@id", id));
         c.Run("INSERT INTO game_tokens (hash, account_id, created_at) VALUES (@h, @id, @t)",

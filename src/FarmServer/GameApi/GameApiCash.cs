@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using FarmServer.Console;
 using FarmServer.Storage;
 
 namespace FarmServer.GameApi;
@@ -11,9 +12,9 @@ namespace FarmServer.GameApi;
 /// <summary>
 /// Configuration, the upgrade check and cash-out: a cash-out spends chips for a fixed amount and needs the code
 /// sent to the player's phone (the code arrives as an inbox message here), plus the wallet e-mail and identity
-/// details of the cash-out provider ("hyper").
+/// details of the cash-out provider ("hyper"). A cash-out above cash:reviewAboveYuan waits for an operator.
 /// </summary>
-sealed class GameApiCash(GameApiOptions options)
+sealed class GameApiCash(GameApiOptions options, FarmServerOptions.CashSettings review)
 {
     /// <summary>Cash-out options: id, chips spent, amount in fen.</summary>
     public static readonly (string id, long chips, long cents)[] Options = { ("1", 3_000, 30), ("2", 20_000, 200), ("3", 60_000, 600) };
@@ -84,8 +85,9 @@ sealed class GameApiCash(GameApiOptions options)
         var (id, chips, cents) = Options[option];
         if (GameApiAccounts.Chips(c, call.AccountId) < chips) throw new GameApiRefused(GameApiCodes.NotEnoughChips, "not enough chips for this cash-out");
         c.Run("UPDATE game_accounts SET chips = chips - @c WHERE id = @a", ("@c", chips), ("@a", call.AccountId));
-        c.Run("INSERT INTO game_cash (account_id, cash_id, chips, money_cents, phone, address, created_at) VALUES (@a, @i, @c, @m, @p, @ad, @n)",
-            ("@a", call.AccountId), ("@i", id), ("@c", chips), ("@m", cents), ("@p", phone), ("@ad", address), ("@n", call.Now));
+        c.Run("INSERT INTO game_cash (account_id, cash_id, chips, money_cents, phone, address, created_at, review) VALUES (@a, @i, @c, @m, @p, @ad, @n, @r)",
+            ("@a", call.AccountId), ("@i", id), ("@c", chips), ("@m", cents), ("@p", phone), ("@ad", address), ("@n", call.Now),
+            ("@r", WithdrawalReview.AtApply(review, cents / 100.0)));
         c.Run("DELETE FROM game_phone_codes WHERE account_id = @a", ("@a", call.AccountId));
         var balance = GameApiAccounts.Chips(c, call.AccountId);
         return GameApiReply.Ok(new JsonObject { ["cash_id"] = id, ["money"] = Yuan(cents), ["status"] = 0, ["chips"] = balance })
@@ -93,19 +95,25 @@ sealed class GameApiCash(GameApiOptions options)
             .Notify("UpdateBalance", new JsonObject { ["chips"] = balance });
     }
 
+    /// <summary>Status 0 pending (or held for review), 1 paid, 2 refused by an operator with the "reason" (its chips are back).</summary>
     public GameApiReply History(DbConnection c, GameApiCall call)
     {
         var list = new JsonArray();
-        using (var r = c.Command("SELECT id, cash_id, money_cents, created_at FROM game_cash WHERE account_id = @a ORDER BY id DESC LIMIT 50", ("@a", call.AccountId)).ExecuteReader())
+        using (var r = c.Command("SELECT id, cash_id, money_cents, created_at, review, reason FROM game_cash WHERE account_id = @a ORDER BY id DESC LIMIT 50", ("@a", call.AccountId)).ExecuteReader())
             while (r.Read())
-                list.Add(new JsonObject
+            {
+                var review = (int)r.GetInt64(4);
+                var entry = new JsonObject
                 {
                     ["id"] = r.GetInt64(0),
                     ["cash_id"] = r.GetString(1),
                     ["money"] = Yuan(r.GetInt64(2)),
-                    ["status"] = call.Now - r.GetInt64(3) >= options.CashPayoutMinutes * 60L ? 1 : 0,
+                    ["status"] = review == WithdrawalReview.Refused ? 2 : WithdrawalReview.IsPaid(review, r.GetInt64(3), call.Now, options.CashPayoutMinutes * 60L) ? 1 : 0,
                     ["created_at"] = r.GetInt64(3),
-                });
+                };
+                if (review == WithdrawalReview.Refused) entry["reason"] = r.IsDBNull(5) ? "" : r.GetString(5);
+                list.Add(entry);
+            }
         return GameApiReply.Ok(new JsonObject { ["history"] = list });
     }
 

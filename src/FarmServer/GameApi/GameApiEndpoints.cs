@@ -23,14 +23,14 @@ public sealed class GameApiEndpoints
     readonly TimeProvider clock;
     readonly Dictionary<string, GameApiRoute> routes;
 
-    GameApiEndpoints(IFarmStore db, GameApiOptions options, TimeProvider clock)
+    GameApiEndpoints(IFarmStore db, GameApiOptions options, FarmServerOptions.CashSettings review, TimeProvider clock)
     {
         this.db = db;
         this.options = options;
         this.clock = clock;
         var accounts = new GameApiAccounts(options, db.ForUpdate);
         var play = new GameApiPlay();
-        var cash = new GameApiCash(options);
+        var cash = new GameApiCash(options, review);
         routes = new Dictionary<string, GameApiRoute>(StringComparer.Ordinal)
         {
             ["GET upgrade/check"] = new(false, (_, _) => cash.UpgradeCheck()),
@@ -68,7 +68,7 @@ public sealed class GameApiEndpoints
     /// <summary>Adds the general API's paths to the application.</summary>
     public static void Map(WebApplication app, IFarmStore db, FarmServerOptions options, TimeProvider clock)
     {
-        var endpoints = new GameApiEndpoints(db, options.GameApi, clock);
+        var endpoints = new GameApiEndpoints(db, options.GameApi, options.Cash, clock);
         app.MapMethods("/game/api/{**path}", new[] { "GET", "POST" }, (HttpContext http, string path) => endpoints.HandleAsync(http, path));
     }
 

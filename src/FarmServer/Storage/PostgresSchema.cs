@@ -130,6 +130,8 @@ static class PostgresSchema
         CREATE INDEX ad_impressions_used_by ON ad_impressions(used_by) WHERE used_by IS NOT NULL;
         CREATE INDEX ad_impressions_used_at ON ad_impressions(used_at) WHERE used_at IS NOT NULL;
         """,
+        // 5: the operator's console: operators, sessions, the audit log, blocked accounts, cheat hits, withdrawals held for review
+        Console.ConsoleSchema.Postgres,
     };
 
     public static void Migrate(NpgsqlConnection connection)

@@ -116,6 +116,8 @@ static class SqliteSchema
         CREATE INDEX ad_impressions_used_by ON ad_impressions(used_by) WHERE used_by IS NOT NULL;
         CREATE INDEX ad_impressions_used_at ON ad_impressions(used_at) WHERE used_at IS NOT NULL;
         """,
+        // 5: the operator's console: operators, sessions, the audit log, blocked accounts, cheat hits, withdrawals held for review
+        Console.ConsoleSchema.Sqlite,
     };
 
     public static void Migrate(SqliteConnection connection)

@@ -34,7 +34,7 @@ public static class ResultCodes
 }
 
 /// <summary>A refusal of a request: the transaction rolls back and the reply carries the code.</summary>
-public sealed class Refusal : Exception
+public class Refusal : Exception
 {
     public int Code { get; }
 
