@@ -75,7 +75,9 @@ public static class FarmScreensCash
             if (i == 0) yield return UiRow.Node(HBox + "/List", Top, new Vector2(0, -640), new Vector2(880, 960));
             yield return UiRow.Panel(row, Top, new Vector2(0, -60 - i * 120), new Vector2(880, 104), Palette.Paper, 20) with { Outline = Palette.Wood, OutlineWidth = 4, Raycast = false, Hidden = true };
             yield return UiRow.Label(row + "/AmountTxt", "", 38, Palette.PacketDark, Left, new Vector2(110, 0), new Vector2(200, 60), true);
-            yield return UiRow.Label(row + "/TimeTxt", "", 30, Palette.Ink, Center, new Vector2(0, 0), new Vector2(420, 50));
+            yield return UiRow.Label(row + "/TimeTxt", "", 30, Palette.Ink, Center, new Vector2(0, 14), new Vector2(420, 44));
+            // why an operator refused it; empty for the others
+            yield return UiRow.Label(row + "/ReasonTxt", "", 24, Palette.Wood, Center, new Vector2(0, -28), new Vector2(420, 36));
             yield return UiRow.Label(row + "/StatusTxt", "", 32, Palette.Wood, Right, new Vector2(-110, 0), new Vector2(200, 50), true);
         }
         yield return UiRow.Label(HBox + "/EmptyTxt", "还没有提现记录", 38, Palette.Ink, Center, new Vector2(0, 60), new Vector2(860, 60), true);

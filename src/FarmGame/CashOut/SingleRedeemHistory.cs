@@ -12,6 +12,9 @@ public class SingleRedeemHistory
     public int chips;
     public int timestamp;
 
+    /// <summary>Why the withdrawal was refused (status 2, its coins back in the balance); empty otherwise.</summary>
+    public string reason;
+
     /// <summary>Not sent by the server: "timestamp" in local time, set by ChangeRedeemTimeStr.</summary>
     [JsonIgnore]
     public string redeemTimeStr;

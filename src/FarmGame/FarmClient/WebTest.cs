@@ -287,8 +287,17 @@ public partial class WebTest : MonoBehaviour
             KLuaFunction.OutLogin();
             CommonTip.instance?.StartShowTip("您的账号在其它设备登录", false);
         }
+        if (code == "1101")
+        {
+            // the operator blocked the account: logged out like 1100, with a tip that stays so it can be read
+            ReloginController.StopReloginCoroutine(countdown);
+            KLuaFunction.OutLogin();
+            CommonTip.instance?.StartShowTip(AccountBlockedTip, true);
+        }
         return true;
     }
+
+    public const string AccountBlockedTip = "账号已被停用，如有疑问请联系客服";
 
     /// <summary>Current reply, server time, then (POST only) the notifications, then the completion action.</summary>
     private void ApplyTail(JObject reply, bool withNotifications, Action completion)

@@ -6,8 +6,9 @@ namespace FarmServer.Console;
 
 /// <summary>
 /// Accounts an operator blocked: a farm account ("farm") or a general API account ("game"). Blocking retires the
-/// account's login tokens, so its next request answers the code its client takes for being logged out (1100 on
-/// both APIs), and its logins are refused with the same code until it is unblocked.
+/// account's login tokens, so its next request and its logins are refused until it is unblocked: on the farm API
+/// with 1101 (the game logs out and says the account is blocked), on the general API with 1100, which its manager
+/// takes for a lost login.
 /// </summary>
 public static class AccountBlocks
 {
@@ -28,7 +29,7 @@ public static class AccountBlocks
         if (kind == Farm)
         {
             db.Run("UPDATE tokens SET replaced_at = @t WHERE account_id = @a AND replaced_at IS NULL;", ("@t", now), ("@a", accountId));
-            // on this store's writer thread: the remembered token must be looked up again, and then answers 1100
+            // on this store's writer thread: the remembered token must be looked up again, and then answers 1101
             farmAccounts.ForgetToken(accountId);
         }
         else

@@ -197,24 +197,32 @@ public sealed class FarmPipeline
         {
             var account = Account.LoadByTokenLocked(connection, tokenHash, out bool retired) ?? throw new Refusal(ResultCodes.NotLoggedIn, "unknown login token");
             if (retired)
-                throw new Refusal(ResultCodes.TokenReplaced, "the account logged in on another device");
+                throw RetiredToken(connection, account.Id);
             return accounts.Adopt(account);
         }
         long id = accounts.AccountOfToken(tokenHash);
         if (id == 0)
         {
+            bool retired;
             using (var reader = connection.Command("SELECT account_id, replaced_at IS NOT NULL FROM tokens WHERE hash = @h;", ("@h", tokenHash)).ExecuteReader())
             {
                 if (!reader.Read())
                     throw new Refusal(ResultCodes.NotLoggedIn, "unknown login token");
-                if (reader.GetBoolean(1))
-                    throw new Refusal(ResultCodes.TokenReplaced, "the account logged in on another device");
+                retired = reader.GetBoolean(1);
                 id = reader.GetInt64(0);
             }
+            if (retired)
+                throw RetiredToken(connection, id);
             accounts.RememberToken(tokenHash, id);
         }
         return accounts.Load(connection, id) ?? throw new Refusal(ResultCodes.NotLoggedIn, "unknown account");
     }
+
+    /// <summary>A retired token's account logged in elsewhere, unless an operator blocked it: the player is told which.</summary>
+    static Refusal RetiredToken(DbConnection connection, long accountId) =>
+        Console.AccountBlocks.IsBlocked(connection, Console.AccountBlocks.Farm, accountId)
+            ? new Refusal(ResultCodes.AccountBlocked, "this account is blocked")
+            : new Refusal(ResultCodes.TokenReplaced, "the account logged in on another device");
 
     async Task<(byte[] Body, bool TooLarge)> ReadBodyAsync(HttpContext http)
     {

@@ -82,9 +82,9 @@ public static class LoginHandlers
     {
         // first: the account's row lock makes two logins of one account, on any servers, take turns
         ctx.Account = ctx.Accounts.Load(ctx.Db, accountId);
-        // the client takes 1100 for being logged out: a blocked account stays at the login screen
+        // the client logs out on 1101 and says the account is blocked: it stays at the login screen
         if (Console.AccountBlocks.IsBlocked(ctx.Db, Console.AccountBlocks.Farm, accountId))
-            throw new Refusal(ResultCodes.TokenReplaced, "this account is blocked");
+            throw new Refusal(ResultCodes.AccountBlocked, "this account is blocked");
         ctx.Db.Run("UPDATE tokens SET replaced_at = @t WHERE account_id = @a AND replaced_at IS NULL;", ("@t", ctx.Now), ("@a", accountId));
         ctx.Accounts.ForgetToken(accountId);
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));

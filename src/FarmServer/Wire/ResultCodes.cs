@@ -1,6 +1,6 @@
 namespace FarmServer.Wire;
 
-/// <summary>Reply codes. 1100, 1200 and 1202 have fixed meanings for the client.</summary>
+/// <summary>Reply codes. 1100, 1101, 1200 and 1202 have fixed meanings for the client.</summary>
 public static class ResultCodes
 {
     public const int Success = 0;
@@ -18,6 +18,8 @@ public static class ResultCodes
     public const int UnknownBundle = 1008;
 
     public const int TokenReplaced = 1100;
+    /// <summary>An operator blocked the account: the client logs out and says so.</summary>
+    public const int AccountBlocked = 1101;
     public const int Cheat = 1200;
     public const int AdNotConfirmed = 1202;
     public const int DailyAdLimit = 1203;

@@ -154,7 +154,8 @@ public sealed class CashScreenTests : IDisposable
         FarmGame.Util.TimeUtils.LocalZoneSource = static () => TimeZoneInfo.CreateCustomTimeZone("UTC+8", TimeSpan.FromHours(8), "UTC+8", "UTC+8");
         historyReply = "{\"code\":0,\"message\":\"success\",\"time\":1709604000,\"data\":{\"cash_history\":[" +
             "{\"cash_id\":2,\"status\":0,\"cash\":\"2.00\",\"chips\":20000,\"timestamp\":1709604000}," +
-            "{\"cash_id\":1,\"status\":1,\"cash\":\"0.30\",\"chips\":3000,\"timestamp\":1709600400}]}}";
+            "{\"cash_id\":1,\"status\":1,\"cash\":\"0.30\",\"chips\":3000,\"timestamp\":1709600400}," +
+            "{\"cash_id\":1,\"status\":2,\"cash\":\"0.30\",\"chips\":3000,\"timestamp\":1709596800,\"reason\":\"账号异常\"}]}}";
         Open();
         ScreensFixture.Click(Panel, "Box/HistoryBtn");
         Assert.True(History.activeSelf);
@@ -163,8 +164,10 @@ public sealed class CashScreenTests : IDisposable
 
         string Row(int i, string label) => ScreensFixture.TextOf(History, "Box/List/Row" + i + "/" + label);
         Assert.Equal(("2.00元", "2024-03-05 10:00:00", "到账中"), (Row(1, "AmountTxt"), Row(1, "TimeTxt"), Row(1, "StatusTxt")));
-        Assert.Equal(("0.30元", "2024-03-05 09:00:00", "已到账"), (Row(2, "AmountTxt"), Row(2, "TimeTxt"), Row(2, "StatusTxt")));
-        Assert.False(ScreensFixture.Child(History, "Box/List/Row3").activeSelf);
+        Assert.Equal(("0.30元", "2024-03-05 09:00:00", "已到账", ""), (Row(2, "AmountTxt"), Row(2, "TimeTxt"), Row(2, "StatusTxt"), Row(2, "ReasonTxt")));
+        // refused by an operator: its coins are back, and the row says why
+        Assert.Equal(("已退回", "退回原因：账号异常"), (Row(3, "StatusTxt"), Row(3, "ReasonTxt")));
+        Assert.False(ScreensFixture.Child(History, "Box/List/Row4").activeSelf);
         Assert.False(ScreensFixture.Child(History, "Box/EmptyTxt").activeSelf);
 
         historyReply = "{\"code\":0,\"message\":\"success\",\"time\":1709604000,\"data\":{\"cash_history\":[]}}";

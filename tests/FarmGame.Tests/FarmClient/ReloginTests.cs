@@ -82,6 +82,24 @@ public sealed class ReloginTests : IDisposable, IClassFixture<ReferenceServer>
     }
 
     [Fact]
+    public void Code_1101_of_a_blocked_account_logs_out_with_a_tip_that_stays()
+    {
+        game.Boot().LoginWithWeChat();
+        game.Transport.Intercept = m => m.Url.Contains("/api/configs", StringComparison.Ordinal)
+            ? FakeTransport.Json("{\"code\":1101,\"message\":\"this account is blocked\",\"data\":{}}")
+            : null;
+
+        game.Client.ConfigPost();
+        game.Expect(() => game.Client.isGameEnter == 0, "logout");
+
+        Assert.False(SaveSystem.HasParameter(nameof(SaveParameter.LoginAuthorization)), "the blocked login's token is dropped");
+        Assert.True(game.LoginButtonShown, "the login button is back");
+        Assert.Equal(WebTest.AccountBlockedTip, CommonTip.instance.tipTxt.text);
+        Assert.False(CommonTip.instance.IsFading, "the blocked tip stays until the player reads it");
+        Assert.False(PanelShown, "a block is not a lost connection");
+    }
+
+    [Fact]
     public void A_transport_failure_shows_the_panel_at_once_and_relogin_logs_in_automatically()
     {
         game.Boot().LoginWithWeChat();

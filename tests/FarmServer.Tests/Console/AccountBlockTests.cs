@@ -26,9 +26,9 @@ public sealed class AccountBlockTests
         Assert.Equal("0", (await p.PostAsync("land/info")).Code());
 
         await console.PostAsync("/console/players/block", new() { ["kind"] = "farm", ["id"] = "1", ["reason"] = "twelve accounts on one phone" });
-        Assert.Equal(ResultCodes.TokenReplaced.ToString(), (await p.PostAsync("land/info")).Code());
+        Assert.Equal(ResultCodes.AccountBlocked.ToString(), (await p.PostAsync("land/info")).Code());
         server.Clock.Advance(1);
-        Assert.Equal(ResultCodes.TokenReplaced.ToString(), (await p.PostAsync("user/guest", FarmClient.DeviceFields())).Code());
+        Assert.Equal(ResultCodes.AccountBlocked.ToString(), (await p.PostAsync("user/guest", FarmClient.DeviceFields())).Code());
         var blocked = await console.GetAsync("/console/players/farm/1");
         Assert.Contains("twelve accounts on one phone", blocked.Body);
         Assert.Contains("None: the player is logged out.", blocked.Body);

@@ -86,7 +86,7 @@ public sealed class ConsoleBrowserTests
         await page.ClickAsync(".block button[type=submit]");
         Assert.Contains("is blocked", await page.TextContentAsync(".note"));
         await Browser.ShootAsync(page, "06-player-blocked");
-        Assert.Equal(ResultCodes.TokenReplaced.ToString(), (await kept.PostAsync("land/info")).Code());
+        Assert.Equal(ResultCodes.AccountBlocked.ToString(), (await kept.PostAsync("land/info")).Code());
 
         await page.ClickAsync("nav >> text=Cheat signals");
         Assert.Equal("2", await page.TextContentAsync("[data-figure='ring:Vireo19_one-phone']"));

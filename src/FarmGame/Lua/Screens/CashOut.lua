@@ -18,7 +18,7 @@ local DescFallback = {
 }
 
 local UsedUpTip = "这一档的提现次数已经用完了"
-local Statuses = { [0] = "到账中", [1] = "已到账" }
+local Statuses = { [0] = "到账中", [1] = "已到账", [2] = "已退回" }
 
 function CashOut.Bind(panels)
   CashOut.root = LuaHelper.FindChild(panels, "CashPanel")
@@ -236,6 +236,9 @@ function Game.RefreshHistory(history)
       Ui.Show(h, path, true)
       Ui.Text(h, path .. "/AmountTxt", (entry.cash or "0") .. "元")
       Ui.Text(h, path .. "/TimeTxt", entry.redeemTimeStr or "")
+      local reason = ""
+      if entry.status == 2 and entry.reason ~= nil and entry.reason ~= "" then reason = "退回原因：" .. entry.reason end
+      Ui.Text(h, path .. "/ReasonTxt", reason)
       Ui.Text(h, path .. "/StatusTxt", Statuses[entry.status] or ("状态" .. tostring(entry.status)))
       local label = LuaHelper.ChildText(h, path .. "/StatusTxt")
       if entry.status == 1 then label.color = Color(0.03, 0.6, 0.3, 1) else label.color = Color(0.9, 0.45, 0.05, 1) end
