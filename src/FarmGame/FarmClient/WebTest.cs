@@ -291,7 +291,7 @@ public partial class WebTest : MonoBehaviour
     }
 
     /// <summary>Current reply, server time, then (POST only) the notifications, then the completion action.</summary>
-    private void ApplyTail(JObject reply, bool withNotifications, Action completion)
+    internal void ApplyTail(JObject reply, bool withNotifications, Action completion)
     {
         jsonData_realTime = reply;
         SetServerTimeStampOffset();
