@@ -13,7 +13,7 @@ public sealed class SettingsStoreTests : HostTest
 
     public override void Dispose()
     {
-        PlayerPrefs.Use(Path.Combine(dir, "unused.json"));
+        PlayerPrefs.Use(null);
         base.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
