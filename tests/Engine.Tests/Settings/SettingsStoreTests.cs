@@ -235,7 +235,7 @@ public sealed class SettingsStoreTests : HostTest
 
     [Theory]
     [MemberData(nameof(NothingToRead))]
-    public void What_holds_nothing_to_read_is_not_waited_on_and_a_regular_file_takes_its_place(string what)
+    public async Task What_holds_nothing_to_read_is_not_waited_on_and_a_regular_file_takes_its_place(string what)
     {
         if (OperatingSystem.IsWindows()) return;
         switch (what)
@@ -248,8 +248,8 @@ public sealed class SettingsStoreTests : HostTest
 
         // a pipe with no writer would block its reader for good, /dev/zero never ends
         var opening = Task.Run(() => new SettingsStore(FilePath));
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "the store read from the " + what + " and did not come back");
-        var s = opening.Result;
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))) == opening, "the store read from the " + what + " and did not come back");
+        var s = await opening;
         Assert.Contains(Errors, e => e.Contains("nothing to read"));
         Assert.False(File.Exists(FilePath + ".corrupt"), "nothing is set aside from the " + what);
 
