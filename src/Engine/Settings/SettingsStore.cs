@@ -8,9 +8,10 @@ namespace Engine.Settings;
 /// <summary>
 /// Typed key-value settings kept in one file. Writes go to a temporary file that then replaces the old one,
 /// so a crash mid-write leaves the previous copy; the file is readable by its owner only. A corrupt or
-/// truncated file is reported, set aside, and the store starts empty. Keys, values and the whole store have
-/// caps, checked when a value is set, so the file can always be written and read back; a file over its cap
-/// is set aside unread.
+/// truncated file is reported, set aside, and the store starts empty; a link is read through, a byte order mark
+/// skipped, and no more than the file's size is read, so a pipe or a device in its place is never waited on.
+/// Keys, values and the whole store have caps, checked when a value is set, so the file can always be written
+/// and read back; a file over its cap is set aside unread.
 /// </summary>
 public sealed class SettingsStore
 {
