@@ -13,11 +13,14 @@ public static class PlayerPrefs
 
     public static SettingsStore Store => store ??= new SettingsStore(Path.Combine(Application.persistentDataPath, "settings.json"));
 
-    /// <summary>Points the settings at another file (tests, or a second profile). Pending changes are written first.</summary>
+    /// <summary>
+    /// Points the settings at another file (tests, or a second profile); null goes back to "settings.json" in the
+    /// data folder, looked up at the next use. Pending changes are written first.
+    /// </summary>
     public static void Use(string filePath)
     {
         Flush();
-        store = new SettingsStore(filePath);
+        store = filePath == null ? null : new SettingsStore(filePath);
         failing = false;
     }
 

@@ -8,9 +8,10 @@ namespace Engine.Settings;
 /// <summary>
 /// Typed key-value settings kept in one file. Writes go to a temporary file that then replaces the old one,
 /// so a crash mid-write leaves the previous copy; the file is readable by its owner only. A corrupt or
-/// truncated file is reported, set aside, and the store starts empty. Keys, values and the whole store have
-/// caps, checked when a value is set, so the file can always be written and read back; a file over its cap
-/// is set aside unread.
+/// truncated file is reported, set aside, and the store starts empty; a link is read through, a byte order mark
+/// skipped, and no more than the file's size is read, so a pipe or a device in its place is never waited on.
+/// Keys, values and the whole store have caps, checked when a value is set, so the file can always be written
+/// and read back; a file over its cap is set aside unread.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -141,10 +142,22 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
         long length;
-        try { length = new FileInfo(FilePath).Length; }
+        try
+        {
+            var info = new FileInfo(FilePath);
+            if (!info.Exists) return;
+            // a link is read through to its target; a pipe, a device or a socket has no size of its own and is
+            // never opened, so the start cannot wait on one
+            var target = info.LinkTarget == null ? info : File.ResolveLinkTarget(FilePath, returnFinalTarget: true) as FileInfo;
+            length = target is { Exists: true } ? target.Length : 0;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { length = 0; }
+        if (length == 0)
+        {
+            Debug.LogError($"Settings file '{FilePath}' holds nothing to read (it is empty, or not a regular file); starting with empty settings.");
+            return;
+        }
         if (length > MaxFileBytes)
         {
             // moved, not copied: a copy would double what is already too much
@@ -155,8 +168,7 @@ public sealed class SettingsStore
         }
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(WithoutBom(ReadAtMost(FilePath, length)));
             var root = doc.RootElement.GetProperty("values");
             foreach (var entry in root.EnumerateObject())
             {
@@ -185,6 +197,19 @@ public sealed class SettingsStore
             Debug.LogError($"Settings file '{FilePath}' could not be read ({e.Message}); starting with empty settings. The old file was kept as '{aside}'.");
         }
     }
+
+    /// <summary>The file's first bytes, no more than the size it had when looked at (a file still growing is not followed).</summary>
+    private static ReadOnlyMemory<byte> ReadAtMost(string path, long length)
+    {
+        var bytes = new byte[length];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        return bytes.AsMemory(0, read);
+    }
+
+    // editors on some systems start a UTF-8 file with a byte order mark; JSON itself has none
+    private static ReadOnlyMemory<byte> WithoutBom(ReadOnlyMemory<byte> bytes) =>
+        bytes.Span.StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes;
 
     internal IEnumerable<string> Keys => values.Keys;
 

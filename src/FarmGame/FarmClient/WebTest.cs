@@ -300,7 +300,7 @@ public partial class WebTest : MonoBehaviour
     public const string AccountBlockedTip = "账号已被停用，如有疑问请联系客服";
 
     /// <summary>Current reply, server time, then (POST only) the notifications, then the completion action.</summary>
-    private void ApplyTail(JObject reply, bool withNotifications, Action completion)
+    internal void ApplyTail(JObject reply, bool withNotifications, Action completion)
     {
         jsonData_realTime = reply;
         SetServerTimeStampOffset();
@@ -311,7 +311,7 @@ public partial class WebTest : MonoBehaviour
             if (notifications != null && notifications.Type != JTokenType.Null)
             {
                 if (notifications is not JArray list) throw new FormatException("\"notification\" is not an array");
-                foreach (var entry in list) ApplyNotification(entry);
+                ApplyNotifications(list);
             }
         }
         completion?.Invoke();
@@ -328,30 +328,61 @@ public partial class WebTest : MonoBehaviour
         TimeUtils.SetServerTimeStamp_offset(serverTime);
     }
 
-    private void ApplyNotification(JToken entry)
+    /// <summary>
+    /// Reads the notifications in array order, each checked as it comes. Every notification sets a value, so what
+    /// it tells the screens or the ad units is passed on once per name, with its last value, in the order the names
+    /// first came, after the list (also when an entry does not fit): a reply listing thousands costs about its
+    /// parse, not a screen refresh each.
+    /// </summary>
+    private void ApplyNotifications(JArray list)
     {
-        var name = FarmJson.TextOf(entry["name"]);
-        var value = entry["value"];
-        switch (name)
+        var told = new List<string>(4);
+        (int chips, int cache) chipsBox = default;
+        int raffleKeys = 0;
+        string adGroup = null;
+        try
         {
-            case "chips_box":
-                savedMoneyIncreasedAmount = FarmJson.IntOf(value["add"]);
-                SetSavedMoneyAmount(FarmJson.IntOf(value["chips"]), FarmJson.IntOf(value["cache"]));
-                break;
-            case "chips_box_key":
-                SetRaffleTimeAmount(FarmJson.IntOf(value));
-                break;
-            case "daily_ad_count":
-                dailyAdAmount = FarmJson.IntOf(value);
-                LuaCaller.CallGame("RefreshRedeemPanel");
-                break;
-            case "abtest_change":
-                ChangeAdUnit(FarmJson.TextOf(value["new_value"]));
-                break;
-            case "verification_check":
-                var seed = FarmJson.IntOf(value);
-                if (VerifySystem.instance != null) VerifySystem.instance.randomSeedNum = seed;
-                break;
+            foreach (var entry in list)
+            {
+                var value = entry["value"];
+                var name = FarmJson.TextOf(entry["name"]);
+                switch (name)
+                {
+                    case "chips_box":
+                        savedMoneyIncreasedAmount = FarmJson.IntOf(value["add"]);
+                        chipsBox = (FarmJson.IntOf(value["chips"]), FarmJson.IntOf(value["cache"]));
+                        break;
+                    case "chips_box_key":
+                        raffleKeys = FarmJson.IntOf(value);
+                        break;
+                    case "daily_ad_count":
+                        dailyAdAmount = FarmJson.IntOf(value);
+                        break;
+                    case "abtest_change":
+                        adGroup = FarmJson.TextOf(value["new_value"]);
+                        break;
+                    case "verification_check":
+                        var seed = FarmJson.IntOf(value);
+                        if (VerifySystem.instance != null) VerifySystem.instance.randomSeedNum = seed;
+                        continue;
+                    default:
+                        continue;
+                }
+                if (!told.Contains(name)) told.Add(name);
+            }
+        }
+        finally
+        {
+            foreach (var name in told)
+            {
+                switch (name)
+                {
+                    case "chips_box": SetSavedMoneyAmount(chipsBox.chips, chipsBox.cache); break;
+                    case "chips_box_key": SetRaffleTimeAmount(raffleKeys); break;
+                    case "daily_ad_count": LuaCaller.CallGame("RefreshRedeemPanel"); break;
+                    case "abtest_change": ChangeAdUnit(adGroup); break;
+                }
+            }
         }
     }
 

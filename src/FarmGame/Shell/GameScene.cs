@@ -50,7 +50,7 @@ public static class GameScene
     }
 
     /// <summary>Everything but the loading cover, in the order it is drawn: the farm screens under the cover,
-    /// the documents, the relogin panel, the tip and the coin flights over it.</summary>
+    /// the documents, the relogin panel, the notice about the game's own server, the tip and the coin flights over it.</summary>
     private static void BuildRest(RectTransform canvas, Loading loading)
     {
         // the embedded server has the whole loading bar to start; the first frame does not wait for it
@@ -73,6 +73,7 @@ public static class GameScene
             loading.transform.SetAsLastSibling();
             FarmScreensDocs.Build(canvas);
             var relogin = GameSceneOverlays.BuildReloginPanel(canvas);
+            GameSceneServerNotice.Build(canvas);
             GameSceneOverlays.BuildTip(canvas);
 
             new GameObject("WebTest").AddComponent<WebTest>();

@@ -61,6 +61,8 @@ public sealed class PlatformTests : HostTest
         var dir = Path.Combine(Path.GetTempPath(), "engine-data-" + Guid.NewGuid().ToString("N"));
         var before = Environment.GetEnvironmentVariable("FARMGAME_DATA_DIR");
         Environment.SetEnvironmentVariable("FARMGAME_DATA_DIR", dir);
+        // what a game does, with the refusal the tests run under lifted for it
+        Application.RefuseUserDataFolder(null);
         try
         {
             Assert.Equal(dir, Application.persistentDataPath);
@@ -68,6 +70,34 @@ public sealed class PlatformTests : HostTest
         }
         finally
         {
+            DataFolderGuard.Arm();
+            Environment.SetEnvironmentVariable("FARMGAME_DATA_DIR", before);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_folder_given_to_the_host_wins_and_without_one_the_players_folder_is_refused_in_tests()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "engine-data-" + Guid.NewGuid().ToString("N"));
+        var before = Environment.GetEnvironmentVariable("FARMGAME_DATA_DIR");
+        Environment.SetEnvironmentVariable("FARMGAME_DATA_DIR", Path.Combine(dir, "from-environment"));
+        string refused = null;
+        Application.RefuseUserDataFolder(why => refused = why);
+        try
+        {
+            Application.UseDataFolder(dir);
+            Assert.Equal(dir, Application.persistentDataPath);
+            Application.UseDataFolder(null);
+            var e = Assert.Throws<InvalidOperationException>(() => Application.persistentDataPath);
+            Assert.Equal(e.Message, refused);
+            Assert.Contains("UseDataFolder", e.Message);
+            Assert.False(Directory.Exists(Path.Combine(dir, "from-environment")), "a refused folder is not made either");
+        }
+        finally
+        {
+            DataFolderGuard.Arm();
+            Application.UseDataFolder(null);
             Environment.SetEnvironmentVariable("FARMGAME_DATA_DIR", before);
             Directory.Delete(dir, recursive: true);
         }

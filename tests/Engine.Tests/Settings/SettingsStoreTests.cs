@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using Engine.Settings;
 
 namespace Engine.Tests.Settings;
@@ -11,7 +13,7 @@ public sealed class SettingsStoreTests : HostTest
 
     public override void Dispose()
     {
-        PlayerPrefs.Use(Path.Combine(dir, "unused.json"));
+        PlayerPrefs.Use(null);
         base.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
@@ -102,7 +104,6 @@ public sealed class SettingsStoreTests : HostTest
     }
 
     [Theory]
-    [InlineData("")]
     [InlineData("{")]
     [InlineData("not json at all")]
     [InlineData("{\"version\":1,\"values\":{\"coins\":{\"t\":\"int\",\"v\":\"5\"}")]
@@ -196,6 +197,66 @@ public sealed class SettingsStoreTests : HostTest
         Assert.False(s.HasKey("coins"));
         Assert.Contains(Errors, e => e.Contains("could not be read"));
         Assert.True(File.Exists(FilePath + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_file_starting_with_a_byte_order_mark_is_read_like_one_without()
+    {
+        var s = new SettingsStore(FilePath);
+        s.SetInt("coins", 5);
+        s.SetString("name", "小农场");
+        s.Save();
+        File.WriteAllBytes(FilePath, [.. Encoding.UTF8.Preamble, .. File.ReadAllBytes(FilePath)]);
+
+        var again = new SettingsStore(FilePath);
+        Assert.Equal(5, again.GetInt("coins"));
+        Assert.Equal("小农场", again.GetString("name"));
+        Assert.Empty(Errors);
+        Assert.False(File.Exists(FilePath + ".corrupt"), "a file with a byte order mark is no corrupt file");
+    }
+
+    [Fact]
+    public void A_link_to_a_settings_file_is_read_through()
+    {
+        var target = Path.Combine(dir, "elsewhere.json");
+        var s = new SettingsStore(target);
+        s.SetInt("coins", 7);
+        s.Save();
+        File.CreateSymbolicLink(FilePath, target);
+
+        Assert.Equal(7, new SettingsStore(FilePath).GetInt("coins"));
+        Assert.Empty(Errors);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    public static TheoryData<string> NothingToRead => new() { "empty file", "pipe", "link to /dev/zero", "link to nothing" };
+
+    [Theory]
+    [MemberData(nameof(NothingToRead))]
+    public async Task What_holds_nothing_to_read_is_not_waited_on_and_a_regular_file_takes_its_place(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        switch (what)
+        {
+            case "empty file": File.WriteAllBytes(FilePath, []); break;
+            case "pipe": Assert.Equal(0, mkfifo(FilePath, 0x180)); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
+            case "link to nothing": File.CreateSymbolicLink(FilePath, Path.Combine(dir, "gone.json")); break;
+        }
+
+        // a pipe with no writer would block its reader for good, /dev/zero never ends
+        var opening = Task.Run(() => new SettingsStore(FilePath));
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))) == opening, "the store read from the " + what + " and did not come back");
+        var s = await opening;
+        Assert.Contains(Errors, e => e.Contains("nothing to read"));
+        Assert.False(File.Exists(FilePath + ".corrupt"), "nothing is set aside from the " + what);
+
+        s.SetInt("coins", 3);
+        s.Save();
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(3, new SettingsStore(FilePath).GetInt("coins"));
     }
 
     [Fact]

@@ -67,6 +67,7 @@ internal sealed class AudioHost : IDisposable
         AudioController.instance = null;
         KxLibraryStage.Current = null;
         PlatformServices.Current = previousServices;
+        PlayerPrefs.Use(null);
         try { File.Delete(file); } catch (IOException) { }
     }
 }

@@ -53,6 +53,7 @@ internal sealed class BoardHost : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        PlayerPrefs.Use(null);
         try { File.Delete(file); } catch (IOException) { }
     }
 }

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Settings;
 using Engine.UI;
 using FarmGame.Board;
 using FarmGame.Farm;
 using FarmGame.Guide;
+using FarmGame.Tests.Util;
 using FarmGame.UI;
 
 namespace FarmGame.Tests.Farm;
@@ -13,7 +13,7 @@ namespace FarmGame.Tests.Farm;
 /// <summary>The farm above the puzzle as the game scene lays it out on the 1080 x 1920 screen.</summary>
 public sealed class FarmLayoutTests : IDisposable
 {
-    private readonly string prefs = Path.Combine(Path.GetTempPath(), "farmgame-layout-" + Guid.NewGuid().ToString("N") + ".json");
+    private readonly TempSettings settings = new();
     private readonly HeadlessHost host = new();
     private readonly GameObject field;
     private readonly GameObject hud;
@@ -21,7 +21,6 @@ public sealed class FarmLayoutTests : IDisposable
 
     public FarmLayoutTests()
     {
-        PlayerPrefs.Use(prefs);
         using (Engine.Core.World.Current.BeginBatch())
         {
             var canvas = new GameObject("MainCanvas");
@@ -37,7 +36,7 @@ public sealed class FarmLayoutTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try { File.Delete(prefs); } catch (IOException) { }
+        settings.Dispose();
     }
 
     private static Rect WorldOf(GameObject root, string path) => root.transform.Find(path).GetWorldRect();

@@ -6,14 +6,15 @@ using FarmGame.Ads;
 using FarmGame.FarmClient;
 using FarmGame.Native;
 using FarmGame.Shell.LuaHost;
+using FarmGame.Tests.Util;
 using FarmGame.Util;
 using FarmGame.Verification;
 
 namespace FarmGame.Tests.FarmClient;
 
 /// <summary>
-/// A headless host with the client object, a fake transport, recorded Lua pushes and a device clock that
-/// follows the host's clock from a fixed start.
+/// A headless host with the client object, a data folder of its own, a fake transport, recorded Lua pushes and a
+/// device clock that follows the host's clock from a fixed start.
 /// </summary>
 public sealed class FarmClientFixture : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class FarmClientFixture : IDisposable
     private readonly IWebTransport previousTransport = WebRequest.Transport;
 
     public HeadlessHost Host { get; } = new();
+    public TempSettings Settings { get; } = new();
     public FakeTransport Transport { get; } = new();
     public RecordingLua Lua { get; } = new();
     public WebTest Client { get; }
@@ -91,5 +93,6 @@ public sealed class FarmClientFixture : IDisposable
         BuildSettings.Current = null;
         SystemInfo.OverrideDeviceUniqueIdentifier(null);
         Host.Dispose();
+        Settings.Dispose();
     }
 }

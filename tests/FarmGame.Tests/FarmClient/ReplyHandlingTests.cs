@@ -81,6 +81,44 @@ public class ReplyHandlingTests
         Assert.Equal(1, (int)f.Client.jsonData_realTime["data"]["ok"]);
     }
 
+    private static string Notices(int count, Func<int, string> entry) =>
+        string.Join(",", Enumerable.Range(0, count).Select(entry));
+
+    [Fact]
+    public void Thousands_of_notices_reach_the_screens_once_per_name_with_the_last_value()
+    {
+        using var f = new FarmClientFixture();
+        f.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"notification\":[" +
+            Notices(10_000, i => "{\"name\":\"daily_ad_count\",\"value\":" + i % 150 + "}") + "," +
+            Notices(1_000, i => "{\"name\":\"chips_box\",\"value\":{\"chips\":" + i + ",\"cache\":1,\"add\":" + i + "}}") + "," +
+            Notices(1_000, i => "{\"name\":\"chips_box_key\",\"value\":" + i + "}") + "," +
+            Notices(10_000, i => "{\"name\":\"unheard_of\",\"value\":" + i + "}") + "," +
+            "{\"name\":\"daily_ad_count\",\"value\":42}]}");
+        var ran = false;
+        f.Post("land/info", completion: () => ran = true);
+
+        Assert.True(ran, "the completion runs after the notices");
+        Assert.Equal(42, f.Client.dailyAdAmount);
+        Assert.Equal(999, f.Client.savedMoneyIncreasedAmount);
+        Assert.Equal(new[] { "RefreshRedeemPanel", "SetSavedMoneyAmount", "SetRaffleKeyAmount" }, f.Lua.Names);
+        Assert.Equal(new object[] { 999, 1 }, f.Lua.ArgsOf("SetSavedMoneyAmount"));
+        Assert.Equal(new object[] { 999 }, f.Lua.ArgsOf("SetRaffleKeyAmount"));
+    }
+
+    [Fact]
+    public void A_notice_that_does_not_fit_ends_the_handling_and_what_came_before_still_reaches_the_screens()
+    {
+        using var f = new FarmClientFixture();
+        f.Transport.AnswerJson("{\"code\":0,\"message\":\"success\",\"notification\":[" +
+            "{\"name\":\"daily_ad_count\",\"value\":5},{\"name\":\"chips_box_key\",\"value\":\"many\"},{\"name\":\"daily_ad_count\",\"value\":6}]}");
+        var ran = false;
+        f.Post("land/info", completion: () => ran = true);
+
+        Assert.False(ran, "a reply that does not fit runs no completion");
+        Assert.Equal(5, f.Client.dailyAdAmount);
+        Assert.Equal(new[] { "RefreshRedeemPanel" }, f.Lua.Names);
+    }
+
     [Fact]
     public void Each_reply_resets_the_saved_money_increase()
     {

@@ -2,10 +2,10 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Settings;
 using Engine.Web;
 using FarmGame.Reporting;
 using FarmGame.Tests.Legacy;
+using FarmGame.Tests.Util;
 
 namespace FarmGame.Tests.Reporting;
 
@@ -13,11 +13,10 @@ public sealed class AdminServiceTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly IWebTransport originalTransport = WebRequest.Transport;
-    private readonly string dir = Directory.CreateTempSubdirectory("admin-tests").FullName;
+    private readonly TempSettings settings = new();
 
     public AdminServiceTests()
     {
-        PlayerPrefs.Use(Path.Combine(dir, "settings.json"));
         AdminService.ATTRIBUTION_BASE_URL = "http://admin.test/";
         AdminService.ATTRIBUTION_APP_KEY = "Fa3mGm8Qx2Lp7Vt1";
         AdminService.ATTRIBUTION_SECRET_KEY = "Zr5Nw8Kb2Yq6Hd9Tm3Jc7Pf1Xs4Lg0Ve";
@@ -31,7 +30,7 @@ public sealed class AdminServiceTests : IDisposable
         AdminService.ATTRIBUTION_APP_KEY = null;
         AdminService.ATTRIBUTION_SECRET_KEY = null;
         host.Dispose();
-        Directory.Delete(dir, recursive: true);
+        settings.Dispose();
     }
 
     private static string Md5Upper(string text) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(text)));

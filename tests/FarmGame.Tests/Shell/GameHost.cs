@@ -18,7 +18,7 @@ namespace FarmGame.Tests.Shell;
 
 /// <summary>
 /// The whole game on the headless host: both scenes, the packaged Lua bundles, a scripted native library and
-/// the reference server on loopback (its own database file and a fresh settings store per host).
+/// the reference server on loopback (its own database file, and a data folder and settings store of its own per host).
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -34,6 +34,8 @@ public sealed class GameHost : IDisposable
     public ScriptedNativeLibrary Native { get; } = new();
     public EmbeddedFarmServer Server { get; }
     public string PrefsFile { get; }
+    /// <summary>The game's data folder in this host (the game's own server keeps its database here).</summary>
+    public string DataFolder { get; }
     public string Device { get; }
     public string WeChatCode { get; set; } = "wx-test-" + Guid.NewGuid().ToString("N");
 
@@ -46,6 +48,8 @@ public sealed class GameHost : IDisposable
         Server = server ?? EmbeddedFarmServer.StartAsync(Path.Combine(Folder, Guid.NewGuid().ToString("N") + ".db")).GetAwaiter().GetResult();
         PrefsFile = prefsFile ?? Path.Combine(Folder, Guid.NewGuid().ToString("N") + ".prefs");
         Device = device ?? Guid.NewGuid().ToString("N");
+        DataFolder = Path.Combine(Folder, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
         Native.Answers[KxUtils.ACTION_RETSTR_WX_INSTALLED] = "Y";
         Native.Answers[KxUtils.ACTION_RETSTR_SECURITY_SESSION] = "token-1";
         Native.OnAction[KxUtils.ACTION_VOID_LOGIN_WX] = _ => Native.Send(0, WeChatCode, KxUtils.ACTION_VOID_CALLBACK_WX_SUCCESS_LOGIN);
@@ -57,6 +61,7 @@ public sealed class GameHost : IDisposable
     {
         Host = new HeadlessHost();
         Debug.Sink = (level, message) => Log.Add(level + ": " + message);
+        Application.UseDataFolder(DataFolder);
         PlayerPrefs.Use(PrefsFile);
         SystemInfo.OverrideDeviceUniqueIdentifier(Device);
         var settings = BuildSettings.Load();
@@ -141,7 +146,10 @@ public sealed class GameHost : IDisposable
         WebTest.authorization = "";
         TimeUtils.UtcNowSource = static () => DateTime.UtcNow;
         SystemInfo.OverrideDeviceUniqueIdentifier(null);
+        PlayerPrefs.Use(null);
+        Application.UseDataFolder(null);
         if (ownsServer) Server.Dispose();
+        try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 
     private readonly bool ownsServer;

@@ -1,12 +1,12 @@
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Settings;
 using Engine.UI;
 using Engine.Web;
 using FarmGame.FarmClient;
 using FarmGame.Shell;
 using FarmGame.Shell.LuaHost;
 using FarmGame.Tests.FarmClient;
+using FarmGame.Tests.Util;
 using FarmGame.Util;
 
 namespace FarmGame.Tests.Shell;
@@ -16,13 +16,12 @@ public sealed class LoadingBarTests : IDisposable
 {
     private readonly IWebTransport previousTransport = WebRequest.Transport;
     private readonly HeadlessHost host = new();
+    private readonly TempSettings settings = new();
     private readonly FakeTransport transport = new();
     private readonly Loading loading;
 
     public LoadingBarTests()
     {
-        PlayerPrefs.Use(Path.Combine(GameHost.Folder, Guid.NewGuid().ToString("N") + ".prefs"));
-        Directory.CreateDirectory(GameHost.Folder);
         BuildSettings.Current = new BuildSettings { FarmServerUrl = "https://farm.example/api/" };
         // the upgrade check lets the player on
         transport.AnswerJson("{\"data\":{\"upgrade\":\"1\"}}");
@@ -50,6 +49,7 @@ public sealed class LoadingBarTests : IDisposable
         WebTest.instance = null;
         BuildSettings.Current = null;
         host.Dispose();
+        settings.Dispose();
     }
 
     private float Fill => loading.loadProcessImg.fillAmount;

@@ -11,7 +11,7 @@ public sealed class SaveSystemTests : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefs.Use(Path.Combine(Path.GetTempPath(), "farmgame-save-idle.json"));
+        PlayerPrefs.Use(null);
         File.Delete(file);
     }
 

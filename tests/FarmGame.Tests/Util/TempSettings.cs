@@ -1,8 +1,13 @@
+using Engine.Core;
 using Engine.Settings;
 
 namespace FarmGame.Tests.Util;
 
-/// <summary>Stored settings (and the protected values beside them) in a fresh folder of one test, removed afterwards.</summary>
+/// <summary>
+/// The data folder of one test: a fresh folder for the stored settings, the protected values beside them and
+/// whatever else the game keeps there, removed afterwards. Afterwards the settings and the folder are unset
+/// again, so a later test that uses them without a folder of its own fails instead of reaching a player's.
+/// </summary>
 public sealed class TempSettings : IDisposable
 {
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "farmgame-tests", Guid.NewGuid().ToString("N"));
@@ -12,6 +17,7 @@ public sealed class TempSettings : IDisposable
     public TempSettings()
     {
         Directory.CreateDirectory(Folder);
+        Application.UseDataFolder(Folder);
         PlayerPrefs.Use(SettingsFile);
     }
 
@@ -24,7 +30,8 @@ public sealed class TempSettings : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefs.Use(Path.Combine(Path.GetTempPath(), "farmgame-tests", "idle-settings.json"));
+        PlayerPrefs.Use(null);
+        Application.UseDataFolder(null);
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }
