@@ -24,6 +24,10 @@ sealed class LoadOptions
         exit codes: 0 the audit (and the durability check) passed, 1 it failed, 2 an argument was refused
         """;
 
+    /// <summary>The options that take a value, and those that stand alone.</summary>
+    public static readonly string[] Valued = { "--server", "--db", "--postgres", "--server-dll", "--kills", "--warmup", "--rate" };
+    public static readonly string[] Flags = { "--floor", "--help", "-h" };
+
     public bool Help { get; private set; }
     public bool Durability { get; private set; }
     public bool Floor { get; private set; }
@@ -62,7 +66,7 @@ sealed class LoadOptions
                 positional.Add(a);
                 continue;
             }
-            if (a is not ("--server" or "--db" or "--postgres" or "--server-dll" or "--kills" or "--warmup" or "--rate"))
+            if (Array.IndexOf(Valued, a) < 0)
             {
                 error = $"unknown option {a}";
                 return null;
