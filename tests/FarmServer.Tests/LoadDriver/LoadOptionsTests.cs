@@ -8,7 +8,8 @@ public class LoadOptionsTests
     [Fact]
     public void The_usage_names_every_option_the_driver_takes()
     {
-        var missing = LoadOptions.Valued.Concat(LoadOptions.Flags)            .Where(o => !Regex.IsMatch(LoadOptions.Usage, Regex.Escape(o) + @"(?![\w-])")).ToList();
+        var missing = LoadOptions.Valued.Concat(LoadOptions.Flags)
+            .Where(o => !Regex.IsMatch(LoadOptions.Usage, Regex.Escape(o) + @"(?![\w-])")).ToList();
         Assert.True(missing.Count == 0, "the usage does not name " + string.Join(", ", missing));
     }
 
