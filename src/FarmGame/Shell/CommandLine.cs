@@ -33,7 +33,8 @@ public static class CommandLine
           FARMGAME_STARTUP_TIMES=1    prints when the first frame was shown and the game entered, then quits
           FARMGAME_FRAME_STATS=PATH   with FARMGAME_STARTUP_TIMES=1: measures the entered farm's frames into PATH
           FARM_VERBOSE=1              the engine's log lines on the console
-          FARM_AUTH_KEY, FARM_admin__appKey, FARM_admin__secretKey, FARM_GAMEAPI_AUTH_KEY, FARM_BUNDLE_ID_PREFIX,
+          FARM_AUTH_KEY (or FARM_farm__authKey), FARM_admin__appKey, FARM_admin__secretKey,
+          FARM_GAMEAPI_AUTH_KEY (or FARM_gameApi__authKey), FARM_BUNDLE_ID_PREFIX (or FARM_bundleIdPrefix),
           FARM_PACKAGE_NUM, FARM_APP_CHANNEL, FARM_verification__NAME
                                       keys and identifiers shared with the server, over settings/dev-settings.json
           FARM_section__key           the game's own server's settings (src/FarmServer/README.md), e.g.
