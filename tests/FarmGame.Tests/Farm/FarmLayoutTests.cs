@@ -13,7 +13,7 @@ namespace FarmGame.Tests.Farm;
 /// <summary>The farm above the puzzle as the game scene lays it out on the 1080 x 1920 screen.</summary>
 public sealed class FarmLayoutTests : IDisposable
 {
-    private readonly string prefs = Path.Combine(Path.GetTempPath(), "farmgame-layout-" + Guid.NewGuid().ToString("N") + ".json");
+    private readonly string prefs = TestFiles.NewPath("layout-", ".json");
     private readonly HeadlessHost host = new();
     private readonly GameObject field;
     private readonly GameObject hud;

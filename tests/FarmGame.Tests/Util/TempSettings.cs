@@ -5,7 +5,7 @@ namespace FarmGame.Tests.Util;
 /// <summary>Stored settings (and the protected values beside them) in a fresh folder of one test, removed afterwards.</summary>
 public sealed class TempSettings : IDisposable
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "farmgame-tests", Guid.NewGuid().ToString("N"));
+    public string Folder { get; } = TestFiles.NewPath("settings-");
 
     public string SettingsFile => Path.Combine(Folder, "settings.json");
 
@@ -24,7 +24,7 @@ public sealed class TempSettings : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefs.Use(Path.Combine(Path.GetTempPath(), "farmgame-tests", "idle-settings.json"));
+        PlayerPrefs.Use(TestFiles.IdleSettings);
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }
