@@ -30,6 +30,7 @@ public sealed class DesktopHost : EngineHost
     private bool windowOpen;
     private bool mouseDown;
     private double nextFrame;
+    private bool screenUp;
     private readonly List<KeyboardKey> keysPressed = new();
     private static readonly Func<KeyboardKey, bool> isKeyDown = static k => RL.IsKeyDown(k);
     private static readonly Func<KeyboardKey, bool> isKeyReleased = static k => RL.IsKeyReleased(k);
@@ -127,8 +128,6 @@ public sealed class DesktopHost : EngineHost
         }
         return 0;
     }
-
-    private bool screenUp;
 
     /// <summary>Whether the screenshot's cue has come (it stays come once it has).</summary>
     private bool ScreenUp()

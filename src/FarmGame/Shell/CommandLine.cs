@@ -69,17 +69,18 @@ public static class CommandLine
         screensAsked = 0;
         if (!DesktopOptions.TryParse(args, out options, out error)) return false;
         if (options.Help) return true;
-        if (!Check(environment(DebugScreen.Variable), DebugScreen.Variable, DebugScreen.Knows, DebugScreen.Names, ref screensAsked, out error)) return false;
-        return Check(environment(FarmScreensDebug.Variable), FarmScreensDebug.Variable, n => Array.IndexOf(FarmScreensDebug.Names, n) >= 0, FarmScreensDebug.Names, ref screensAsked, out error);
+        // the debugging classes are not touched unless a variable is set: this runs before the first frame
+        if (!Check(environment(DebugScreen.Variable), DebugScreen.Variable, DebugScreen.Knows, () => DebugScreen.Names, ref screensAsked, out error)) return false;
+        return Check(environment(FarmScreensDebug.Variable), FarmScreensDebug.Variable, n => Array.IndexOf(FarmScreensDebug.Names, n) >= 0, () => FarmScreensDebug.Names, ref screensAsked, out error);
     }
 
-    private static bool Check(string value, string variable, Func<string, bool> knows, IEnumerable<string> names, ref int asked, out string error)
+    private static bool Check(string value, string variable, Func<string, bool> knows, Func<IEnumerable<string>> names, ref int asked, out string error)
     {
         error = null;
         if (string.IsNullOrEmpty(value)) return true;
         if (!knows(value))
         {
-            error = $"{variable}={value} is not a screen of the game; it takes {string.Join(", ", names)}";
+            error = $"{variable}={value} is not a screen of the game; it takes {string.Join(", ", names())}";
             return false;
         }
         asked++;
