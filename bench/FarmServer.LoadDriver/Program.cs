@@ -1,67 +1,27 @@
 using System.Data.Common;
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json.Nodes;
 using FarmServer;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
-// Simulated players over loopback (see LoadPlayer), then the coin audit.
-//   [seconds=20] [players=64]                         the embedded server in this process
-//   [seconds] [players] --server URL[,URL...] (--db PATH | --postgres CONNECTION)
-//                                                     servers already running in other processes (so the
-//                                                     driver does not compete with them for CPU), players
-//                                                     spread over them; --db is the SQLite file, --postgres the
-//                                                     shared database's connection string, read for the audit
-//   --warmup S                                        plays S seconds first, unmeasured (the servers compile
-//                                                     their hot paths), then prints "warmed up" and measures
-//   --floor                                           the servers are the bare floor endpoint (FarmServer.Floor):
-//                                                     no store to audit
-//   --rate R                                          all players together send R requests a second at most
-//   durability --server-dll PATH [seconds=40] [players=16] [--kills 3]
-//                                                     starts the server, kills it with SIGKILL several times
-//                                                     under load and restarts it on the same file, then checks
-//                                                     the file and that no acknowledged write was lost
-var positional = new List<string>();
-string[] remotes = null;
-string remoteDb = null, postgres = null, serverDll = null;
-int kills = 3, warmup = 0;
-double rate = 0;
-bool floor = args.Contains("--floor");
-bool durability = args.Length > 0 && args[0] == "durability";
-for (int i = durability ? 1 : 0; i < args.Length; i++)
+// Simulated players over loopback (see LoadPlayer), then the coin audit; LoadOptions.Usage lists the arguments.
+var driver = LoadOptions.Parse(args, out string refused);
+if (driver == null)
 {
-    if (args[i] == "--server" && i + 1 < args.Length)
-        remotes = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(u => u.TrimEnd('/') + "/").ToArray();
-    else if (args[i] == "--db" && i + 1 < args.Length)
-        remoteDb = args[++i];
-    else if (args[i] == "--postgres" && i + 1 < args.Length)
-        postgres = args[++i];
-    else if (args[i] == "--server-dll" && i + 1 < args.Length)
-        serverDll = args[++i];
-    else if (args[i] == "--kills" && i + 1 < args.Length)
-        kills = int.Parse(args[++i], CultureInfo.InvariantCulture);
-    else if (args[i] == "--floor")
-        continue;
-    else if (args[i] == "--warmup" && i + 1 < args.Length)
-        warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
-    else if (args[i] == "--rate" && i + 1 < args.Length)
-        rate = double.Parse(args[++i], CultureInfo.InvariantCulture);
-    else
-        positional.Add(args[i]);
-}
-int seconds = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : durability ? 40 : 20;
-int players = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : durability ? 16 : 64;
-if (remotes != null && remoteDb == null && postgres == null && !floor)
-{
-    Console.Error.WriteLine("--server needs --db (the server's SQLite file) or --postgres (the connection string), for the coin audit");
+    Console.Error.WriteLine($"load driver: {refused}; --help lists the options");
     return 2;
 }
-if (durability && serverDll == null)
+if (driver.Help)
 {
-    Console.Error.WriteLine("durability needs --server-dll (the built FarmServer.dll)");
-    return 2;
+    Console.WriteLine(LoadOptions.Usage);
+    return 0;
 }
+string[] remotes = driver.Remotes;
+string remoteDb = driver.RemoteDb, postgres = driver.Postgres, serverDll = driver.ServerDll;
+int kills = driver.Kills, warmup = driver.Warmup, seconds = driver.Seconds, players = driver.Players;
+double rate = driver.Rate;
+bool floor = driver.Floor, durability = driver.Durability;
 
 var options = FarmServerOptions.LoadDefaults();
 // a simulated player watches videos far faster than a person could

@@ -14,7 +14,8 @@ namespace Engine.Desktop;
 /// Runs the world in a resizable window in real time at Application.targetFrameRate: reads mouse and keys
 /// into the engine's input, runs a frame (which draws through the renderer), and shows it. Closing the window,
 /// Application.Quit and a quit signal (SIGTERM, SIGINT, SIGHUP) end the loop the same way.
-/// In screenshot mode it runs a set number of frames, writes the window to a PNG and ends.
+/// In screenshot mode it runs frames until the screen asked for is up (or a set number of frames), writes the
+/// window to a PNG and ends.
 /// </summary>
 public sealed class DesktopHost : EngineHost
 {
@@ -29,6 +30,10 @@ public sealed class DesktopHost : EngineHost
     private bool windowOpen;
     private bool mouseDown;
     private double nextFrame;
+    private bool screenUp;
+    private readonly List<KeyboardKey> keysPressed = new();
+    private static readonly Func<KeyboardKey, bool> isKeyDown = static k => RL.IsKeyDown(k);
+    private static readonly Func<KeyboardKey, bool> isKeyReleased = static k => RL.IsKeyReleased(k);
 
     /// <summary>Sets the host up; the window and the sound device open when it runs.</summary>
     public DesktopHost(DesktopOptions options = null)
@@ -50,13 +55,20 @@ public sealed class DesktopHost : EngineHost
     protected override double RealNow => clock.Elapsed.TotalSeconds;
 
     /// <summary>
-    /// Opens the window and runs frames until it is closed or the game quits; returns the process exit code.
+    /// Opens the window and runs frames until it is closed or the game quits; returns the process exit code
+    /// (<see cref="ExitCodes"/>). Without a display it says so in one line and opens nothing.
     /// The window opens first: while it does, other cores compile the code the scene is built with and
     /// rasterise the font. Then start (loading the first scene) and an undrawn frame run, and the first drawn
     /// frame follows at once.
     /// </summary>
     public int Run(Action start = null)
     {
+        var noDisplay = DisplayCheck.Problem();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message("FarmGame", noDisplay));
+            return ExitCodes.NoDisplay;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // rasterising the font needs no window, so it runs on other cores while the window opens
         font = GameFont.Begin(options.FontPath ?? DefaultFontPath);
@@ -65,8 +77,8 @@ public sealed class DesktopHost : EngineHost
         OpenWindow();
         if (!windowOpen)
         {
-            Console.Error.WriteLine("FarmGame: no window could be opened (is there a display? try xvfb-run).");
-            return 2;
+            Console.Error.WriteLine(DisplayCheck.Message("FarmGame", "no window could be opened"));
+            return ExitCodes.NoDisplay;
         }
         start?.Invoke();
         RunFrame(options.ScreenshotMode ? 1f / Math.Max(1, Application.targetFrameRate) : 0f);
@@ -94,11 +106,15 @@ public sealed class DesktopHost : EngineHost
             RL.BeginDrawing();
             RunFrame(dt);
             frame++;
-            if (options.ScreenshotMode && frame >= options.Frames)
+            if (options.ScreenshotMode && (ScreenUp() || frame >= options.FrameLimit))
             {
+                var up = options.ScreenReady == null || ScreenUp();
                 var ok = Guard(() => WriteScreenshot(options.ScreenshotPath));
                 RL.EndDrawing();
-                return ok ? 0 : 1;
+                if (!ok) return ExitCodes.ScreenshotNotWritten;
+                if (up) return ExitCodes.Success;
+                Console.Error.WriteLine($"FarmGame: the screen asked for was not up after {options.FrameLimit} frames; the picture shows what was there instead (--frames sets the limit)");
+                return ExitCodes.ScreenNotUp;
             }
             RL.EndDrawing();
             FrameMeter.Active?.FrameShown(renderer);
@@ -111,6 +127,13 @@ public sealed class DesktopHost : EngineHost
             WaitForNextFrame();
         }
         return 0;
+    }
+
+    /// <summary>Whether the screenshot's cue has come (it stays come once it has).</summary>
+    private bool ScreenUp()
+    {
+        if (!screenUp && options.ScreenReady != null) Guard(() => screenUp = options.ScreenReady());
+        return screenUp;
     }
 
     /// <summary>The window; the renderer follows once the font is rasterised.</summary>
@@ -139,7 +162,11 @@ public sealed class DesktopHost : EngineHost
     private void OpenSound()
     {
         audio = RaylibAudioBackend.TryOpen();
-        if (audio == null) return;
+        if (audio == null)
+        {
+            Console.WriteLine("FarmGame: no sound device found; sound is off.");
+            return;
+        }
         AudioListener.Backend = audio;
         audio.SetMasterVolume(AudioListener.volume);
         foreach (var root in World.Roots())
@@ -178,11 +205,9 @@ public sealed class DesktopHost : EngineHost
         mouseDown = down;
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) Input.Scroll(wheel);
-        foreach (var (key, code) in KeyMap.Keys)
-        {
-            if (RL.IsKeyPressed(key)) Input.PressKey(code);
-            if (RL.IsKeyReleased(key)) Input.ReleaseKey(code);
-        }
+        keysPressed.Clear();
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed()) keysPressed.Add((KeyboardKey)key);
+        KeyMap.Apply(keysPressed, isKeyDown, isKeyReleased, Input);
     }
 
     /// <summary>Writes what has been drawn this frame (before it is shown) as a PNG.</summary>

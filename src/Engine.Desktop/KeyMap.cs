@@ -24,4 +24,19 @@ public static class KeyMap
         for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
         return list.ToArray();
     }
+
+    /// <summary>
+    /// Hands one frame's keys to the engine: each key pressed since the last frame (raylib's queue of presses)
+    /// is pressed, and let go when it is up. A key pressed and let go between two frames is down in neither
+    /// frame's key states, yet it was pressed: it counts as down and up in this frame.
+    /// </summary>
+    public static void Apply(IReadOnlyCollection<KeyboardKey> pressedSinceLastFrame, Func<KeyboardKey, bool> isDown, Func<KeyboardKey, bool> wasReleased, InputState input)
+    {
+        foreach (var (key, code) in Keys)
+        {
+            var pressed = pressedSinceLastFrame.Contains(key);
+            if (pressed) input.PressKey(code);
+            if (wasReleased(key) || pressed && !isDown(key)) input.ReleaseKey(code);
+        }
+    }
 }

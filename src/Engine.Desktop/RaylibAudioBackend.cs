@@ -23,9 +23,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private RaylibAudioBackend() { }
 
-    /// <summary>The device backend, or null when there is no sound device.</summary>
+    /// <summary>
+    /// The device backend, or null when there is no sound device. The probe is quiet (ALSA's lines and raylib's
+    /// warning about a missing device); the caller says in one line that sound is off.
+    /// </summary>
     public static RaylibAudioBackend TryOpen()
     {
+        var alsa = AlsaErrors.Silence();
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
             RL.InitAudioDevice();
@@ -34,6 +39,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
             Debug.Log($"No sound device: {e.Message}");
+        }
+        finally
+        {
+            // the level the desktop host runs raylib at
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            alsa?.Dispose();
         }
         return null;
     }

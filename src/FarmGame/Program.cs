@@ -2,6 +2,7 @@ using System.Runtime;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Scenes;
+using FarmGame.Debugging;
 using FarmGame.Shell;
 
 namespace FarmGame;
@@ -14,12 +15,23 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        JitWarmUp.Begin();
-        HoldCollectionsUntilFirstFrame();
-        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        if (!CommandLine.TryRead(args, Environment.GetEnvironmentVariable, out var options, out var screensAsked, out var error))
         {
             Console.Error.WriteLine($"FarmGame: {error}");
-            return 2;
+            return ExitCodes.Usage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitCodes.Success;
+        }
+        JitWarmUp.Begin();
+        HoldCollectionsUntilFirstFrame();
+        if (options.ScreenshotMode && screensAsked > 0)
+        {
+            // the picture is taken once the screen asked for is up, --frames being the most to wait
+            ScreenshotCue.Current = new ScreenshotCue(screensAsked);
+            options.ScreenReady = ScreenshotCue.Current.IsUp;
         }
         options.Title = "九畦红田";
         using var host = new DesktopHost(options);

@@ -36,6 +36,8 @@ public static class FarmServerApp
         // with this category enabled at any level, hosting starts an Activity (and a logging scope) for every request;
         // it writes only per-request lines and start-up failures, which reach the caller as exceptions anyway
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+        // it logs a failed start with the whole stack; the exception reaches the caller, which tells it in one line
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
 
         var db = FarmStores.Open(options, databasePath, clock);
         builder.Services.AddSingleton(db);

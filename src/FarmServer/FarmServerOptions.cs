@@ -47,7 +47,8 @@ public sealed class FarmServerOptions
     {
         public string Host { get; set; } = "127.0.0.1";
         public int Port { get; set; } = 5080;
-        public string Database { get; set; } = "farm.db";
+        /// <summary>The SQLite file of the server alone; empty: farm-server.db in the user's data folder.</summary>
+        public string Database { get; set; } = "";
         public int MaxBodyBytes { get; set; } = 64 * 1024;
         /// <summary>"sqlite" (one server on one file, the default) or "postgres" (any number of servers on one database).</summary>
         public string Store { get; set; } = "sqlite";
@@ -95,8 +96,9 @@ public sealed class FarmServerOptions
     }
 
     /// <summary>
-    /// The shared development defaults: dev-settings.json next to the assembly (it is copied
-    /// there at build) or in a settings folder above the working directory, then FARM_ variables.
+    /// The shared development defaults: settings/dev-settings.json next to the assembly (it is copied
+    /// there at build, the one file the game reads too) or in a settings folder above the working
+    /// directory, then FARM_ variables.
     /// </summary>
     public static FarmServerOptions LoadDefaults()
     {
@@ -117,7 +119,7 @@ public sealed class FarmServerOptions
 
     internal static string FindSettingsFile()
     {
-        string beside = Path.Combine(AppContext.BaseDirectory, "dev-settings.json");
+        string beside = Path.Combine(AppContext.BaseDirectory, "settings", "dev-settings.json");
         if (File.Exists(beside))
             return beside;
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
@@ -136,19 +138,19 @@ public sealed class FarmServerOptions
     internal void Validate()
     {
         if (string.IsNullOrEmpty(Farm.AuthKey))
-            throw new InvalidOperationException("farm:authKey is not configured");
+            throw new InvalidOperationException("farm:authKey is not set (settings/dev-settings.json, FARM_farm__authKey or --farm:authKey)");
         if (string.IsNullOrEmpty(Admin.AppKey) || string.IsNullOrEmpty(Admin.SecretKey))
-            throw new InvalidOperationException("admin:appKey and admin:secretKey must be configured");
+            throw new InvalidOperationException("admin:appKey and admin:secretKey must both be set (settings/dev-settings.json, FARM_admin__appKey, FARM_admin__secretKey)");
         if (string.IsNullOrEmpty(GameApi.AuthKey))
-            throw new InvalidOperationException("gameApi:authKey is not configured");
+            throw new InvalidOperationException("gameApi:authKey is not set (settings/dev-settings.json, FARM_gameApi__authKey or --gameApi:authKey)");
         if (Verification.Modulus <= 0 || Verification.BandWidthX <= 0 || Verification.BandHeightY <= 0)
-            throw new InvalidOperationException("verification constants are not configured");
+            throw new InvalidOperationException("verification:modulus, verification:bandWidthX and verification:bandHeightY must be above 0 (settings/dev-settings.json)");
         if (!IsSqlite && !IsPostgres)
-            throw new InvalidOperationException("server:store must be \"sqlite\" or \"postgres\"");
+            throw new InvalidOperationException($"server:store is \"{Server.Store}\"; it takes \"sqlite\" (the default) or \"postgres\"");
         if (IsPostgres && string.IsNullOrWhiteSpace(Server.ConnectionString))
-            throw new InvalidOperationException("server:store=postgres needs server:connectionString");
+            throw new InvalidOperationException("server:store=postgres needs server:connectionString, e.g. \"Host=127.0.0.1;Port=5432;Username=farm;Database=farm\"");
         if (Server.StoreWorkers < 1)
-            throw new InvalidOperationException("server:storeWorkers must be at least 1");
+            throw new InvalidOperationException($"server:storeWorkers is {Server.StoreWorkers}; it must be at least 1");
         if (Cash.ReviewAboveYuan is double review && (double.IsNaN(review) || review < 0))
             throw new InvalidOperationException("cash:reviewAboveYuan must be a number of yuan, 0 or more");
         if (Console.SessionMinutes < 1 || Console.FailuresPerName < 1 || Console.FailuresPerAddress < 1 || Console.FailureWindowMinutes < 1)

@@ -9,12 +9,44 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--size", "720x1280" }, 720, 1280, null, 30)]
     [InlineData(new[] { "--screenshot", "out/a.png", "--frames", "5" }, 540, 960, "out/a.png", 5)]
     [InlineData(new[] { "--frames=12", "--screenshot=b.png", "--size=300X400" }, 300, 400, "b.png", 12)]
-    [InlineData(new[] { "--server", "http://x", "--screenshot", "c.png" }, 540, 960, "c.png", 30)]
     public void ReadsTheWindowAndScreenshotFlags(string[] args, int w, int h, string shot, int frames)
     {
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
-        Assert.Equal((w, h, shot, frames), (o.Width, o.Height, o.ScreenshotPath, o.Frames));
+        Assert.Equal((w, h, shot, frames), (o.Width, o.Height, o.ScreenshotPath, o.FrameLimit));
         Assert.Equal(shot != null, o.ScreenshotMode);
+        Assert.False(o.Help, "--help was not given");
+    }
+
+    [Theory]
+    [InlineData(null, false, 30)]
+    [InlineData(null, true, DesktopOptions.DefaultWaitFrames)]
+    [InlineData(200, false, 200)]
+    [InlineData(200, true, 200)]
+    public void AScreenshotThatWaitsForItsScreenRunsUpToTheFramesGivenOrAMinute(int? frames, bool cue, int limit)
+    {
+        var o = new DesktopOptions { ScreenshotPath = "a.png", Frames = frames, ScreenReady = cue ? () => false : null };
+        Assert.True(limit == o.FrameLimit, $"expected a limit of {limit} frames, got {o.FrameLimit}");
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--size", "300x400", "--help")]
+    public void HelpIsAskedForAnywhereAmongTheArguments(params string[] args)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
+        Assert.True(o.Help, "--help was given");
+    }
+
+    [Theory]
+    [InlineData("--server", "http://x")]
+    [InlineData("--fps=30")]
+    [InlineData("out.png")]
+    [InlineData("--frames", "5")]
+    public void AnArgumentItDoesNotKnowOrNeedsAnotherIsAnError(params string[] args)
+    {
+        Assert.False(DesktopOptions.TryParse(args, out _, out var error), "expected a refusal of " + string.Join(" ", args));
+        Assert.Contains(args[0].Split('=')[0], error);
     }
 
     [Theory]

@@ -4,11 +4,15 @@ using Engine.Desktop;
 using Engine.Hosting;
 using FarmGame.Shell;
 using FarmGame.UI;
-using StbImageSharp;
+using FarmGame.CashOut;
+using FarmGame.Debugging;
 
 namespace Desktop.Tests;
 
-/// <summary>Runs the game in screenshot mode and looks at the picture: drawn, and showing the title.</summary>
+/// <summary>
+/// Runs the game in screenshot mode and looks at the pictures: the farm once the game is entered, the loading
+/// cover with its title (which the farm's check must refuse), and a debug screen without a guessed frame count.
+/// </summary>
 public class WindowSmokeTests : IDisposable
 {
     private const int W = 540, H = 960;
@@ -21,53 +25,76 @@ public class WindowSmokeTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
+    /// <summary>Null when the picture shows the farm's top bar with the balance; otherwise what it shows instead.</summary>
+    private static string WhyNotTheFarm(ScreenPicture picture)
+    {
+        // the farm's own bar, dimmed or not by the beginner guide's veil: the loading cover has sky there
+        var bar = ScreenPicture.PlaceOf(W, H, c => FarmScreens.BuildHud(c), "FarmHud/TopBar");
+        var balance = ScreenPicture.PlaceOf(W, H, c => FarmScreens.BuildHud(c), "FarmHud/TopBar/CoinBar");
+        var cream = picture.Share(bar, Palette.Cream, dimmed: true);
+        var honey = picture.Share(balance, Palette.Honey, dimmed: true);
+        return cream >= 0.35f && honey >= 0.35f ? null
+            : $"the top bar shows its cream in {cream:P0} of its place {bar} and the balance its honey in {honey:P0} of its {balance} (35 % each expected)";
+    }
+
+    private string Shot(string name) => Path.Combine(dir, name + ".png");
+
     [WindowSmokeFact]
-    public void TheGameWindowShowsTheFarmScreenWithItsTitle()
+    public void TheGameLogsInAndItsScreenshotShowsTheFarmsTopBarWithTheBalance()
     {
         // FARMGAME_SMOKE_SHOT keeps the picture for a person to look at.
-        var png = Environment.GetEnvironmentVariable("FARMGAME_SMOKE_SHOT") is { Length: > 0 } keep ? Path.GetFullPath(keep) : Path.Combine(dir, "farm.png");
-        var (code, output) = RunGame("--screenshot", png, "--frames", "30", "--size", $"{W}x{H}");
+        var png = Environment.GetEnvironmentVariable("FARMGAME_SMOKE_SHOT") is { Length: > 0 } keep ? Path.GetFullPath(keep) : Shot("farm");
+        var (code, output) = RunGame(new() { [DebugScreen.Variable] = "farm" }, "--screenshot", png, "--size", $"{W}x{H}");
         Assert.True(code == 0, $"The game ended with {code}:\n{output}");
-        Assert.True(File.Exists(png), "No screenshot written:\n" + output);
+        var picture = new ScreenPicture(png);
+        Assert.True((W, H) == (picture.Width, picture.Height), $"expected a {W}x{H} picture, got {picture.Width}x{picture.Height}");
+        Assert.True(picture.Colours() >= 8, $"Only {picture.Colours()} colours: the screen looks blank");
+        var why = WhyNotTheFarm(picture);
+        Assert.True(why == null, "Not the farm: " + why);
+    }
 
-        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((W, H), (img.Width, img.Height));
-        var colours = new HashSet<int>();
-        for (var i = 0; i < img.Data.Length; i += 4) colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
-        Assert.True(colours.Count >= 8, $"Only {colours.Count} colours: the screen looks blank");
+    [WindowSmokeFact]
+    public void TheLoadingCoverShowsItsTitleInTheShippedFontAndIsNotTakenForTheFarm()
+    {
+        var png = Shot("cover");
+        var (code, output) = RunGame(new(), "--screenshot", png, "--frames", "30", "--size", $"{W}x{H}");
+        Assert.True(code == 0, $"The game ended with {code}:\n{output}");
+        var picture = new ScreenPicture(png);
 
-        // The loading cover: the title in white on its wooden board.
-        var (x0, y0, x1, y1) = TitleArea();
-        var sky = Palette.Sky;
-        var titleColour = Color.white;
-        var board = Palette.Wood;
-        int textPixels = 0, boardPixels = 0, minX = int.MaxValue, maxX = -1;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-            {
-                if (Near(img, x, y, titleColour)) { textPixels++; minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); }
-                else if (Near(img, x, y, board)) boardPixels++;
-            }
-        var area = (x1 - x0) * (y1 - y0);
-        Assert.True(textPixels > area / 50, $"Only {textPixels} of {area} pixels in the title's area have the title's colour");
-        Assert.True(boardPixels > area / 3, $"The board shows through only {boardPixels} of {area} pixels around the title");
-        // Four CJK glyphs at 120 units are about 480 units wide; the font's "?" stand-ins would be half that.
+        // the title in white on its wooden board
+        var title = TitleArea();
+        var white = picture.Share(title, Color.white);
+        var wood = picture.Share(title, Palette.Wood);
+        Assert.True(white > 0.02f, $"Only {white:P1} of the title's area has the title's colour");
+        Assert.True(wood > 0.33f, $"The board shows through only {wood:P1} of the title's area");
+        // four CJK glyphs at 120 units are about 480 units wide; the font's "?" stand-ins would be half that
+        var (left, right) = picture.ExtentOf(title, Color.white);
         var expected = 4 * 120 * W / 1080f;
-        Assert.True(maxX - minX > expected * 0.75f, $"The title is {maxX - minX}px wide, expected about {expected:F0}px");
+        Assert.True(right - left > expected * 0.75f, $"The title is {right - left}px wide, expected about {expected:F0}px");
+        // above the title there is only sky
+        var sky = picture.Share((0, 2, W, 20), Palette.Sky);
+        Assert.True(sky > 0.95f, $"The top of the screen is sky in only {sky:P0}");
 
-        // Above the title there is only sky.
-        var top = 0;
-        for (var y = 2; y < 20; y++)
-            for (var x = 0; x < W; x++)
-                if (Near(img, x, y, sky)) top++;
-        Assert.True(top > 18 * W * 0.95, "The top of the screen is not sky");
+        Assert.True(WhyNotTheFarm(picture) != null, "The farm's check took the loading cover for the farm");
+    }
+
+    [WindowSmokeFact]
+    public void AScreenshotOfADebugScreenWithoutAFrameCountShowsThatScreen()
+    {
+        var png = Shot("cash");
+        var (code, output) = RunGame(new() { [FarmScreensDebug.Variable] = "cash" }, "--screenshot", png, "--size", $"{W}x{H}");
+        Assert.True(code == 0, $"The game ended with {code}:\n{output}");
+        // the cash-out screen's balance, on its red card
+        var balance = ScreenPicture.PlaceOf(W, H, c => FarmScreens.BuildPanels(c), $"{FarmScreens.PanelsRoot}/{FarmScreensCash.PanelName}/Box/Balance");
+        var red = new ScreenPicture(png).Share(balance, Palette.PacketRed);
+        Assert.True(red > 0.5f, $"The cash-out screen's balance card is red in only {red:P0} of its place");
     }
 
     [WindowSmokeFact]
     public void TheGameEndsOnSigtermWithinASecondOrTwoAndItsSettingsWritten()
     {
         var settings = Path.Combine(dir, "data", "settings.json");
-        using var p = StartGame(new() { ["FARMGAME_DEBUG_SCREEN"] = "farm" }, "--size", $"{W}x{H}");
+        using var p = StartGame(new() { [DebugScreen.Variable] = "farm" }, "--size", $"{W}x{H}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         try
@@ -121,12 +148,6 @@ public class WindowSmokeTests : IDisposable
         return ((int)x, (int)y, (int)(x + w), (int)(y + h));
     }
 
-    private static bool Near(ImageResult img, int x, int y, Color c)
-    {
-        var i = (y * img.Width + x) * 4;
-        return Math.Abs(img.Data[i] - c.r * 255) < 24 && Math.Abs(img.Data[i + 1] - c.g * 255) < 24 && Math.Abs(img.Data[i + 2] - c.b * 255) < 24;
-    }
-
     private Process StartGame(Dictionary<string, string> environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "FarmGame.dll");
@@ -138,9 +159,9 @@ public class WindowSmokeTests : IDisposable
         return Process.Start(psi)!;
     }
 
-    private (int code, string output) RunGame(params string[] args)
+    private (int code, string output) RunGame(Dictionary<string, string> environment, params string[] args)
     {
-        using var p = StartGame(new(), args);
+        using var p = StartGame(environment, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))

@@ -16,13 +16,18 @@ namespace FarmGame.Debugging;
 /// that screen as soon as the game scene is complete; "farm" presses the login button and grants WeChat, so a
 /// fresh install reaches the farm (and the next run logs in automatically) without a click; "cash", "cashhistory",
 /// "verify" and "verifysolved" log in the same way and open that screen once the game is entered, and so do "share",
-/// "invite", "rank" and the other invitation screens' names below.
+/// "invite", "rank" and the other invitation screens' names below. Each tells the screenshot cue once it is open.
 /// </summary>
 public static class DebugScreen
 {
     public const string Variable = "FARMGAME_DEBUG_SCREEN";
 
     public static string Requested => Environment.GetEnvironmentVariable(Variable);
+
+    /// <summary>Every name the variable takes, in the order the usage lists them.</summary>
+    public static IEnumerable<string> Names => OnCover.Keys.Append("farm").Concat(InFarm).Concat(Invitations.Keys);
+
+    public static bool Knows(string name) => OnCover.ContainsKey(name) || name == "farm" || InFarm.Contains(name) || Invitations.ContainsKey(name);
 
     /// <summary>Runs the requested aid, if any, on the host's routines (the game scene's loading cover).</summary>
     public static void StartIfRequested(MonoBehaviour host)
@@ -31,30 +36,44 @@ public static class DebugScreen
         if (!string.IsNullOrEmpty(screen)) host.StartCoroutine(Run(screen));
     }
 
+    /// <summary>The screens shown over the loading cover, before any login.</summary>
+    private static readonly Dictionary<string, Action> OnCover = new()
+    {
+        ["wechat"] = KxUtils.WxLogin,
+        ["upgrade"] = () => Loading.instance?.ShowForceUpgradePanel("https://example.com/farm/latest"),
+        ["relogin"] = ReloginController.ReloginDirectly,
+        ["tip"] = () => CommonTip.instance?.StartShowTip(Loading.NoWeChatTip, true),
+        // the login screen's user agreement, as its link opens it
+        ["agreement"] = () => GameObject.Find("DocPanels")?.transform.Find("AgreementPanel")?.gameObject.SetActive(true),
+    };
+
+    /// <summary>The farm's screens FarmScreensDebug opens once the game is entered.</summary>
+    private static readonly string[] InFarm = { "cash", "cashhistory", "verify", "verifysolved" };
+
     private static IEnumerator Run(string screen)
     {
         // one frame, so the tip and the relogin controller have started too
         yield return null;
-        switch (screen)
+        if (OnCover.TryGetValue(screen, out var show))
         {
-            case "wechat": KxUtils.WxLogin(); break;
-            case "upgrade": Loading.instance?.ShowForceUpgradePanel("https://example.com/farm/latest"); break;
-            case "relogin": ReloginController.ReloginDirectly(); break;
-            case "tip": CommonTip.instance?.StartShowTip(Loading.NoWeChatTip, true); break;
-            // the login screen's user agreement, as its link opens it
-            case "agreement": GameObject.Find("DocPanels")?.transform.Find("AgreementPanel")?.gameObject.SetActive(true); break;
-            case "farm":
-                yield return LogIn();
-                break;
-            case var name when Invitations.TryGetValue(name, out var open):
-                yield return LogIn();
-                // the invitation info is what the invitation screens show
-                yield return new WaitUntil(() => WebTest.instance is { isGameEnter: 1, inviteInfoBean: not null });
-                open();
-                break;
-            case "cash": case "cashhistory": case "verify": case "verifysolved": FarmGame.Debugging.FarmScreensDebug.Add(screen); break;
-            default: Debug.LogError("unknown " + Variable + " " + screen); break;
+            show();
+            ScreenshotCue.Current?.Opened(afterEntry: false);
         }
+        else if (screen == "farm")
+        {
+            yield return LogIn();
+            ScreenshotCue.Current?.Opened(afterEntry: true);
+        }
+        else if (Invitations.TryGetValue(screen, out var open))
+        {
+            yield return LogIn();
+            // the invitation info is what the invitation screens show
+            yield return new WaitUntil(() => WebTest.instance is { isGameEnter: 1, inviteInfoBean: not null });
+            open();
+            ScreenshotCue.Current?.Opened(afterEntry: true);
+        }
+        else if (Array.IndexOf(InFarm, screen) >= 0) FarmScreensDebug.Add(screen);
+        else Debug.LogError("unknown " + Variable + " " + screen);
     }
 
     /// <summary>The invitation and ranking screens by name; "share" opens on the QR code channel, so the code is

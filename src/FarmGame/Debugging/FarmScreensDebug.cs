@@ -13,11 +13,19 @@ namespace FarmGame.Debugging;
 /// redcoin1..4, victim, search, gain, settings, agreement, privacy, verify, verifysolved) it grants the WeChat login
 /// on the player's behalf and, once the game is entered, asks the Lua screens to open that screen; the puzzle
 /// ("verify") is opened here and its geometry logged, so a drag in the window can be aimed; "verifysolved" also lays
-/// the piece on the gap and lets go. Without the variable it is never created.
+/// the piece on the gap and lets go. Once the screen is open it tells the screenshot cue. Without the variable it is
+/// never created.
 /// </summary>
 public sealed class FarmScreensDebug : MonoBehaviour
 {
     public const string Variable = "FARMGAME_SHOW";
+
+    /// <summary>Every name the variable takes; the puzzle's here, the others' in the Lua screens' DebugShow.</summary>
+    public static readonly string[] Names =
+    {
+        "order", "chips", "cash", "cashhistory", "redcoin1", "redcoin2", "redcoin3", "redcoin4", "victim", "search",
+        "gain", "settings", "agreement", "privacy", "verify", "verifysolved",
+    };
 
     public string screen;
     private bool clicked;
@@ -46,7 +54,12 @@ public sealed class FarmScreensDebug : MonoBehaviour
         if (client == null || client.isGameEnter != 1) return;
         shown = true;
         if (screen.StartsWith("verify", StringComparison.Ordinal)) ShowPuzzle(screen == "verifysolved");
-        else LuaCaller.CallMethod("Screens", "DebugShow", screen);
+        else if (LuaCaller.CallMethod("Screens", "DebugShow", screen) is not [true])
+        {
+            Debug.LogError("the farm screens do not know " + Variable + " " + screen);
+            return;
+        }
+        ScreenshotCue.Current?.Opened(afterEntry: true);
     }
 
     private static void ShowPuzzle(bool solve)

@@ -88,7 +88,7 @@ public sealed class TableViewTests : HostTest
         Assert.Contains(99, ShownRows());
         Assert.Equal("row 99", table.CellAt(99).GetComponent<Text>().text);
         Assert.Equal(-99 * 163f, table.CellAt(99).transform.anchoredPosition.Y);
-        Assert.Equal(rows.asked.Distinct().Count(), 100);
+        Assert.Equal(100, rows.asked.Distinct().Count());
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace FarmGame.Tests.Audio;
 /// </summary>
 internal sealed class AudioHost : IDisposable
 {
-    private readonly string file = Path.Combine(Path.GetTempPath(), "farmgame-audio-" + Guid.NewGuid().ToString("N") + ".json");
+    private readonly string file = TestFiles.NewPath("audio-", ".json");
     private readonly PlatformServices previousServices = PlatformServices.Current;
     public HeadlessHost host = new();
     public readonly RecordingAudioBackend backend = new();

@@ -9,7 +9,7 @@ namespace FarmGame.Tests.Board;
 /// <summary>The real board scene on a headless host, with its own settings file.</summary>
 internal sealed class BoardHost : IDisposable
 {
-    private readonly string file = Path.Combine(Path.GetTempPath(), "farmgame-board-" + Guid.NewGuid().ToString("N") + ".json");
+    private readonly string file = TestFiles.NewPath("board-", ".json");
     public readonly HeadlessHost host;
     public readonly List<int> waves = new();
     public EliminateGameManager board;

@@ -10,7 +10,7 @@ namespace FarmGame.Tests.FarmClient;
 /// <summary>A reference farm server of one test's own on loopback, its database in a fresh folder removed afterwards.</summary>
 public sealed class LoopbackFarmServer : IAsyncDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "farmgame-tests", Guid.NewGuid().ToString("N"));
+    private readonly string folder = TestFiles.NewPath("server-");
 
     public EmbeddedFarmServer Server { get; private set; }
 

@@ -11,7 +11,7 @@ namespace FarmGame.Tests.Invite;
 /// <summary>QR codes that a reader decodes, the share picture's composition, and the gallery's file names.</summary>
 public sealed class UIToolTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "farmgame-pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TestFiles.NewPath("pictures-");
 
     public UIToolTests() => Environment.SetEnvironmentVariable(UITool.PicturesVariable, folder);
 

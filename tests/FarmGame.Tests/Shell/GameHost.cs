@@ -22,7 +22,7 @@ namespace FarmGame.Tests.Shell;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    public static readonly string Folder = Path.Combine(Path.GetTempPath(), "farmgame-boot-tests", Guid.NewGuid().ToString("N"));
+    public static readonly string Folder = TestFiles.NewPath("boot-");
 
     public HeadlessHost Host { get; private set; }
 

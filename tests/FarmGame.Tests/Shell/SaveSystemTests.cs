@@ -5,13 +5,13 @@ namespace FarmGame.Tests.Shell;
 
 public sealed class SaveSystemTests : IDisposable
 {
-    private readonly string file = Path.Combine(Path.GetTempPath(), "farmgame-save-" + Guid.NewGuid().ToString("N") + ".json");
+    private readonly string file = TestFiles.NewPath("save-", ".json");
 
     public SaveSystemTests() => PlayerPrefs.Use(file);
 
     public void Dispose()
     {
-        PlayerPrefs.Use(null);
+        PlayerPrefs.Use(TestFiles.IdleSettings);
         File.Delete(file);
     }
 

@@ -10,7 +10,7 @@ namespace FarmGame.Tests.Util;
 /// </summary>
 public sealed class TempSettings : IDisposable
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "farmgame-tests", Guid.NewGuid().ToString("N"));
+    public string Folder { get; } = TestFiles.NewPath("settings-");
 
     public string SettingsFile => Path.Combine(Folder, "settings.json");
 
@@ -30,7 +30,7 @@ public sealed class TempSettings : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefs.Use(null);
+        PlayerPrefs.Use(TestFiles.IdleSettings);
         Application.UseDataFolder(null);
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }

@@ -200,7 +200,7 @@ public sealed class StoreTests : IDisposable
             })).ToArray();
             await Task.WhenAll(units.Select(u => u.ContinueWith(_ => { })));
 
-            int winner = Assert.Single(units, u => u.IsCompletedSuccessfully).Result;
+            int winner = await Assert.Single(units, u => u.IsCompletedSuccessfully);
             Assert.All(units.Where(u => !u.IsCompletedSuccessfully), u => Assert.Equal(ResultCodes.Cheat, ((Refusal)u.Exception.InnerException).Code));
             Assert.Equal(new[] { "prize", "u" + winner }, (await db.InTransactionAsync(Settings)).OrderBy(s => s, StringComparer.Ordinal));
             Assert.Equal("w" + winner, await db.InTransactionAsync(c => (string)c.Scalar("SELECT content FROM admin_settings WHERE user_id = 'prize';")));

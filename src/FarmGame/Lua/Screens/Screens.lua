@@ -91,9 +91,9 @@ function Game.RefreshRedeemPanel()
   CashOut.Refresh()
 end
 
--- screenshot mode: open one screen after the game was entered
+-- screenshot mode: open one screen after the game was entered; true when the name is one of them
 function Screens.DebugShow(what)
-  if not Screens.bound then return end
+  if not Screens.bound then return false end
   if what == "order" then Order.Open()
   elseif what == "chips" then ChipsBox.Open()
   elseif what == "cash" then CashOut.Open()
@@ -109,5 +109,8 @@ function Screens.DebugShow(what)
     Game.ShowPart(part)
     if part == 2 then Game.SetHarvestBtn(1); Game.ShowRedCoinDialogWatchAdObj(false) end
     if part == 3 then Game.SetStealBtn(1) end
+  else
+    return false
   end
+  return true
 end
