@@ -16,8 +16,6 @@ namespace FarmServer.Farm;
 /// </summary>
 public sealed class FarmPipeline
 {
-    const int MaxFieldLength = 4096;
-
     readonly IFarmStore db;
     readonly FarmServerOptions options;
     readonly TimeProvider clock;
@@ -45,7 +43,7 @@ public sealed class FarmPipeline
             await WriteUnreadAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), now);
             return;
         }
-        var (body, tooLarge) = await ReadBodyAsync(http);
+        var (body, tooLarge) = await BodyFields.ReadAsync(http, options.Server.MaxBodyBytes);
         if (tooLarge)
         {
             // the unread rest of the body leaves the connection unusable; tell the client not to reuse it
@@ -53,7 +51,7 @@ public sealed class FarmPipeline
             await WriteAsync(http, StatusCodes.Status413PayloadTooLarge, Envelope.Refused(ResultCodes.BodyTooLarge, "request body too large"), now);
             return;
         }
-        var fields = ParseFields(body, out string problem, out bool badText);
+        var fields = BodyFields.Parse(body, out string problem, out bool badText);
         if (badText)
             logger.LogWarning("farm {Path}: refused a body that is not valid UTF-8 text", path);
         problem ??= route.Fields.Problem(fields);
@@ -208,100 +206,6 @@ public sealed class FarmPipeline
         }
         return accounts.Load(connection, id) ?? throw new Refusal(ResultCodes.NotLoggedIn, "unknown account");
     }
-
-    async Task<(byte[] Body, bool TooLarge)> ReadBodyAsync(HttpContext http)
-    {
-        int cap = options.Server.MaxBodyBytes;
-        if (http.Request.ContentLength > cap)
-            return (null, true);
-        // straight from the connection's buffers: no chunk and no stream of our own for each request
-        var reader = http.Request.BodyReader;
-        while (true)
-        {
-            var read = await reader.ReadAsync();
-            var buffer = read.Buffer;
-            if (buffer.Length > cap)
-            {
-                reader.AdvanceTo(buffer.Start, buffer.End);
-                return (null, true);
-            }
-            if (read.IsCompleted)
-            {
-                byte[] body = buffer.ToArray();
-                reader.AdvanceTo(buffer.End);
-                return (body, false);
-            }
-            reader.AdvanceTo(buffer.Start, buffer.End);
-        }
-    }
-
-    /// <summary>
-    /// The body must be one JSON object whose values are all texts; key order is kept. A leading
-    /// byte order mark is skipped. Text that is not valid UTF-8 (or escapes a lone surrogate) is
-    /// refused like any other malformed body.
-    /// </summary>
-    internal static Dictionary<string, string> ParseFields(byte[] body, out string problem, out bool badText)
-    {
-        problem = null;
-        badText = false;
-        ReadOnlyMemory<byte> json = body;
-        if (json.Span.StartsWith(Utf8Bom))
-            json = json.Slice(Utf8Bom.Length);
-        try
-        {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 4 });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "the body must be a JSON object";
-                return null;
-            }
-            var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var property in document.RootElement.EnumerateObject())
-            {
-                string name = property.Name;
-                if (property.Value.ValueKind != JsonValueKind.String)
-                {
-                    problem = $"field \"{Shown(name)}\" must be a JSON text";
-                    return null;
-                }
-                string value = property.Value.GetString();
-                if (value.Length > MaxFieldLength || name.Length > 64)
-                {
-                    problem = $"field \"{Shown(name)}\" is too long";
-                    return null;
-                }
-                // no client text holds one, and PostgreSQL cannot store it
-                if (value.Contains('\0') || name.Contains('\0'))
-                {
-                    problem = $"field \"{Shown(name)}\" holds a NUL character";
-                    return null;
-                }
-                if (!fields.TryAdd(name, value))
-                {
-                    problem = $"field \"{Shown(name)}\" appears twice";
-                    return null;
-                }
-            }
-            return fields;
-        }
-        catch (JsonException)
-        {
-            problem = "the body is not valid JSON";
-            return null;
-        }
-        catch (InvalidOperationException)
-        {
-            // System.Text.Json reads the text of a name or value only when asked, and throws this then
-            problem = "the body is not valid UTF-8 text";
-            badText = true;
-            return null;
-        }
-    }
-
-    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
-
-    // a field name goes back in the reply: keep it short
-    static string Shown(string name) => name.Length <= 64 ? name : name.Substring(0, 64) + "...";
 
     /// <summary>
     /// A refusal sent before the body was read: the unread body would be taken for the next

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using FarmServer.Storage;
+using FarmServer.Wire;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using System.Data.Common;
@@ -16,18 +16,18 @@ namespace FarmServer.GameApi;
 /// </summary>
 public sealed class GameApiEndpoints
 {
-    const int MaxFieldLength = 4096;
-
     readonly IFarmStore db;
     readonly GameApiOptions options;
     readonly TimeProvider clock;
+    readonly int maxBodyBytes;
     readonly Dictionary<string, GameApiRoute> routes;
 
-    GameApiEndpoints(IFarmStore db, GameApiOptions options, TimeProvider clock)
+    internal GameApiEndpoints(IFarmStore db, GameApiOptions options, TimeProvider clock, int maxBodyBytes)
     {
         this.db = db;
         this.options = options;
         this.clock = clock;
+        this.maxBodyBytes = maxBodyBytes;
         var accounts = new GameApiAccounts(options, db.ForUpdate);
         var play = new GameApiPlay();
         var cash = new GameApiCash(options);
@@ -68,12 +68,12 @@ public sealed class GameApiEndpoints
     /// <summary>Adds the general API's paths to the application.</summary>
     public static void Map(WebApplication app, IFarmStore db, FarmServerOptions options, TimeProvider clock)
     {
-        var endpoints = new GameApiEndpoints(db, options.GameApi, clock);
+        var endpoints = new GameApiEndpoints(db, options.GameApi, clock, options.Server.MaxBodyBytes);
         app.MapMethods("/game/api/{**path}", new[] { "GET", "POST" }, (HttpContext http, string path) => endpoints.HandleAsync(http, path));
     }
 
     /// <summary>The method and path pairs answered, e.g. "POST user/guest".</summary>
-    public IEnumerable<string> Operations => routes.Keys;
+    internal IEnumerable<string> Operations => routes.Keys;
 
     async Task HandleAsync(HttpContext http, string path)
     {
@@ -88,7 +88,7 @@ public sealed class GameApiEndpoints
             await WriteAsync(http, StatusCodes.Status404NotFound, GameApiReply.Refused(GameApiCodes.UnknownPath, "unknown path"), now);
             return;
         }
-        var (fields, problem) = http.Request.Method == "GET" ? QueryFields(http.Request.Query) : await BodyFieldsAsync(http.Request);
+        var (fields, problem) = http.Request.Method == "GET" ? QueryFields(http.Request.Query) : await BodyFieldsAsync(http, maxBodyBytes);
         if (fields == null)
         {
             await WriteAsync(http, StatusCodes.Status400BadRequest, GameApiReply.Refused(GameApiCodes.Malformed, problem), now);
@@ -178,40 +178,24 @@ public sealed class GameApiEndpoints
         foreach (var (key, values) in query)
         {
             if (values.Count != 1) return (null, "field " + key + " given more than once");
-            if (values[0].Length > MaxFieldLength) return (null, "field " + key + " is too long");
+            var problem = BodyFields.TextProblem(key, values[0] ?? "");
+            if (problem != null) return (null, problem);
             fields[key] = values[0] ?? "";
         }
         return (fields, null);
     }
 
-    static async Task<(Dictionary<string, string>, string)> BodyFieldsAsync(HttpRequest request)
+    static async Task<(Dictionary<string, string>, string)> BodyFieldsAsync(HttpContext http, int cap)
     {
-        JsonDocument doc;
-        try
+        var (body, tooLarge) = await BodyFields.ReadAsync(http, cap);
+        if (tooLarge)
         {
-            doc = await JsonDocument.ParseAsync(request.Body);
-        }
-        catch (JsonException)
-        {
-            return (null, "body is not JSON");
-        }
-        catch (Microsoft.AspNetCore.Http.BadHttpRequestException)
-        {
+            // the unread rest of the body leaves the connection unusable
+            http.Response.Headers.Connection = "close";
             return (null, "body too large");
         }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, "body is not a JSON object");
-            var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) return (null, "field " + p.Name + " is not a text");
-                var v = p.Value.GetString();
-                if (v.Length > MaxFieldLength) return (null, "field " + p.Name + " is too long");
-                fields[p.Name] = v;
-            }
-            return (fields, null);
-        }
+        var fields = BodyFields.Parse(body, out string problem, out _);
+        return (fields, problem);
     }
 
     static Task WriteAsync(HttpContext http, int status, GameApiReply reply, long now)
