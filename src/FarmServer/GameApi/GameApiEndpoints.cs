@@ -131,7 +131,7 @@ public sealed class GameApiEndpoints
         }
         catch (GameApiRefused refused)
         {
-            reply = GameApiReply.Refused(refused.Code, refused.Message);
+            reply = GameApiReply.Refused(refused.Code, refused.Message, refused.RetryAfter);
         }
         await WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }

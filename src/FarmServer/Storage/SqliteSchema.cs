@@ -116,6 +116,32 @@ static class SqliteSchema
         CREATE INDEX ad_impressions_used_by ON ad_impressions(used_by) WHERE used_by IS NOT NULL;
         CREATE INDEX ad_impressions_used_at ON ad_impressions(used_at) WHERE used_at IS NOT NULL;
         """,
+        // 5: the general API's guards: legacy balances a server recorded, password and code guessing, codes issued a day; the accepted signatures, kept in the file
+        """
+        CREATE TABLE game_legacy_balances (
+            udid TEXT PRIMARY KEY,
+            chips INTEGER NOT NULL,
+            money_cents INTEGER NOT NULL,
+            taken_by INTEGER REFERENCES game_accounts(id),
+            taken_at INTEGER
+        );
+        CREATE TABLE game_login_limits (
+            key TEXT PRIMARY KEY,
+            failures INTEGER NOT NULL,
+            blocked_until INTEGER NOT NULL,
+            last_failure INTEGER NOT NULL
+        );
+        ALTER TABLE game_phone_codes ADD COLUMN issued_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE game_phone_codes ADD COLUMN issue_day INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE game_phone_codes ADD COLUMN issued_today INTEGER NOT NULL DEFAULT 0;
+        -- first 128 bits of each accepted signature, the path that used it, its timestamp for the sweep
+        CREATE TABLE accepted_signatures (
+            digest BLOB PRIMARY KEY,
+            path TEXT NOT NULL,
+            stamp INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX accepted_signatures_stamp ON accepted_signatures(stamp);
+        """,
     };
 
     public static void Migrate(SqliteConnection connection)
