@@ -14,13 +14,17 @@ namespace FarmServer.Storage;
 /// WAL with synchronous=NORMAL: a commit survives a crash of the process; a power cut may lose
 /// the last commits (never corrupting the file), which is enough for a reference server.
 /// A second connection copies the log back into the file every 100 ms.
-/// One process per file: the accepted signatures live in its memory, and accounts and tokens are
-/// remembered between requests.
+/// One process per file: accounts and tokens are remembered between requests, and the accepted
+/// signatures are checked in memory; each is also written with its unit, so a restarted server still
+/// refuses a request it accepted before.
 /// </summary>
 public sealed class SqliteFarmStore : IFarmStore
 {
     // bounds the wait of a unit queued behind a running batch
     const int MaxBatch = 32;
+    // seconds of the clock between two sweeps of the stale accepted signatures
+    const long SweepSeconds = 10;
+    const string RememberSql = "INSERT INTO accepted_signatures(stamp, digest, path) VALUES (@s, @d, @p) ON CONFLICT DO NOTHING;";
 
     // pages in the log before the writer copies them back itself; the checkpointer normally has done it already
     const int WriterCheckpointPages = 10_000;
@@ -36,6 +40,8 @@ public sealed class SqliteFarmStore : IFarmStore
     readonly Thread writer;
     readonly List<WriteJob> batch = new List<WriteJob>(MaxBatch);
     readonly ReplayGuard replays = new ReplayGuard();
+    // on the writer thread only: the oldest timestamp the table may still hold
+    long sweptBefore;
     // the statements around every unit and batch, run straight on the handle: each is a few steps of SQLite's
     // own, less than what a command object costs around it
     readonly Control begin, savepoint, rollbackTo, release, commit;
@@ -59,7 +65,9 @@ public sealed class SqliteFarmStore : IFarmStore
         SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
     }
 
-    public SqliteFarmStore(string path)
+    /// <param name="clock">reads the accepted signatures still within their window at start</param>
+    /// <param name="window">seconds a signature is remembered</param>
+    public SqliteFarmStore(string path, TimeProvider clock = null, long window = 300)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full));
@@ -83,6 +91,7 @@ public sealed class SqliteFarmStore : IFarmStore
         // (accounts, tokens, the ledger's last pages) from memory instead of the file again and again
         Execute("PRAGMA cache_size=-65536;");
         SqliteSchema.Migrate(connection);
+        RememberAccepted((clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeSeconds() - window);
         begin = new Control(connection, "BEGIN IMMEDIATE;");
         savepoint = new Control(connection, "SAVEPOINT unit;");
         rollbackTo = new Control(connection, "ROLLBACK TO unit;");
@@ -110,8 +119,30 @@ public sealed class SqliteFarmStore : IFarmStore
         return job.Task;
     }
 
-    public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window) =>
-        replays.Accept(path, readOnly, signatureHex, stamp, now, window);
+    public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window)
+    {
+        if (!replays.Accept(path, readOnly, signatureHex, stamp, now, window))
+            return false;
+        long oldest = now - window;
+        if (oldest >= sweptBefore + SweepSeconds)
+        {
+            // the stale ones go in one cut at the start of the table, with this unit
+            SqliteRawWrites.Run(this.connection, "DELETE FROM accepted_signatures WHERE stamp < @o;", [("@o", oldest)]);
+            sweptBefore = oldest;
+        }
+        // a read-only path's own signature again is there already
+        SqliteRawWrites.Run(this.connection, RememberSql, [("@s", stamp), ("@d", Convert.FromHexString(signatureHex.AsSpan(0, 32))), ("@p", path)]);
+        return true;
+    }
+
+    /// <summary>The signatures accepted before a restart, still within their window, back in memory.</summary>
+    void RememberAccepted(long oldest)
+    {
+        using var reader = connection.Command("SELECT stamp, digest, path FROM accepted_signatures WHERE stamp >= @o;", ("@o", oldest)).ExecuteReader();
+        while (reader.Read())
+            replays.Remember(reader.GetString(2), System.Buffers.Binary.BinaryPrimitives.ReadUInt128BigEndian((byte[])reader.GetValue(1)), reader.GetInt64(0));
+        sweptBefore = long.MinValue / 2;
+    }
 
     void WriteLoop()
     {

@@ -116,7 +116,8 @@ static class SqliteSchema
         CREATE INDEX ad_impressions_used_by ON ad_impressions(used_by) WHERE used_by IS NOT NULL;
         CREATE INDEX ad_impressions_used_at ON ad_impressions(used_at) WHERE used_at IS NOT NULL;
         """,
-        // 5: the general API's guards: legacy balances a server recorded, password and code guessing, codes issued a day; the accepted signatures, kept in the file
+        // 5: the general API's guards (legacy balances a server recorded, password and code guessing, codes issued a
+        // day) and the accepted signatures, kept in the file
         """
         CREATE TABLE game_legacy_balances (
             udid TEXT PRIMARY KEY,
@@ -134,13 +135,14 @@ static class SqliteSchema
         ALTER TABLE game_phone_codes ADD COLUMN issued_at INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE game_phone_codes ADD COLUMN issue_day INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE game_phone_codes ADD COLUMN issued_today INTEGER NOT NULL DEFAULT 0;
-        -- first 128 bits of each accepted signature, the path that used it, its timestamp for the sweep
+        -- first 128 bits of each accepted signature, by its timestamp: the process checks them in memory, this keeps
+        -- them over a restart; new ones go at the end of the table and the sweep cuts its start
         CREATE TABLE accepted_signatures (
-            digest BLOB PRIMARY KEY,
+            stamp INTEGER NOT NULL,
+            digest BLOB NOT NULL,
             path TEXT NOT NULL,
-            stamp INTEGER NOT NULL
+            PRIMARY KEY (stamp, digest)
         ) WITHOUT ROWID;
-        CREATE INDEX accepted_signatures_stamp ON accepted_signatures(stamp);
         """,
     };
 
