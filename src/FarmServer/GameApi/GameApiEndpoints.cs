@@ -20,6 +20,7 @@ public sealed class GameApiEndpoints
     readonly GameApiOptions options;
     readonly TimeProvider clock;
     readonly int maxBodyBytes;
+    readonly GameApiGuessLimits guesses;
     readonly Dictionary<string, GameApiRoute> routes;
 
     internal GameApiEndpoints(IFarmStore db, GameApiOptions options, TimeProvider clock, int maxBodyBytes)
@@ -28,6 +29,7 @@ public sealed class GameApiEndpoints
         this.options = options;
         this.clock = clock;
         this.maxBodyBytes = maxBodyBytes;
+        guesses = new GameApiGuessLimits(options, db.ForUpdate);
         var accounts = new GameApiAccounts(options, db.ForUpdate);
         var play = new GameApiPlay();
         var cash = new GameApiCash(options);
@@ -106,8 +108,17 @@ public sealed class GameApiEndpoints
 
         long passwordAccount = 0;
         string passwordHash = null, newPasswordHash = null;
+        string[] guessKeys = null;
         if (route.Password == PasswordUse.Check)
-            (passwordAccount, passwordHash) = await CheckPasswordAsync(fields);
+        {
+            long wait;
+            (passwordAccount, passwordHash, guessKeys, wait) = await CheckPasswordAsync(fields, http.Connection.RemoteIpAddress?.ToString() ?? "", now);
+            if (wait > 0)
+            {
+                await WriteAsync(http, StatusCodes.Status200OK, GameApiReply.Refused(GameApiCodes.TooManyTries, GameApiGuessLimits.Describe(wait), wait), now);
+                return;
+            }
+        }
         else if (route.Password == PasswordUse.Hash && GameApiAccounts.PasswordFits(Field(fields, "password")))
             newPasswordHash = await Task.Run(() => GameApiPasswords.Hash(Field(fields, "password")));
 
@@ -122,6 +133,8 @@ public sealed class GameApiEndpoints
                     account = AccountOfToken(connection, token, db.ForUpdate);
                     if (account == 0) throw new GameApiRefused(GameApiCodes.TokenExpired, "the login token is unknown or has expired");
                 }
+                if (passwordAccount != 0)
+                    GameApiGuessLimits.Succeeded(connection, guessKeys);
                 return route.Handler(connection, new GameApiCall
                 {
                     Fields = fields, AccountId = account, Token = token ?? "", Now = now,
@@ -136,19 +149,27 @@ public sealed class GameApiEndpoints
         await WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
 
-    /// <summary>The account the "email" and "password" fields name, and its stored hash; (0, null) when they name none.</summary>
-    async Task<(long, string)> CheckPasswordAsync(IReadOnlyDictionary<string, string> fields)
+    /// <summary>
+    /// The account the "email" and "password" fields name, and its stored hash ((0, null) when they name none),
+    /// with the keys the try counted against; or the seconds to wait when the try is refused for guessing. An
+    /// e-mail no account has is checked against a hash all the same, so that it answers as slowly.
+    /// </summary>
+    async Task<(long Account, string Hash, string[] Keys, long Wait)> CheckPasswordAsync(IReadOnlyDictionary<string, string> fields, string address, long now)
     {
         var email = GameApiAccounts.NormalEmail(Field(fields, "email"));
         var password = Field(fields, "password");
-        if (email.Length == 0 || password.Length == 0) return (0, null);
-        var (id, hash) = await db.InTransactionAsync(c =>
+        if (email.Length == 0 || password.Length == 0) return (0, null, null, 0);
+        var keys = GameApiGuessLimits.Keys(email, address);
+        var (wait, id, hash) = await db.InTransactionAsync(c =>
         {
+            long waiting = guesses.Reserve(c, keys, now);
+            if (waiting > 0) return (waiting, 0L, (string)null);
             using var r = c.Command("SELECT id, password_hash FROM game_accounts WHERE email = @e", ("@e", email)).ExecuteReader();
-            return r.Read() && !r.IsDBNull(1) ? (r.GetInt64(0), r.GetString(1)) : (0L, (string)null);
+            return r.Read() && !r.IsDBNull(1) ? (0L, r.GetInt64(0), r.GetString(1)) : (0L, 0L, (string)null);
         });
-        if (id == 0) return (0, null);
-        return await Task.Run(() => GameApiPasswords.Verify(password, hash)) ? (id, hash) : (0, null);
+        if (wait > 0) return (0, null, keys, wait);
+        bool right = await Task.Run(() => GameApiPasswords.Verify(password, hash ?? GameApiGuessLimits.Unmatched));
+        return right && id != 0 ? (id, hash, keys, 0) : (0, null, keys, 0);
     }
 
     static string Field(IReadOnlyDictionary<string, string> fields, string name) => fields.TryGetValue(name, out var v) ? v ?? "" : "";

@@ -24,6 +24,12 @@ public sealed class GameApiOptions
     public int PhoneCodesPerDay { get; set; } = 5;
     /// <summary>Seconds between two phone codes of one account.</summary>
     public int PhoneCodeSecondsApart { get; set; } = 60;
+    /// <summary>Password tries for one e-mail before each further one waits (1 s, then twice as long each time).</summary>
+    public int PasswordFreeTries { get; set; } = 5;
+    /// <summary>Password tries from one client address (any e-mails) before each further one waits; many players may share one.</summary>
+    public int AddressFreeTries { get; set; } = 50;
+    /// <summary>The longest wait between two password tries.</summary>
+    public int MaxGuessDelaySeconds { get; set; } = 900;
     /// <summary>Minutes after which a cash-out counts as paid.</summary>
     public int CashPayoutMinutes { get; set; } = 5;
 }
