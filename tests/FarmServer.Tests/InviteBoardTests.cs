@@ -108,9 +108,8 @@ public class InviteBoardTests
         using var db = server.OpenDatabase();
         foreach (var (sql, index) in new[]
                  {
-                     (Farm.InviteBoardHandlers.ScoreSql, "ad_impressions_used_at"),
-                     (Farm.InviteBoardHandlers.OwnScoreSql, "ad_impressions_used_by"),
-                     (Farm.InviteBoardHandlers.CashHistorySql, "ad_impressions_used_by"),
+                     (FarmServer.Farm.InviteBoards.ScoreSql, "ad_impressions_used_at"),
+                     (FarmServer.Farm.InviteBoardHandlers.CashHistorySql, "ad_impressions_used_by"),
                  })
         {
             using var explain = db.CreateCommand();

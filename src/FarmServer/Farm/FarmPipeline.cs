@@ -21,6 +21,7 @@ public sealed class FarmPipeline
     readonly TimeProvider clock;
 
     readonly AccountCache accounts;
+    readonly InviteBoards boards;
     readonly ILogger logger;
 
     public FarmPipeline(IFarmStore db, FarmServerOptions options, TimeProvider clock, ILogger logger)
@@ -30,6 +31,7 @@ public sealed class FarmPipeline
         this.clock = clock;
         this.logger = logger;
         accounts = new AccountCache(db);
+        boards = new InviteBoards(db);
     }
 
     long Now => clock.GetUtcNow().ToUnixTimeSeconds();
@@ -68,6 +70,8 @@ public sealed class FarmPipeline
             return;
         }
 
+        if (route.Boards != null)
+            await boards.PrepareAsync(route.Boards(fields, now), now);
         var reply = await RunAsync(path, route, fields, token, now, signed, Avatars.AvatarEndpoints.BaseOf(http.Request));
         await WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
@@ -159,7 +163,7 @@ public sealed class FarmPipeline
 
     Envelope Handle(DbConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now, string avatarBase)
     {
-        var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts, AvatarBase = avatarBase };
+        var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts, Boards = boards, AvatarBase = avatarBase };
         if (route.Authorised)
         {
             ctx.Account = Authenticate(connection, tokenHash);

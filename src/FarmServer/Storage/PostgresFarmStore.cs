@@ -34,6 +34,7 @@ public sealed class PostgresFarmStore : IFarmStore
     // a blocking queue wakes one waiting worker per unit (a channel would wake them all)
     readonly BlockingCollection<Job> queue = new BlockingCollection<Job>(new ConcurrentQueue<Job>());
     readonly Thread[] workers;
+    readonly StoreReader reader;
     readonly Timer sweeper;
     readonly TimeProvider clock;
     readonly long window;
@@ -55,7 +56,7 @@ public sealed class PostgresFarmStore : IFarmStore
         this.window = window;
         var builder = new NpgsqlConnectionStringBuilder(connectionString)
         {
-            // each worker keeps its connection; the sweep and a reconnect need a few more
+            // each worker keeps its connection; the reader, the sweep and a reconnect need a few more
             MaxPoolSize = workers + 4,
             // every statement here is one of a few fixed texts
             MaxAutoPrepare = 64,
@@ -71,6 +72,7 @@ public sealed class PostgresFarmStore : IFarmStore
             this.workers[i].Start();
         }
         sweeper = new Timer(_ => Sweep(), null, SweepMilliseconds, SweepMilliseconds);
+        reader = new StoreReader(() => dataSource.OpenConnection(), "farm database reader");
     }
 
     public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null)
@@ -86,6 +88,8 @@ public sealed class PostgresFarmStore : IFarmStore
         }
         return job.Task;
     }
+
+    public Task<T> ReadAsync<T>(Func<DbConnection, T> read) => reader.ReadAsync(read);
 
     public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window)
     {
@@ -232,6 +236,7 @@ public sealed class PostgresFarmStore : IFarmStore
     public void Dispose()
     {
         sweeper.Dispose();
+        reader.Dispose();
         queue.CompleteAdding();
         foreach (var worker in workers)
             if (Thread.CurrentThread != worker)

@@ -13,7 +13,8 @@ namespace FarmServer.Storage;
 /// A caller's task completes only after the commit that holds its changes.
 /// WAL with synchronous=NORMAL: a commit survives a crash of the process; a power cut may lose
 /// the last commits (never corrupting the file), which is enough for a reference server.
-/// A second connection copies the log back into the file every 100 ms.
+/// A second connection copies the log back into the file every 100 ms, and a third, read-only, on a thread
+/// of its own, runs the costly reads (the invitation boards) beside the writer.
 /// One process per file: accounts and tokens are remembered between requests, and the accepted
 /// signatures are checked in memory; each is also written with its unit, so a restarted server still
 /// refuses a request it accepted before.
@@ -38,6 +39,7 @@ public sealed class SqliteFarmStore : IFarmStore
     // a second hop for every batch
     readonly BlockingCollection<WriteJob> queue = new BlockingCollection<WriteJob>(new ConcurrentQueue<WriteJob>());
     readonly Thread writer;
+    readonly StoreReader reader;
     readonly List<WriteJob> batch = new List<WriteJob>(MaxBatch);
     readonly ReplayGuard replays = new ReplayGuard();
     // on the writer thread only: the oldest timestamp the table may still hold
@@ -103,6 +105,13 @@ public sealed class SqliteFarmStore : IFarmStore
         checkpointer = new Timer(_ => Checkpoint(), null, CheckpointMilliseconds, CheckpointMilliseconds);
         writer = new Thread(WriteLoop) { Name = "farm database writer", IsBackground = true };
         writer.Start();
+        string readOnly = new SqliteConnectionStringBuilder(connectionString) { Mode = SqliteOpenMode.ReadOnly }.ToString();
+        reader = new StoreReader(() =>
+        {
+            var c = new SqliteConnection(readOnly);
+            c.Open();
+            return c;
+        }, "farm database reader");
     }
 
     public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null)
@@ -118,6 +127,8 @@ public sealed class SqliteFarmStore : IFarmStore
         }
         return job.Task;
     }
+
+    public Task<T> ReadAsync<T>(Func<DbConnection, T> read) => reader.ReadAsync(read);
 
     public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window)
     {
@@ -225,6 +236,7 @@ public sealed class SqliteFarmStore : IFarmStore
 
     public void Dispose()
     {
+        reader.Dispose();
         queue.CompleteAdding();
         if (Thread.CurrentThread != writer)
             writer.Join();
