@@ -22,7 +22,38 @@ using Npgsql;
 //                                                     starts the server, kills it with SIGKILL several times
 //                                                     under load and restarts it on the same file, then checks
 //                                                     the file and that no acknowledged write was lost
+//   --event S COMMAND                                 (again for more) runs the shell command S seconds into the
+//                                                     measured run, as a database restart; the players then take
+//                                                     a reply without its database (1009) as unknown, and the 5xx
+//                                                     answers are counted apart for requests sent during each
+//                                                     command and after the last
+//   probe NAME --server-dll PATH [--cores C] [--postgres CONNECTION] [seconds=5]
+//                                                     one of the safety probes (SafetyProbes) against a server
+//                                                     process of its own: cash, badtext, password, avatar, boards
+if (args.Length > 1 && args[0] == "probe")
+{
+    string probeDll = null, probeCores = null, probePostgres = null;
+    int probeSeconds = 5;
+    for (int i = 2; i < args.Length; i++)
+    {
+        if (args[i] == "--server-dll" && i + 1 < args.Length)
+            probeDll = args[++i];
+        else if (args[i] == "--cores" && i + 1 < args.Length)
+            probeCores = args[++i];
+        else if (args[i] == "--postgres" && i + 1 < args.Length)
+            probePostgres = args[++i];
+        else
+            probeSeconds = int.Parse(args[i], CultureInfo.InvariantCulture);
+    }
+    if (probeDll == null)
+    {
+        Console.Error.WriteLine("probe needs --server-dll (the built FarmServer.dll)");
+        return 2;
+    }
+    return await SafetyProbes.RunAsync(args[1], probeDll, probeCores, probePostgres, probeSeconds);
+}
 var positional = new List<string>();
+var events = new List<(double At, string Command)>();
 string[] remotes = null;
 string remoteDb = null, postgres = null, serverDll = null;
 int kills = 3, warmup = 0;
@@ -47,6 +78,11 @@ for (int i = durability ? 1 : 0; i < args.Length; i++)
         warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--rate" && i + 1 < args.Length)
         rate = double.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--event" && i + 2 < args.Length)
+    {
+        events.Add((double.Parse(args[i + 1], CultureInfo.InvariantCulture), args[i + 2]));
+        i += 2;
+    }
     else
         positional.Add(args[i]);
 }
@@ -94,7 +130,7 @@ var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = pla
 var pacer = rate > 0 ? new RequestPacer(rate) : null;
 var clients = roots.Select(r => new FarmLoadClient(http, options, r, pacer)).ToArray();
 var client = clients[0];
-var team = Enumerable.Range(0, players).Select(who => new LoadPlayer(who, clients, resilient: durability)).ToArray();
+var team = Enumerable.Range(0, players).Select(who => new LoadPlayer(who, clients, resilient: durability || events.Count > 0)).ToArray();
 var stop = DateTime.UtcNow.AddSeconds(warmup + seconds);
 
 var running = team.Select(p => Task.Run(() => p.RunAsync(stop))).ToArray();
@@ -119,6 +155,19 @@ if (durability)
         Console.WriteLine($"kill -9 {pid} at {total.Elapsed.TotalSeconds:F1} s, restarted in {down.Elapsed.TotalSeconds:F1} s");
     }
 }
+// (start, end) of each event's command
+var away = new List<(DateTime From, DateTime To)>();
+foreach (var (at, command) in events.OrderBy(e => e.At))
+{
+    var wait = TimeSpan.FromSeconds(at) - total.Elapsed;
+    if (wait > TimeSpan.Zero)
+        await Task.Delay(wait);
+    var from = DateTime.UtcNow;
+    using var shell = Process.Start(new ProcessStartInfo("bash") { ArgumentList = { "-c", command }, UseShellExecute = false });
+    await shell.WaitForExitAsync();
+    away.Add((from, DateTime.UtcNow));
+    Console.WriteLine($"event at {at:F1} s: {command} (exit {shell.ExitCode}) took {(DateTime.UtcNow - from).TotalSeconds:F2} s");
+}
 await Task.WhenAll(running);
 total.Stop();
 
@@ -131,6 +180,16 @@ Console.WriteLine($"requests {all.Length}, {all.Length / total.Elapsed.TotalSeco
                   (durability ? $", requests without a reply {unanswered}" : ""));
 
 Console.WriteLine($"reply bytes mean {clients.Sum(c => c.MeanReplyBytes) / clients.Length}");
+var serverErrors = clients.SelectMany(c => c.ServerErrors).ToList();
+if (events.Count == 0)
+    Console.WriteLine($"server errors (5xx): {serverErrors.Count}");
+else
+{
+    int during = serverErrors.Count(e => away.Any(a => e.Sent >= a.From && e.Sent <= a.To));
+    int after = serverErrors.Count(e => e.Sent > away[^1].To);
+    Console.WriteLine($"server errors (5xx): {serverErrors.Count} in all ({string.Join(", ", serverErrors.GroupBy(e => e.Status).Select(g => g.Key + " x" + g.Count()))}); " +
+                      $"{during} sent while an event's command ran, {serverErrors.Count - during - after} between, {after} after the last; requests without a reply {unanswered}");
+}
 if (roots.Length > 1)
     Console.WriteLine("replies by server: " + string.Join(", ", roots.Select((r, i) => r + " " + team.Sum(p => p.Answered[i]))));
 var accounts = team.SelectMany(p => p.Accounts).ToList();
@@ -145,6 +204,14 @@ using (DbConnection db = postgres != null ? new NpgsqlConnection(postgres) : new
     db.Open();
     ok = StoreChecks.CoinAudit(db, accounts, out string audit);
     Console.WriteLine(audit);
+    if (events.Count > 0)
+    {
+        var lost = StoreChecks.AcknowledgedWrites(db, accounts);
+        Console.WriteLine($"acknowledged writes: {accounts.Sum(a => a.Plantings + a.Harvests + a.Reported.Count + a.Spent.Count)} over {accounts.Count} accounts, lost: {lost.Count}");
+        foreach (string problem in lost.Take(20))
+            Console.WriteLine("  " + problem);
+        ok &= lost.Count == 0;
+    }
     if (durability)
     {
         using var check = db.CreateCommand();

@@ -165,7 +165,8 @@ public sealed class PostgresFarmStore : IFarmStore
                         Interlocked.Increment(ref generation);
                         dataSource.Clear();
                     }
-                    if (job.Committing)
+                    // (a later attempt that could not even connect leaves the unit in the same doubt)
+                    if (job.Committing && inDoubt == null)
                     {
                         if (admission == null)
                         {
