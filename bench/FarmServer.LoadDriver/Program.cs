@@ -29,7 +29,8 @@ using Npgsql;
 //                                                     command and after the last
 //   probe NAME --server-dll PATH [--cores C] [--postgres CONNECTION] [seconds=5]
 //                                                     one of the safety probes (SafetyProbes) against a server
-//                                                     process of its own: cash, badtext, password, avatar, boards
+//                                                     process of its own: cash, badtext, password, avatar, boards,
+//                                                     flood
 if (args.Length > 1 && args[0] == "probe")
 {
     string probeDll = null, probeCores = null, probePostgres = null;
@@ -166,7 +167,7 @@ foreach (var (at, command) in events.OrderBy(e => e.At))
     using var shell = Process.Start(new ProcessStartInfo("bash") { ArgumentList = { "-c", command }, UseShellExecute = false });
     await shell.WaitForExitAsync();
     away.Add((from, DateTime.UtcNow));
-    Console.WriteLine($"event at {at:F1} s: {command} (exit {shell.ExitCode}) took {(DateTime.UtcNow - from).TotalSeconds:F2} s");
+    Console.WriteLine($"event at {at:F1} s: {(command.Length > 60 ? command[..60] + "..." : command)} (exit {shell.ExitCode}) took {(DateTime.UtcNow - from).TotalSeconds:F2} s");
 }
 await Task.WhenAll(running);
 total.Stop();

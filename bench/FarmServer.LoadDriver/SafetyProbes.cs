@@ -20,6 +20,8 @@ using Npgsql;
 ///   password  server CPU per guessed password once the limit holds, against a request refused for its signature
 ///   avatar    server CPU per avatar picture, against a 404
 ///   boards    honest land/info requests a second while free accounts repeat custom_rank/mine, against none repeating it
+///   flood     honest land/info requests a second on new connections while 1,200 connections that send nothing are held
+///             against a server limited to 1,024 open files, against none held; the server's memory
 /// </summary>
 static class SafetyProbes
 {
@@ -32,7 +34,10 @@ static class SafetyProbes
         string[] store = postgres != null
             ? ["--server:store=postgres", "--server:connectionString=" + postgres]
             : ["--server:database=" + database];
-        var server = new ServerProcess(serverDll, FreePort(), cores, [.. store, "--rules:cheatAdBurstPerMinute=0", "--rules:verificationAdsPer10Minutes=0"]);
+        var server = new ServerProcess(serverDll, FreePort(), cores, [.. store, "--rules:cheatAdBurstPerMinute=0", "--rules:verificationAdsPer10Minutes=0"])
+        {
+            FileLimit = probe == "flood" ? 1024 : null,
+        };
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { Timeout = TimeSpan.FromSeconds(30) };
         try
         {
@@ -52,6 +57,7 @@ static class SafetyProbes
                 "password" => await probes.PasswordAsync(),
                 "avatar" => await probes.AvatarAsync(),
                 "boards" => await probes.BoardsAsync(),
+                "flood" => await probes.FloodAsync(),
                 _ => throw new ArgumentException("no probe " + probe),
             };
         }
@@ -295,6 +301,64 @@ static class SafetyProbes
             return 0;
         }
 
+        public async Task<int> FloodAsync()
+        {
+            long Resident() => long.Parse(File.ReadLines($"/proc/{server.Id}/status").First(l => l.StartsWith("VmRSS:")).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+            // honest players on connections of their own, made after the flood began
+            async Task<double> HonestRate()
+            {
+                using var fresh = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 16 }) { Timeout = TimeSpan.FromSeconds(10) };
+                var client = new FarmLoadClient(fresh, options, server.Root);
+                var tokens = await Task.WhenAll(Enumerable.Range(0, 16).Select(async i =>
+                    (string)(await client.Post("user/guest", null, null, "flood-" + Guid.NewGuid().ToString("N"), new List<double>()))["data"]["authorization"]));
+                var (requests, _) = await Measure(16, async who =>
+                {
+                    var reply = await client.Post("land/info", null, tokens[who], "flood-" + who, new List<double>());
+                    if (reply["code"].ToString() != "0")
+                        throw new InvalidOperationException("land/info: " + reply.ToJsonString());
+                });
+                return requests / (double)seconds;
+            }
+            double quiet = await HonestRate();
+            long before = Resident();
+            var flood = new List<System.Net.Sockets.Socket>();
+            try
+            {
+                for (int i = 0; i < 1200; i++)
+                {
+                    var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                    flood.Add(socket);
+                    try
+                    {
+                        await socket.ConnectAsync(IPAddress.Loopback, new Uri(server.Root).Port);
+                    }
+                    catch (System.Net.Sockets.SocketException)
+                    {
+                        // the backlog is full: the flood is big enough
+                    }
+                }
+                await Task.Delay(1500);
+                double flooded;
+                try
+                {
+                    flooded = await HonestRate();
+                }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+                {
+                    flooded = 0;
+                }
+                Console.WriteLine($"flood: honest land/info on new connections {flooded:F0} req/s with 1,200 idle connections held against a 1,024-file server, " +
+                                  $"{quiet:F0} req/s without: {flooded / quiet:0.000} x; server {(server.HasExited ? "ENDED" : "running")}, " +
+                                  $"memory {before / 1024} MB before the flood, {(server.HasExited ? 0 : Resident()) / 1024} MB after");
+            }
+            finally
+            {
+                foreach (var socket in flood)
+                    socket.Dispose();
+            }
+            return 0;
+        }
+
         public async Task<int> BoardsAsync()
         {
             var client = new FarmLoadClient(http, options, server.Root);
@@ -310,14 +374,18 @@ static class SafetyProbes
             foreach (int spam in new[] { -1, 0, 16, 0, 16 })
             {
                 var latencies = Enumerable.Range(0, honest.Length).Select(_ => new List<double>()).ToArray();
-                long honestRequests = 0;
+                long honestRequests = 0, spamRequests = 0;
                 bool counting = false;
                 var stop = DateTime.UtcNow.AddSeconds(seconds + 1);
                 var spamming = Enumerable.Range(0, Math.Max(spam, 0)).Select(i => Task.Run(async () =>
                 {
                     var ignored = new List<double>();
                     while (DateTime.UtcNow < stop)
+                    {
                         await client.Post("custom_rank/mine", null, spammers[i], "spam-" + i, ignored);
+                        if (Volatile.Read(ref counting))
+                            Interlocked.Increment(ref spamRequests);
+                    }
                 })).ToList();
                 var playing = Enumerable.Range(0, honest.Length).Select(i => Task.Run(async () =>
                 {
@@ -338,7 +406,7 @@ static class SafetyProbes
                 if (spam < 0)
                     continue;
                 results.Add((spam, honestRequests / (double)seconds, measured[measured.Count / 2]));
-                Console.WriteLine($"boards: {spam} accounts repeating custom_rank/mine: honest land/info {honestRequests / (double)seconds:F0} req/s, p50 {measured[measured.Count / 2]:F2} ms");
+                Console.WriteLine($"boards: {spam} accounts repeating custom_rank/mine ({spamRequests / (double)seconds:F0} req/s): honest land/info {honestRequests / (double)seconds:F0} req/s, p50 {measured[measured.Count / 2]:F2} ms");
             }
             double none = results.Where(r => r.Spammers == 0).Average(r => r.Rate), spammed = results.Where(r => r.Spammers > 0).Average(r => r.Rate);
             Console.WriteLine($"boards: honest throughput under board spam {spammed / none:0.000} x that without (means of two runs each)");

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# The safety figures, in one sitting: the probes of SafetyProbes (cash, badtext, password, avatar; boards on SQLite and on
-# PostgreSQL), each against a server process of its own on cores 0-3 with the driver on 4-7 (FARM_SERVER_CORES,
+# The safety figures, in one sitting: the probes of SafetyProbes (cash, badtext, password, avatar, flood; boards on SQLite
+# and on PostgreSQL), each against a server process of its own on cores 0-3 with the driver on 4-7 (FARM_SERVER_CORES,
 # FARM_DRIVER_CORES choose others), then two instances on one PostgreSQL database under the load driver's players while the
 # database restarts three times (pg_ctl restart -m immediate, -m fast, and a SIGKILL of the postmaster with a start after
 # it): the instances still running afterwards, the 5xx answers to requests sent after each restart, the acknowledged writes.
@@ -30,7 +30,7 @@ trap cleanup EXIT
 
 probe() { taskset -c "$driver_cores" dotnet "$driver_dll" probe "$@" --server-dll "$server_dll" --cores "$server_cores" "$seconds" 2>&1 | grep -v '^  server:'; }
 echo "server $server_dll on cores $server_cores, driver on $driver_cores"
-for p in cash badtext password avatar boards; do probe "$p"; done
+for p in cash badtext password avatar flood boards; do probe "$p"; done
 
 pg_bin=$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -1)
 [ -x "$pg_bin/initdb" ] || { echo "PostgreSQL is not installed (apt-get install postgresql): the rest needs it" >&2; exit 1; }

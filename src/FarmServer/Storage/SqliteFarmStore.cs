@@ -24,8 +24,8 @@ public sealed class SqliteFarmStore : IFarmStore
     // bounds the wait of a unit queued behind a running batch
     const int MaxBatch = 32;
     // seconds of the clock between two sweeps of the stale accepted signatures
-    const long SweepSeconds = 10;
-    const string RememberSql = "INSERT INTO accepted_signatures(stamp, digest, path) VALUES (@s, @d, @p) ON CONFLICT DO NOTHING;";
+    const long SweepSeconds = 1;
+    const string RememberSql = "INSERT INTO accepted_signature_batches(newest, entries) VALUES (@n, @e);";
 
     // pages in the log before the writer copies them back itself; the checkpointer normally has done it already
     const int WriterCheckpointPages = 10_000;
@@ -42,8 +42,11 @@ public sealed class SqliteFarmStore : IFarmStore
     readonly StoreReader reader;
     readonly List<WriteJob> batch = new List<WriteJob>(MaxBatch);
     readonly ReplayGuard replays = new ReplayGuard();
-    // on the writer thread only: the oldest timestamp the table may still hold
+    // on the writer thread only: the oldest timestamp the table may still hold, and the signatures the running
+    // batch accepted, as its row will hold them (each: timestamp, 16 bytes of digest, the path's length and UTF-8)
     long sweptBefore;
+    readonly System.Buffers.ArrayBufferWriter<byte> accepted = new System.Buffers.ArrayBufferWriter<byte>(4096);
+    long newestAccepted;
     // the statements around every unit and batch, run straight on the handle: each is a few steps of SQLite's
     // own, less than what a command object costs around it
     readonly Control begin, savepoint, rollbackTo, release, commit;
@@ -137,21 +140,47 @@ public sealed class SqliteFarmStore : IFarmStore
         long oldest = now - window;
         if (oldest >= sweptBefore + SweepSeconds)
         {
-            // the stale ones go in one cut at the start of the table, with this unit
-            SqliteRawWrites.Run(this.connection, "DELETE FROM accepted_signatures WHERE stamp < @o;", [("@o", oldest)]);
+            // the rows whose signatures are all stale go, with this batch
+            SqliteRawWrites.Run((SqliteConnection)connection, "DELETE FROM accepted_signature_batches WHERE newest < @o;", [("@o", oldest)]);
             sweptBefore = oldest;
         }
-        // a read-only path's own signature again is there already
-        SqliteRawWrites.Run(this.connection, RememberSql, [("@s", stamp), ("@d", Convert.FromHexString(signatureHex.AsSpan(0, 32))), ("@p", path)]);
+        var entry = accepted.GetSpan(8 + 16 + 1 + 3 * path.Length);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(entry, stamp);
+        Convert.FromHexString(signatureHex.AsSpan(0, 32), entry.Slice(8, 16), out _, out _);
+        int length = System.Text.Encoding.UTF8.GetBytes(path, entry.Slice(8 + 16 + 1));
+        entry[8 + 16] = (byte)length;
+        accepted.Advance(8 + 16 + 1 + length);
+        newestAccepted = Math.Max(newestAccepted, stamp);
         return true;
+    }
+
+    /// <summary>The signatures the batch accepted, in one row of the batch's transaction.</summary>
+    void WriteAccepted()
+    {
+        if (accepted.WrittenCount == 0)
+            return;
+        SqliteRawWrites.Run(connection, RememberSql, [("@n", newestAccepted), ("@e", accepted.WrittenSpan.ToArray())]);
+        accepted.ResetWrittenCount();
+        newestAccepted = 0;
     }
 
     /// <summary>The signatures accepted before a restart, still within their window, back in memory.</summary>
     void RememberAccepted(long oldest)
     {
-        using var reader = connection.Command("SELECT stamp, digest, path FROM accepted_signatures WHERE stamp >= @o;", ("@o", oldest)).ExecuteReader();
+        using var reader = connection.Command("SELECT entries FROM accepted_signature_batches WHERE newest >= @o;", ("@o", oldest)).ExecuteReader();
         while (reader.Read())
-            replays.Remember(reader.GetString(2), System.Buffers.Binary.BinaryPrimitives.ReadUInt128BigEndian((byte[])reader.GetValue(1)), reader.GetInt64(0));
+        {
+            var entries = ((byte[])reader.GetValue(0)).AsSpan();
+            while (entries.Length > 0)
+            {
+                long stamp = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(entries);
+                var digest = System.Buffers.Binary.BinaryPrimitives.ReadUInt128BigEndian(entries.Slice(8, 16));
+                int length = entries[8 + 16];
+                if (stamp >= oldest)
+                    replays.Remember(System.Text.Encoding.UTF8.GetString(entries.Slice(8 + 16 + 1, length)), digest, stamp);
+                entries = entries.Slice(8 + 16 + 1 + length);
+            }
+        }
         sweptBefore = long.MinValue / 2;
     }
 
@@ -183,6 +212,7 @@ public sealed class SqliteFarmStore : IFarmStore
                     rollbackTo.Run();
                 release.Run();
             }
+            WriteAccepted();
             commit.Run();
         }
         catch (Exception e)
@@ -196,6 +226,8 @@ public sealed class SqliteFarmStore : IFarmStore
             catch (SqliteException)
             {
             }
+            accepted.ResetWrittenCount();
+            newestAccepted = 0;
             BatchLost?.Invoke();
             foreach (var job in batch)
                 job.Fail(e);

@@ -135,14 +135,14 @@ static class SqliteSchema
         ALTER TABLE game_phone_codes ADD COLUMN issued_at INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE game_phone_codes ADD COLUMN issue_day INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE game_phone_codes ADD COLUMN issued_today INTEGER NOT NULL DEFAULT 0;
-        -- first 128 bits of each accepted signature, by its timestamp: the process checks them in memory, this keeps
-        -- them over a restart; new ones go at the end of the table and the sweep cuts its start
-        CREATE TABLE accepted_signatures (
-            stamp INTEGER NOT NULL,
-            digest BLOB NOT NULL,
-            path TEXT NOT NULL,
-            PRIMARY KEY (stamp, digest)
-        ) WITHOUT ROWID;
+        -- the signatures each batch accepted (timestamp, the digest's first 128 bits, the path), in one row written with
+        -- the batch: the process checks them in memory, this keeps them over a restart; the sweep drops stale rows
+        CREATE TABLE accepted_signature_batches (
+            id INTEGER PRIMARY KEY,
+            newest INTEGER NOT NULL,
+            entries BLOB NOT NULL
+        );
+        CREATE INDEX accepted_signature_batches_newest ON accepted_signature_batches(newest);
         """,
     };
 

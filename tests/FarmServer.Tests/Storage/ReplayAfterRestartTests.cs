@@ -19,6 +19,9 @@ public sealed class ReplayAfterRestartTests
         var paid = await client.SendRawAsync("bobpop", bubble, client.Token);
         Assert.True(paid.Code() == "0", paid.ToJsonString());
         Assert.Equal("0", (await client.SendRawAsync("cut", report, client.Token)).Code());
+        // many at once, so that a batch holds several
+        var burst = Enumerable.Range(0, 20).Select(i => client.SignedBody(new() { new("type", "2"), new("token", "burst-" + i) })).ToList();
+        Assert.All(await Task.WhenAll(burst.Select(b => client.SendRawAsync("cut", b, client.Token))), r => Assert.Equal("0", r.Code()));
         // a read-only path may see its own signature again, also after the restart
         string info = client.SignedBody();
         Assert.Equal("0", (await client.SendRawAsync("land/info", info, client.Token)).Code());
@@ -31,7 +34,8 @@ public sealed class ReplayAfterRestartTests
         Assert.Equal(ResultCodes.Replayed.ToString(), (await client.SendRawAsync("cut", report, client.Token)).Code());
         Assert.Equal(ResultCodes.Replayed.ToString(), (await client.SendRawAsync("configs", bubble, client.Token)).Code());
         Assert.Equal("0", (await client.SendRawAsync("land/info", info, client.Token)).Code());
-        Assert.Equal(1, server.Count("SELECT COUNT(*) FROM support_reports"));
+        Assert.All(await Task.WhenAll(burst.Select(b => client.SendRawAsync("cut", b, client.Token))), r => Assert.Equal(ResultCodes.Replayed.ToString(), r.Code()));
+        Assert.Equal(21, server.Count("SELECT COUNT(*) FROM support_reports"));
         var now = await client.PostAsync("bobpop");
         Assert.True(now.Code() == "0", now.ToJsonString());
         Assert.Equal(2, server.Count("SELECT COUNT(*) FROM chips_ledger WHERE reason = 'bobpop'"));
@@ -46,9 +50,10 @@ public sealed class ReplayAfterRestartTests
         await client.LoginGuestAsync();
         for (int i = 0; i < 5; i++)
             Assert.Equal("0", (await client.PostAsync("land/info")).Code());
-        Assert.True(server.Count("SELECT COUNT(*) FROM accepted_signatures") >= 6, "each accepted signature is kept");
+        // one request at a time: a batch, and a row of its signatures, each
+        Assert.True(server.Count("SELECT COUNT(*) FROM accepted_signature_batches") >= 6, "each batch's signatures are kept");
         server.Clock.Advance(server.Options.Farm.ReplayWindowSeconds + 20);
         Assert.Equal("0", (await client.PostAsync("land/info")).Code());
-        Assert.Equal(1, server.Count("SELECT COUNT(*) FROM accepted_signatures"));
+        Assert.Equal(1, server.Count("SELECT COUNT(*) FROM accepted_signature_batches"));
     }
 }
