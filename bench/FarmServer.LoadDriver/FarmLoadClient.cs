@@ -18,6 +18,15 @@ sealed class FarmLoadClient
     public string AdminBase { get; }
     long replyBytes, replies;
 
+    /// <summary>Every reply with a 5xx status: when its request was sent, its path and status.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<(DateTime Sent, string Path, int Status)> ServerErrors { get; } = new();
+
+    void CountStatus(DateTime sent, string path, System.Net.HttpStatusCode status)
+    {
+        if ((int)status >= 500)
+            ServerErrors.Enqueue((sent, path, (int)status));
+    }
+
     /// <summary>The mean size of the replies so far, in bytes (the floor answers this size).</summary>
     public long MeanReplyBytes => Interlocked.Read(ref replies) == 0 ? 0 : Interlocked.Read(ref replyBytes) / Interlocked.Read(ref replies);
 
@@ -60,7 +69,9 @@ sealed class FarmLoadClient
         if (pacer != null)
             await pacer.WaitTurnAsync();
         var watch = Stopwatch.StartNew();
+        var sent = DateTime.UtcNow;
         using var response = await http.SendAsync(request);
+        CountStatus(sent, path, response.StatusCode);
         var reply = (JsonObject)JsonNode.Parse(Count(await response.Content.ReadAsStringAsync()));
         latencies.Add(watch.Elapsed.TotalMilliseconds);
         return reply;
@@ -84,7 +95,9 @@ sealed class FarmLoadClient
         if (pacer != null)
             await pacer.WaitTurnAsync();
         var watch = Stopwatch.StartNew();
+        var sent = DateTime.UtcNow;
         using var response = await http.PostAsync(AdminBase + "api/ad_worth", new FormUrlEncodedContent(form));
+        CountStatus(sent, "admin/api/ad_worth", response.StatusCode);
         var reply = JsonNode.Parse(Count(await response.Content.ReadAsStringAsync()));
         latencies.Add(watch.Elapsed.TotalMilliseconds);
         return reply?["code"]?.ToString() == "0";

@@ -4,8 +4,9 @@ using System.Text.Json.Nodes;
 /// One simulated player: guest login, configs, the first plot, then in a loop a worth report,
 /// water, a worth report and a harvest; a player whose day's harvests are used up logs in as a
 /// new guest. Every acknowledged write goes to the journal of its account. Resilient, a request
-/// that gets no reply (the server died) counts as unknown, and the player carries on, on the next
-/// server address when there are several (as a load balancer would send it elsewhere).
+/// that gets no reply (the server died) or is answered "unavailable" (1009: its database went
+/// away) counts as unknown, and the player carries on, on the next server address when there are
+/// several (as a load balancer would send it elsewhere).
 /// </summary>
 sealed class LoadPlayer
 {
@@ -68,8 +69,12 @@ sealed class LoadPlayer
     {
         var reply = await client.Post(path, extras, account.Token, account.Device, Latencies);
         Answered[at]++;
-        return reply;
+        return Known(reply);
     }
+
+    // the server could not tell whether its database stored the request
+    JsonObject Known(JsonObject reply) =>
+        resilient && Code(reply) == "1009" ? throw new HttpRequestException("the server's database is unavailable") : reply;
 
     static string Code(JsonObject reply) => reply["code"].ToString();
 
@@ -83,6 +88,7 @@ sealed class LoadPlayer
         {
             login = await client.Post("user/guest", null, null, account.Device, Latencies);
             Answered[at]++;
+            Known(login);
         }
         catch when (resilient)
         {
@@ -133,9 +139,13 @@ sealed class LoadPlayer
     async Task<string> Confirmed()
     {
         string extra = "load-" + who + "-" + next++;
-        if (await client.ReportWorth(extra, account.Device, Latencies))
-            account.Reported.Add(extra);
+        bool stored = await client.ReportWorth(extra, account.Device, Latencies);
         Answered[at]++;
+        if (stored)
+            account.Reported.Add(extra);
+        else if (resilient)
+            // a video without its confirmation is not spent; the next round watches another
+            throw new HttpRequestException("the worth report was not stored");
         return extra;
     }
 

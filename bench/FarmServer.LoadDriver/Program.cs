@@ -17,6 +17,9 @@ if (driver.Help)
     Console.WriteLine(LoadOptions.Usage);
     return 0;
 }
+if (driver.Probe != null)
+    return await SafetyProbes.RunAsync(driver.Probe, driver.ServerDll, driver.Cores, driver.Postgres, driver.Seconds);
+var events = driver.Events;
 string[] remotes = driver.Remotes;
 string remoteDb = driver.RemoteDb, postgres = driver.Postgres, serverDll = driver.ServerDll;
 int kills = driver.Kills, warmup = driver.Warmup, seconds = driver.Seconds, players = driver.Players;
@@ -54,7 +57,7 @@ var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = pla
 var pacer = rate > 0 ? new RequestPacer(rate) : null;
 var clients = roots.Select(r => new FarmLoadClient(http, options, r, pacer)).ToArray();
 var client = clients[0];
-var team = Enumerable.Range(0, players).Select(who => new LoadPlayer(who, clients, resilient: durability)).ToArray();
+var team = Enumerable.Range(0, players).Select(who => new LoadPlayer(who, clients, resilient: durability || events.Count > 0)).ToArray();
 var stop = DateTime.UtcNow.AddSeconds(warmup + seconds);
 
 var running = team.Select(p => Task.Run(() => p.RunAsync(stop))).ToArray();
@@ -79,6 +82,19 @@ if (durability)
         Console.WriteLine($"kill -9 {pid} at {total.Elapsed.TotalSeconds:F1} s, restarted in {down.Elapsed.TotalSeconds:F1} s");
     }
 }
+// (start, end) of each event's command
+var away = new List<(DateTime From, DateTime To)>();
+foreach (var (at, command) in events.OrderBy(e => e.At))
+{
+    var wait = TimeSpan.FromSeconds(at) - total.Elapsed;
+    if (wait > TimeSpan.Zero)
+        await Task.Delay(wait);
+    var from = DateTime.UtcNow;
+    using var shell = Process.Start(new ProcessStartInfo("bash") { ArgumentList = { "-c", command }, UseShellExecute = false });
+    await shell.WaitForExitAsync();
+    away.Add((from, DateTime.UtcNow));
+    Console.WriteLine($"event at {at:F1} s: {(command.Length > 60 ? command[..60] + "..." : command)} (exit {shell.ExitCode}) took {(DateTime.UtcNow - from).TotalSeconds:F2} s");
+}
 await Task.WhenAll(running);
 total.Stop();
 
@@ -91,6 +107,16 @@ Console.WriteLine($"requests {all.Length}, {all.Length / total.Elapsed.TotalSeco
                   (durability ? $", requests without a reply {unanswered}" : ""));
 
 Console.WriteLine($"reply bytes mean {clients.Sum(c => c.MeanReplyBytes) / clients.Length}");
+var serverErrors = clients.SelectMany(c => c.ServerErrors).ToList();
+if (events.Count == 0)
+    Console.WriteLine($"server errors (5xx): {serverErrors.Count}");
+else
+{
+    int during = serverErrors.Count(e => away.Any(a => e.Sent >= a.From && e.Sent <= a.To));
+    int after = serverErrors.Count(e => e.Sent > away[^1].To);
+    Console.WriteLine($"server errors (5xx): {serverErrors.Count} in all ({string.Join(", ", serverErrors.GroupBy(e => e.Status).Select(g => g.Key + " x" + g.Count()))}); " +
+                      $"{during} sent while an event's command ran, {serverErrors.Count - during - after} between, {after} after the last; requests without a reply {unanswered}");
+}
 if (roots.Length > 1)
     Console.WriteLine("replies by server: " + string.Join(", ", roots.Select((r, i) => r + " " + team.Sum(p => p.Answered[i]))));
 var accounts = team.SelectMany(p => p.Accounts).ToList();
@@ -105,6 +131,14 @@ using (DbConnection db = postgres != null ? new NpgsqlConnection(postgres) : new
     db.Open();
     ok = StoreChecks.CoinAudit(db, accounts, out string audit);
     Console.WriteLine(audit);
+    if (events.Count > 0)
+    {
+        var lost = StoreChecks.AcknowledgedWrites(db, accounts);
+        Console.WriteLine($"acknowledged writes: {accounts.Sum(a => a.Plantings + a.Harvests + a.Reported.Count + a.Spent.Count)} over {accounts.Count} accounts, lost: {lost.Count}");
+        foreach (string problem in lost.Take(20))
+            Console.WriteLine("  " + problem);
+        ok &= lost.Count == 0;
+    }
     if (durability)
     {
         using var check = db.CreateCommand();

@@ -19,11 +19,22 @@ sealed class ServerProcess : IDisposable
         Root = $"http://127.0.0.1:{port}/";
     }
 
+    /// <summary>The server's open-file limit (soft and hard), when set; its own by default.</summary>
+    public int? FileLimit { get; init; }
+
     public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
 
     public void Start()
     {
-        var start = new ProcessStartInfo(cores != null ? "taskset" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(FileLimit != null ? "prlimit" : cores != null ? "taskset" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (FileLimit != null)
+        {
+            start.ArgumentList.Add("--nofile=" + FileLimit + ":" + FileLimit);
+            start.ArgumentList.Add("--");
+            start.ArgumentList.Add(cores != null ? "taskset" : "dotnet");
+        }
         if (cores != null)
         {
             start.ArgumentList.Add("-c");

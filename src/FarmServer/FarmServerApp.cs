@@ -22,10 +22,16 @@ public static class FarmServerApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args ?? Array.Empty<string>() });
         if (!urlIsDefault || string.IsNullOrWhiteSpace(builder.Configuration["urls"]))
             builder.WebHost.UseUrls(url);
+        var guard = ConnectionLimits.Cap(options.Server.MaxConnections) is long cap ? new ConnectionGuard(cap) : null;
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.Server.MaxBodyBytes;
+            if (guard != null)
+                k.ConfigureEndpointDefaults(listen => listen.Use(next => connection => guard.OnConnectionAsync(connection, next)));
+            // a connection that sends nothing is closed: before its first request and between requests
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.Server.IdleSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Min(options.Server.IdleSeconds, 10));
         });
         builder.Logging.ClearProviders();
         if (!quietLogging)
@@ -38,6 +44,8 @@ public static class FarmServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         // it logs a failed start with the whole stack; the exception reaches the caller, which tells it in one line
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+        // a line for every connection refused over the cap would let a flood of them flood the log too
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
 
         var db = FarmStores.Open(options, databasePath, clock);
         builder.Services.AddSingleton(db);
@@ -45,7 +53,11 @@ public static class FarmServerApp
         var pipeline = new FarmPipeline(db, options, clock, app.Logger);
         var admin = new AdminEndpoints(db, options, clock);
 
-        app.Use((http, next) => FaultBarrier.Run(http, next, app.Logger, clock));
+        app.Use((http, next) =>
+        {
+            ConnectionGuard.Used(http);
+            return FaultBarrier.Run(http, next, app.Logger, clock);
+        });
         app.MapPost("/api/{**path}", (HttpContext http, string path) => pipeline.HandlePostAsync(http, path));
         app.MapGet("/api/{**path}", (HttpContext http, string path) =>
         {

@@ -56,6 +56,10 @@ public sealed class FarmServerOptions
         public string ConnectionString { get; set; } = "";
         /// <summary>Units of work one server runs at once on PostgreSQL (its connections).</summary>
         public int StoreWorkers { get; set; } = 8;
+        /// <summary>Client connections held at once; 0 keeps them below the open-file limit.</summary>
+        public int MaxConnections { get; set; }
+        /// <summary>Seconds a client connection may send nothing before it is closed; longer than the clients keep theirs unused (a minute), so they close first.</summary>
+        public int IdleSeconds { get; set; } = 90;
     }
 
     public sealed class RuleSettings
@@ -155,5 +159,9 @@ public sealed class FarmServerOptions
             throw new InvalidOperationException("cash:reviewAboveYuan must be a number of yuan, 0 or more");
         if (Console.SessionMinutes < 1 || Console.FailuresPerName < 1 || Console.FailuresPerAddress < 1 || Console.FailureWindowMinutes < 1)
             throw new InvalidOperationException("console:sessionMinutes, failuresPerName, failuresPerAddress and failureWindowMinutes must be at least 1");
+        if (Server.MaxConnections < 0)
+            throw new InvalidOperationException("server:maxConnections must be 0 (below the open-file limit) or more");
+        if (Server.IdleSeconds < 1)
+            throw new InvalidOperationException("server:idleSeconds must be at least 1");
     }
 }

@@ -32,6 +32,8 @@ public static class ServerCommandLine
           --server:connectionString=TEXT    PostgreSQL: "Host=...;Port=...;Username=...;Password=...;Database=..."
           --server:storeWorkers=N           PostgreSQL: units of work run at once, one connection each (8)
           --server:maxBodyBytes=N           larger request bodies are refused (65536)
+          --server:maxConnections=N         client connections held at most (0: a margin below the open-file limit)
+          --server:idleSeconds=S            a connection that sends nothing this long is closed (90)
 
         keys (development defaults in settings/dev-settings.json):
           --farm:authKey=KEY                farm requests' signing key
@@ -55,7 +57,8 @@ public static class ServerCommandLine
           --gameApi:timestampWindowSeconds=S, --gameApi:maintenance=true|false, --gameApi:latestVersion=N,
           --gameApi:forceUpgrade=true|false, --gameApi:upgradeUrl=URL, --gameApi:loginRewardChips=N,
           --gameApi:phoneCodeMinutes=N, --gameApi:phoneCodeAttempts=N, --gameApi:cashPayoutMinutes=N,
-          --gameApi:maxLegacyChips=N, --gameApi:maxLegacyMoneyCents=N
+          --gameApi:phoneCodesPerDay=N, --gameApi:phoneCodeSecondsApart=S,
+          --gameApi:passwordFreeTries=N, --gameApi:addressFreeTries=N, --gameApi:maxGuessDelaySeconds=S
                                             the general API's rules (src/FarmServer/README.md)
           --cash:reviewAboveYuan=Y          withdrawals above Y yuan wait for an operator in the console (unset:
                                             every withdrawal is paid on its own)

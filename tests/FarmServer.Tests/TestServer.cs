@@ -51,14 +51,23 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<EmbeddedFarmServer> StartAnotherAsync() =>
         await EmbeddedFarmServer.StartAsync(Path.Combine(folder, "other.db"), Options, Clock);
 
-    /// <summary>An open connection to the server's store, for checks that read it directly.</summary>
-    public DbConnection OpenDatabase()
+    /// <summary>An open connection to the server's store, for checks that read it directly (or, writable, for rows an operator puts in).</summary>
+    public DbConnection OpenDatabase(bool writable = false)
     {
         DbConnection connection = Options.Server.Store == "postgres"
             ? new NpgsqlConnection(Options.Server.ConnectionString)
-            : new SqliteConnection("Data Source=" + DatabasePath + ";Mode=ReadOnly;Pooling=False");
+            : new SqliteConnection("Data Source=" + DatabasePath + (writable ? ";Default Timeout=30" : ";Mode=ReadOnly") + ";Pooling=False");
         connection.Open();
         return connection;
+    }
+
+    /// <summary>Runs a statement on the store as an operator would, beside the running server.</summary>
+    public void Execute(string sql)
+    {
+        using var db = OpenDatabase(writable: true);
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     public long Count(string sql)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
@@ -7,7 +8,8 @@ namespace FarmServer.Avatars;
 /// <summary>
 /// Serves the painted avatars at "/avatar/p{account}.png" (a player) and "/avatar/f{n}.png" (a made-up farm), and
 /// builds their addresses from the address the asking client reached this server by, so the embedded server's
-/// ephemeral port and an instance behind a balancer both hand out addresses their own client can fetch.
+/// ephemeral port and an instance behind a balancer both hand out addresses their own client can fetch. Each look
+/// is painted and encoded once, then served from memory with an entity tag, so a client that has it gets 304.
 /// </summary>
 public static class AvatarEndpoints
 {
@@ -19,12 +21,35 @@ public static class AvatarEndpoints
         {
             if (!TryParse(name, out bool scarecrow, out long number))
                 return unknown(http);
-            byte[] png = PngEncoder.Encode(AvatarPicture.Size, AvatarPicture.Size, AvatarPicture.Paint(scarecrow, number));
-            http.Response.ContentType = "image/png";
+            var picture = Encoded(AvatarPicture.LookOf(scarecrow, number));
             http.Response.Headers.CacheControl = "public, max-age=86400";
-            http.Response.ContentLength = png.Length;
-            return http.Response.Body.WriteAsync(png).AsTask();
+            http.Response.Headers.ETag = picture.ETag;
+            if (http.Request.Headers.IfNoneMatch.Contains(picture.ETag))
+            {
+                http.Response.StatusCode = StatusCodes.Status304NotModified;
+                return Task.CompletedTask;
+            }
+            http.Response.ContentType = "image/png";
+            http.Response.ContentLength = picture.Png.Length;
+            return http.Response.Body.WriteAsync(picture.Png).AsTask();
         });
+    }
+
+    sealed record Picture(byte[] Png, string ETag);
+
+    // painting and encoding one costs some 35 refused requests, and there are only a few hundred looks
+    static readonly Picture[] Pictures = new Picture[AvatarPicture.Looks];
+
+    static Picture Encoded(int look)
+    {
+        var picture = Volatile.Read(ref Pictures[look]);
+        if (picture != null)
+            return picture;
+        byte[] png = PngEncoder.Encode(AvatarPicture.Size, AvatarPicture.Size, AvatarPicture.Paint(look));
+        // two requests painting the same look at once store the same bytes
+        picture = new Picture(png, "\"" + Convert.ToHexStringLower(SHA256.HashData(png).AsSpan(0, 8)) + "\"");
+        Volatile.Write(ref Pictures[look], picture);
+        return picture;
     }
 
     /// <summary>"p12.png" or "f3.png": a kind letter and up to 18 digits.</summary>

@@ -4,7 +4,7 @@ namespace FarmServer.Avatars;
 
 /// <summary>
 /// Paints the avatars the reference server hands out: a farmer in a straw hat for a player, a scarecrow for a
-/// made-up farm, so a visited farm that no one plays never looks like a person's. Colours follow the number.
+/// made-up farm, so a visited farm that no one plays never looks like a person's. Colours follow the number, from a few hundred looks.
 /// </summary>
 public static class AvatarPicture
 {
@@ -19,13 +19,28 @@ public static class AvatarPicture
     static readonly Vector3 Straw = Rgb(0xF2C94C), StrawDark = Rgb(0xC9A227), Ink = Rgb(0x3E2723), Cheek = Rgb(0xF48A8A);
     static readonly Vector3 Burlap = Rgb(0xD7B98E), Stitch = Rgb(0x6D4C41);
 
-    /// <returns>Size × Size RGBA pixels, transparent outside the round picture</returns>
-    public static byte[] Paint(bool scarecrow, long number)
+    /// <summary>How many different pictures there are: a farmer's per background, skin and band, a scarecrow's per background and band.</summary>
+    public static int Looks => Backgrounds.Length * Bands.Length * (Skins.Length + 1);
+
+    /// <summary>The picture a number paints, as a number below <see cref="Looks"/>: every number of one look paints the same pixels.</summary>
+    public static int LookOf(bool scarecrow, long number)
     {
         ulong h = Mix((ulong)number ^ (scarecrow ? 0x5CA4EC40u : 0u));
-        var background = Backgrounds[(int)(h % (ulong)Backgrounds.Length)];
-        var skin = scarecrow ? Burlap : Skins[(int)((h >> 8) % (ulong)Skins.Length)];
-        var band = Bands[(int)((h >> 16) % (ulong)Bands.Length)];
+        int background = (int)(h % (ulong)Backgrounds.Length);
+        // a scarecrow's face is burlap: the skin after the farmers' ones
+        int skin = scarecrow ? Skins.Length : (int)((h >> 8) % (ulong)Skins.Length);
+        int band = (int)((h >> 16) % (ulong)Bands.Length);
+        return (background * (Skins.Length + 1) + skin) * Bands.Length + band;
+    }
+
+    /// <returns>Size × Size RGBA pixels of the look, transparent outside the round picture</returns>
+    public static byte[] Paint(int look)
+    {
+        int bandAt = look % Bands.Length, skinAt = look / Bands.Length % (Skins.Length + 1), backgroundAt = look / Bands.Length / (Skins.Length + 1);
+        bool scarecrow = skinAt == Skins.Length;
+        var background = Backgrounds[backgroundAt];
+        var skin = scarecrow ? Burlap : Skins[skinAt];
+        var band = Bands[bandAt];
 
         var pixels = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)

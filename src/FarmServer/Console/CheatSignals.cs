@@ -116,10 +116,10 @@ public static class CheatSignals
                         Convert.ToDouble(reader.GetValue(5)), device, Live: false));
         long today = ChinaClock.DayOf(now);
         long start = EconomyFigures.DayStart(today);
-        foreach (var (board, sql) in new[] { (InviteBoardHandlers.Lucky, InviteBoardHandlers.LuckySql), (InviteBoardHandlers.Score, InviteBoardHandlers.ScoreSql) })
+        foreach (var (board, sql) in new[] { (InviteBoardHandlers.Lucky, InviteBoards.LuckySql), (InviteBoardHandlers.Score, InviteBoards.ScoreSql) })
         {
-            using var reader = db.Command(sql, ("@s", start), ("@e", start + 86400), ("@n", BoardTop)).ExecuteReader();
-            for (long rank = 1; reader.Read(); rank++)
+            using var reader = db.Command(sql, ("@s", start), ("@e", start + 86400)).ExecuteReader();
+            for (long rank = 1; rank <= BoardTop && reader.Read(); rank++)
                 if (ringOf.TryGetValue(reader.GetInt64(0), out string device))
                 {
                     var prize = Array.Find(InviteBoardHandlers.Prizes[board], p => rank >= p.First && rank <= p.Last);

@@ -17,6 +17,8 @@ public sealed class FarmContext
     public string Token { get; init; }
     public long Now { get; init; }
     public AccountCache Accounts { get; init; }
+    /// <summary>The invitation boards, loaded before the unit for the paths that read them.</summary>
+    public InviteBoards Boards { get; init; }
     /// <summary>Where this client finds the painted avatars; empty when none are handed out.</summary>
     public string AvatarBase { get; init; } = "";
     /// <summary>The client's address as this server sees it (a balancer's own, unless it forwards the client's).</summary>

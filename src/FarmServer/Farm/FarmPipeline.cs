@@ -16,13 +16,12 @@ namespace FarmServer.Farm;
 /// </summary>
 public sealed class FarmPipeline
 {
-    const int MaxFieldLength = 4096;
-
     readonly IFarmStore db;
     readonly FarmServerOptions options;
     readonly TimeProvider clock;
 
     readonly AccountCache accounts;
+    readonly InviteBoards boards;
     readonly ILogger logger;
 
     public FarmPipeline(IFarmStore db, FarmServerOptions options, TimeProvider clock, ILogger logger)
@@ -32,6 +31,7 @@ public sealed class FarmPipeline
         this.clock = clock;
         this.logger = logger;
         accounts = new AccountCache(db);
+        boards = new InviteBoards(db);
     }
 
     long Now => clock.GetUtcNow().ToUnixTimeSeconds();
@@ -45,7 +45,7 @@ public sealed class FarmPipeline
             await WriteUnreadAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), now);
             return;
         }
-        var (body, tooLarge) = await ReadBodyAsync(http);
+        var (body, tooLarge) = await BodyFields.ReadAsync(http, options.Server.MaxBodyBytes);
         if (tooLarge)
         {
             // the unread rest of the body leaves the connection unusable; tell the client not to reuse it
@@ -53,7 +53,7 @@ public sealed class FarmPipeline
             await WriteAsync(http, StatusCodes.Status413PayloadTooLarge, Envelope.Refused(ResultCodes.BodyTooLarge, "request body too large"), now);
             return;
         }
-        var fields = ParseFields(body, out string problem, out bool badText);
+        var fields = BodyFields.Parse(body, out string problem, out bool badText);
         if (badText)
             logger.LogWarning("farm {Path}: refused a body that is not valid UTF-8 text", path);
         problem ??= route.Fields.Problem(fields);
@@ -70,6 +70,8 @@ public sealed class FarmPipeline
             return;
         }
 
+        if (route.Boards != null)
+            await boards.PrepareAsync(route.Boards(fields, now), now);
         var unit = RunUnit(path, route, fields, token, now, signed, Avatars.AvatarEndpoints.BaseOf(http.Request), http.Connection.RemoteIpAddress?.ToString() ?? "");
         var reply = await Envelope.OrRefusal(unit);
         // the refusal rolled the unit back: its hit of a cheat rule is written by a unit of its own
@@ -168,7 +170,7 @@ public sealed class FarmPipeline
 
     Envelope Handle(DbConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now, string avatarBase, string address)
     {
-        var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts, AvatarBase = avatarBase, Address = address };
+        var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts, Boards = boards, AvatarBase = avatarBase, Address = address };
         if (route.Authorised)
         {
             ctx.Account = Authenticate(connection, tokenHash);
@@ -223,100 +225,6 @@ public sealed class FarmPipeline
         Console.AccountBlocks.IsBlocked(connection, Console.AccountBlocks.Farm, accountId)
             ? new Refusal(ResultCodes.AccountBlocked, "this account is blocked")
             : new Refusal(ResultCodes.TokenReplaced, "the account logged in on another device");
-
-    async Task<(byte[] Body, bool TooLarge)> ReadBodyAsync(HttpContext http)
-    {
-        int cap = options.Server.MaxBodyBytes;
-        if (http.Request.ContentLength > cap)
-            return (null, true);
-        // straight from the connection's buffers: no chunk and no stream of our own for each request
-        var reader = http.Request.BodyReader;
-        while (true)
-        {
-            var read = await reader.ReadAsync();
-            var buffer = read.Buffer;
-            if (buffer.Length > cap)
-            {
-                reader.AdvanceTo(buffer.Start, buffer.End);
-                return (null, true);
-            }
-            if (read.IsCompleted)
-            {
-                byte[] body = buffer.ToArray();
-                reader.AdvanceTo(buffer.End);
-                return (body, false);
-            }
-            reader.AdvanceTo(buffer.Start, buffer.End);
-        }
-    }
-
-    /// <summary>
-    /// The body must be one JSON object whose values are all texts; key order is kept. A leading
-    /// byte order mark is skipped. Text that is not valid UTF-8 (or escapes a lone surrogate) is
-    /// refused like any other malformed body.
-    /// </summary>
-    internal static Dictionary<string, string> ParseFields(byte[] body, out string problem, out bool badText)
-    {
-        problem = null;
-        badText = false;
-        ReadOnlyMemory<byte> json = body;
-        if (json.Span.StartsWith(Utf8Bom))
-            json = json.Slice(Utf8Bom.Length);
-        try
-        {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 4 });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "the body must be a JSON object";
-                return null;
-            }
-            var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var property in document.RootElement.EnumerateObject())
-            {
-                string name = property.Name;
-                if (property.Value.ValueKind != JsonValueKind.String)
-                {
-                    problem = $"field \"{Shown(name)}\" must be a JSON text";
-                    return null;
-                }
-                string value = property.Value.GetString();
-                if (value.Length > MaxFieldLength || name.Length > 64)
-                {
-                    problem = $"field \"{Shown(name)}\" is too long";
-                    return null;
-                }
-                // no client text holds one, and PostgreSQL cannot store it
-                if (value.Contains('\0') || name.Contains('\0'))
-                {
-                    problem = $"field \"{Shown(name)}\" holds a NUL character";
-                    return null;
-                }
-                if (!fields.TryAdd(name, value))
-                {
-                    problem = $"field \"{Shown(name)}\" appears twice";
-                    return null;
-                }
-            }
-            return fields;
-        }
-        catch (JsonException)
-        {
-            problem = "the body is not valid JSON";
-            return null;
-        }
-        catch (InvalidOperationException)
-        {
-            // System.Text.Json reads the text of a name or value only when asked, and throws this then
-            problem = "the body is not valid UTF-8 text";
-            badText = true;
-            return null;
-        }
-    }
-
-    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
-
-    // a field name goes back in the reply: keep it short
-    static string Shown(string name) => name.Length <= 64 ? name : name.Substring(0, 64) + "...";
 
     /// <summary>
     /// A refusal sent before the body was read: the unread body would be taken for the next

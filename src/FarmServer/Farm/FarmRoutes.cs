@@ -16,9 +16,14 @@ public static class FarmRoutes
     static readonly string[] Ad = { "ad_source", "network_extra_id", "network_id", "network_click", "verification_x", "verification_y", "network_worth" };
 
     /// <param name="ReadOnly">asking again changes nothing, so the replay guard lets the client repeat it</param>
-    public sealed record Route(bool Authorised, bool ReadOnly, Action<FarmContext> Handle, FieldSet Fields);
+    /// <param name="Boards">the invitation boards the path reads, from its fields and the time; they (and the days to settle) are loaded before its unit</param>
+    public sealed record Route(bool Authorised, bool ReadOnly, Action<FarmContext> Handle, FieldSet Fields,
+        Func<Dictionary<string, string>, long, IEnumerable<(string Board, long Day)>> Boards = null);
 
     static Route Reading(Action<FarmContext> handle, params string[][] extras) => new Route(true, true, handle, FieldSet.Of(extras));
+
+    static Route ReadingBoards(Action<FarmContext> handle, Func<Dictionary<string, string>, long, IEnumerable<(string, long)>> boards, params string[][] extras) =>
+        new Route(true, true, handle, FieldSet.Of(extras), boards);
 
     static Route Changing(Action<FarmContext> handle, params string[][] extras) => new Route(true, false, handle, FieldSet.Of(extras));
 
@@ -59,13 +64,13 @@ public static class FarmRoutes
         ["cash/history"] = Reading(CashHandlers.History),
         ["verification/reset"] = Changing(CashHandlers.ResetVerification),
 
-        ["custom_invite/info"] = Reading(InviteHandlers.Info),
+        ["custom_invite/info"] = ReadingBoards(InviteHandlers.Info, InviteBoardHandlers.SettleReads),
         ["custom_invite/redeem_history"] = Reading(InviteHandlers.RedeemHistory),
-        ["custom_invite/redeem"] = Changing(InviteHandlers.Redeem, Just("order")),
+        ["custom_invite/redeem"] = new Route(true, false, InviteHandlers.Redeem, FieldSet.Of(Just("order")), InviteBoardHandlers.SettleReads),
         ["custom_invite/cash_history"] = Reading(InviteBoardHandlers.CashHistory),
         ["custom_invite/recent_redeems"] = Reading(InviteBoardHandlers.Recent),
-        ["custom_rank/mine"] = Reading(InviteBoardHandlers.Mine),
-        ["custom_rank/list"] = Reading(InviteBoardHandlers.List, Just("page", "type", "today")),
+        ["custom_rank/mine"] = ReadingBoards(InviteBoardHandlers.Mine, InviteBoardHandlers.MineReads),
+        ["custom_rank/list"] = ReadingBoards(InviteBoardHandlers.List, InviteBoardHandlers.ListReads, Just("page", "type", "today")),
         ["custom_rank/config"] = Reading(InviteBoardHandlers.Config),
     };
 

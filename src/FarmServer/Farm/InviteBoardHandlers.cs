@@ -19,8 +19,6 @@ public static class InviteBoardHandlers
     public const int PageSize = 100;
     /// <summary>How many players each board ranks.</summary>
     public static readonly Dictionary<string, int> Ranked = new() { [Lucky] = 300, [Score] = 500 };
-    /// <summary>Seconds a page of today's board stays fresh for the client.</summary>
-    public const int TodayFreshSeconds = 60;
     public const int RecentRedeems = 20;
     public const int RecentRedeemDays = 7;
     public const int CashHistoryEntries = 100;
@@ -33,23 +31,8 @@ public static class InviteBoardHandlers
         [Lucky] = new[] { new Prize(1, 1, 5), new Prize(2, 2, 3), new Prize(3, 3, 2), new Prize(4, 10, 1), new Prize(11, 30, 0.3) },
     };
 
-    sealed record Standing(long Id, long Score, string Nickname, string HeadImgUrl);
-
-    internal const string LuckySql =
-        "SELECT b.id, b.score, a.nickname, a.headimgurl FROM (" +
-        "SELECT invited_by AS id, COUNT(*) AS score, MIN(created_at) AS first FROM accounts " +
-        "WHERE invited_by IS NOT NULL AND created_at >= @s AND created_at < @e GROUP BY invited_by) b " +
-        "JOIN accounts a ON a.id = b.id ORDER BY b.score DESC, b.first, b.id LIMIT @n;";
-
-    internal const string ScoreSql =
-        "SELECT b.id, b.score, a.nickname, a.headimgurl FROM (" +
-        "SELECT f.invited_by AS id, COUNT(*) AS score, MIN(i.used_at) AS first FROM ad_impressions i JOIN accounts f ON f.id = i.used_by " +
-        "WHERE i.used_at >= @s AND i.used_at < @e AND f.invited_by IS NOT NULL GROUP BY f.invited_by) b " +
-        "JOIN accounts a ON a.id = b.id ORDER BY b.score DESC, b.first, b.id LIMIT @n;";
-
-    const string OwnLuckySql = "SELECT COUNT(*) FROM accounts WHERE invited_by = @a AND created_at >= @s AND created_at < @e;";
-    internal const string OwnScoreSql =
-        "SELECT COUNT(*) FROM ad_impressions i JOIN accounts f ON f.id = i.used_by WHERE f.invited_by = @a AND i.used_at >= @s AND i.used_at < @e;";
+    /// <summary>A server left off for long settles this many finished days at most, the latest.</summary>
+    public const int SettledDaysBack = 366;
 
     // ---- the boards ----
 
@@ -73,21 +56,38 @@ public static class InviteBoardHandlers
 
     static JsonObject Own(FarmContext ctx, string board, long day)
     {
-        var standings = Board(ctx, board, day);
-        int at = standings.FindIndex(s => s.Id == ctx.Account.Id);
-        var (start, end) = DayRange(day);
-        long score = at >= 0 ? standings[at].Score
-            : Convert.ToInt64(ctx.Db.Scalar(board == Lucky ? OwnLuckySql : OwnScoreSql, ("@a", ctx.Account.Id), ("@s", start), ("@e", end)) ?? 0L);
+        var (rank, score) = ctx.Boards.Of(ctx.Db, board, day, ctx.Now).Of(ctx.Account.Id);
         var row = new JsonObject
         {
             ["score"] = score,
             ["nickname"] = ctx.Account.Nickname,
             ["headimgurl"] = ctx.AvatarOf(ctx.Account.Id, ctx.Account.HeadImgUrl),
         };
-        if (at >= 0)
-            row["rank"] = (at + 1).ToString(CultureInfo.InvariantCulture);
+        if (rank > 0)
+            row["rank"] = rank.ToString(CultureInfo.InvariantCulture);
         return row;
     }
+
+    /// <summary>The boards a request on the path reads (besides the days to settle), from its fields, so that they are loaded before its unit.</summary>
+    public static IEnumerable<(string Board, long Day)> MineReads(Dictionary<string, string> fields, long now)
+    {
+        long today = ChinaClock.DayOf(now);
+        foreach (string board in Ranked.Keys)
+        {
+            yield return (board, today);
+            yield return (board, today - 1);
+        }
+    }
+
+    /// <inheritdoc cref="MineReads"/>
+    public static IEnumerable<(string Board, long Day)> ListReads(Dictionary<string, string> fields, long now)
+    {
+        if (fields.TryGetValue("type", out string board) && Ranked.ContainsKey(board) && fields.TryGetValue("today", out string today) && today is "0" or "1")
+            yield return (board, ChinaClock.DayOf(now) - (today == "1" ? 0 : 1));
+    }
+
+    /// <summary>The invite-cash paths read no board but settle the finished days.</summary>
+    public static IEnumerable<(string Board, long Day)> SettleReads(Dictionary<string, string> fields, long now) => [];
 
     /// <summary>One page of a board: "page" from 1, "type" the board, "today" "1" for today and "0" for yesterday.</summary>
     public static void List(FarmContext ctx)
@@ -101,7 +101,7 @@ public static class InviteBoardHandlers
             throw new Refusal(ResultCodes.InvalidArgument, "\"today\" must be \"0\" or \"1\"");
         Settle(ctx);
         long day = ChinaClock.DayOf(ctx.Now) - (today == "1" ? 0 : 1);
-        var standings = Board(ctx, board, day);
+        var standings = ctx.Boards.Of(ctx.Db, board, day, ctx.Now).Ranked;
         var list = new JsonArray();
         for (int i = (page - 1) * PageSize; i < Math.Min(standings.Count, page * PageSize); i++)
         {
@@ -115,7 +115,7 @@ public static class InviteBoardHandlers
                 ["headimgurl"] = ctx.AvatarOf(s.Id, s.HeadImgUrl),
             });
         }
-        long expires = today == "1" ? ctx.Now + TodayFreshSeconds : ChinaClock.NextMidnight(ctx.Now);
+        long expires = today == "1" ? ctx.Now + InviteBoards.TodayFreshSeconds : ChinaClock.NextMidnight(ctx.Now);
         ctx.Data["list"] = list;
         ctx.Data["total"] = standings.Count;
         ctx.Data["page"] = page;
@@ -132,23 +132,6 @@ public static class InviteBoardHandlers
                 table.Add(new JsonObject { ["rank"] = new JsonArray(p.First, p.Last), ["amount"] = p.Amount });
             ctx.Data[board] = table;
         }
-    }
-
-    static List<Standing> Board(FarmContext ctx, string board, long day)
-    {
-        var (start, end) = DayRange(day);
-        var result = new List<Standing>();
-        var command = ctx.Db.Command(board == Lucky ? LuckySql : ScoreSql, ("@s", start), ("@e", end), ("@n", Ranked[board]));
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            result.Add(new Standing(reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2), reader.GetString(3)));
-        return result;
-    }
-
-    static (long Start, long End) DayRange(long day)
-    {
-        long start = day * 86400 - 8 * 3600;
-        return (start, start + 86400);
     }
 
     /// <summary>
@@ -170,12 +153,12 @@ public static class InviteBoardHandlers
             from = ChinaClock.DayOf(created);
         }
         // a server left off for years settles the last year only
-        from = Math.Max(from, yesterday - 366);
+        from = Math.Max(from, yesterday - SettledDaysBack);
         for (long day = from; day <= yesterday; day++)
         {
             foreach (var (board, prizes) in Prizes)
             {
-                var standings = Board(ctx, board, day);
+                var standings = ctx.Boards.Of(ctx.Db, board, day, ctx.Now).Ranked;
                 for (int i = 0; i < standings.Count; i++)
                 {
                     int rank = i + 1;

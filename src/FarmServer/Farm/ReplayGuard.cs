@@ -30,6 +30,10 @@ public sealed class ReplayGuard
         return accepted && stamp >= Volatile.Read(ref oldestKept);
     }
 
+    /// <summary>A signature accepted before (by this process or one before it on the same store).</summary>
+    public void Remember(string path, UInt128 digest, long stamp) =>
+        bySecond.GetOrAdd(stamp, _ => new ConcurrentDictionary<UInt128, string>()).TryAdd(digest, path);
+
     void DropBefore(long oldest)
     {
         long kept = Volatile.Read(ref oldestKept);

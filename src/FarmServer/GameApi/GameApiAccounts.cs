@@ -29,7 +29,7 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
         }
         var created = id == 0;
         if (created) id = Create(c, udid.Length > 0 ? udid : null, call.Now);
-        TakeLegacyBalance(c, id, call);
+        TakeLegacyBalance(c, id, call, forUpdate);
         return LoginReply(c, id, NewToken(c, id, call.Now), created);
     }
 
@@ -37,7 +37,7 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
     {
         var id = Authenticated(c, call);
         if (id == 0) throw new GameApiRefused(GameApiCodes.NoSuchAccount, "no account with this e-mail and password");
-        TakeLegacyBalance(c, id, call);
+        TakeLegacyBalance(c, id, call, forUpdate);
         return LoginReply(c, id, NewToken(c, id, call.Now), false);
     }
 
@@ -153,8 +153,13 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
 
     public static bool PasswordFits(string password) => password.Length >= MinPassword && password.Length <= MaxPassword;
 
-    /// <summary>A legacy balance sent at a login is taken over once per account, within the configured bounds.</summary>
-    void TakeLegacyBalance(DbConnection c, long id, GameApiCall call)
+    /// <summary>
+    /// A legacy balance sent at a login ("upgrade_info") is a claim the client makes up as it likes, so it is only
+    /// a cap: what is credited is what a server recorded for the login's device (game_legacy_balances, put in by
+    /// the operator from the old server's records), at most what the client claims, once per record and once per
+    /// account. A device without a record (every new device) gets nothing.
+    /// </summary>
+    static void TakeLegacyBalance(DbConnection c, long id, GameApiCall call, string forUpdate)
     {
         var text = call.Text("upgrade_info");
         if (text.Length == 0) return;
@@ -164,18 +169,30 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
         {
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
-            chips = root.TryGetProperty("chips", out var ch) ? (long)ch.GetDouble() : 0;
-            cents = root.TryGetProperty("money", out var m) ? (long)Math.Round(m.GetDouble() * 100) : 0;
+            chips = root.TryGetProperty("chips", out var ch) ? Whole(ch.GetDouble()) : 0;
+            cents = root.TryGetProperty("money", out var m) ? Whole(m.GetDouble() * 100) : 0;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             throw new GameApiRefused(GameApiCodes.InvalidArgument, "upgrade_info is not a balance");
         }
-        if (chips < 0 || cents < 0 || chips > options.MaxLegacyChips || cents > options.MaxLegacyMoneyCents)
-            throw new GameApiRefused(GameApiCodes.InvalidArgument, "upgrade_info is out of range");
-        c.Run("UPDATE game_accounts SET chips = chips + @c, money_cents = money_cents + @m, legacy_taken = 1 WHERE id = @id AND legacy_taken = 0",
-            ("@c", chips), ("@m", cents), ("@id", id));
+        var udid = call.Text("udid");
+        if (udid.Length == 0 || chips <= 0 && cents <= 0) return;
+        if ((long)c.Scalar("SELECT legacy_taken FROM game_accounts WHERE id = @id", ("@id", id)) != 0) return;
+        long recordedChips, recordedCents;
+        using (var r = c.Command("SELECT chips, money_cents FROM game_legacy_balances WHERE udid = @u AND taken_by IS NULL" + forUpdate, ("@u", udid)).ExecuteReader())
+        {
+            if (!r.Read()) return;
+            recordedChips = r.GetInt64(0);
+            recordedCents = r.GetInt64(1);
+        }
+        c.Run("UPDATE game_legacy_balances SET taken_by = @id, taken_at = @t WHERE udid = @u", ("@id", id), ("@t", call.Now), ("@u", udid));
+        c.Run("UPDATE game_accounts SET chips = chips + @c, money_cents = money_cents + @m, legacy_taken = 1 WHERE id = @id",
+            ("@c", Math.Clamp(chips, 0, recordedChips)), ("@m", Math.Clamp(cents, 0, recordedCents)), ("@id", id));
     }
+
+    // a claim past what any record holds caps nothing more
+    static long Whole(double value) => double.IsNaN(value) ? 0 : (long)Math.Clamp(Math.Round(value), 0, 1e15);
 
     /// <summary>A new token for the account; its older tokens stop working.</summary>
     static string NewToken(DbConnection c, long id, long now)

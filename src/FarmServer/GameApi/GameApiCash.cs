@@ -10,14 +10,24 @@ using FarmServer.Storage;
 namespace FarmServer.GameApi;
 
 /// <summary>
-/// Configuration, the upgrade check and cash-out: a cash-out spends chips for a fixed amount and needs the code
-/// sent to the player's phone (the code arrives as an inbox message here), plus the wallet e-mail and identity
-/// details of the cash-out provider ("hyper"). A cash-out above cash:reviewAboveYuan waits for an operator.
+/// Configuration, the upgrade check and cash-out. A cash-out spends chips for a fixed amount, like the farm's
+/// withdrawal tiers: option 1 once per account, the others once a day each, each after a number of login days,
+/// and only to a wallet whose e-mail is verified and whose identity details are in (the cash-out provider,
+/// "hyper"). It also needs the code sent to the player's phone; this server has no SMS gateway and puts the code
+/// in the player's own inbox, so that step proves nothing about a phone and is never the only guard. A cash-out
+/// above cash:reviewAboveYuan waits for an operator.
 /// </summary>
 sealed class GameApiCash(GameApiOptions options, FarmServerOptions.CashSettings review)
 {
-    /// <summary>Cash-out options: id, chips spent, amount in fen.</summary>
-    public static readonly (string id, long chips, long cents)[] Options = { ("1", 3_000, 30), ("2", 20_000, 200), ("3", 60_000, 600) };
+    /// <summary>A cash-out option: chips spent, amount in fen, whether once per account (else once a day), login days needed.</summary>
+    public sealed record CashOption(string Id, long Chips, long Cents, bool Once, int LoginDays);
+
+    public static readonly CashOption[] Options =
+    {
+        new("1", 3_000, 30, Once: true, LoginDays: 1),
+        new("2", 20_000, 200, Once: false, LoginDays: 3),
+        new("3", 60_000, 600, Once: false, LoginDays: 7),
+    };
 
     static readonly Regex PhoneShape = new Regex(@"^\+?[0-9]{6,20}$", RegexOptions.CultureInvariant);
     static readonly string[] IdentityFields = { "country", "province", "city", "address_line1", "address_line2", "postal_code", "first_name", "last_name", "birthday" };
@@ -34,11 +44,17 @@ sealed class GameApiCash(GameApiOptions options, FarmServerOptions.CashSettings 
     public GameApiReply Configs(DbConnection c, GameApiCall call)
     {
         var cash = new JsonArray();
-        foreach (var (id, chips, cents) in Options)
-            cash.Add(new JsonObject { ["cash_id"] = id, ["chips"] = chips, ["money"] = Yuan(cents) });
+        foreach (var option in Options)
+            cash.Add(new JsonObject
+            {
+                ["cash_id"] = option.Id, ["chips"] = option.Chips, ["money"] = Yuan(option.Cents),
+                ["once"] = option.Once, ["login_days"] = option.LoginDays, ["left"] = Left(c, call, option),
+            });
         return GameApiReply.Ok(new JsonObject
         {
             ["cash"] = cash,
+            ["login_days"] = LoginDays(c, call.AccountId),
+            ["wallet_ready"] = WalletReady(c, call.AccountId),
             ["login_reward"] = options.LoginRewardChips,
             ["heads"] = GameApiAccounts.Heads,
             ["version"] = options.LatestVersion,
@@ -47,26 +63,50 @@ sealed class GameApiCash(GameApiOptions options, FarmServerOptions.CashSettings 
         });
     }
 
-    /// <summary>A new six-digit code for the phone, valid for a few minutes, delivered to the inbox.</summary>
+    /// <summary>
+    /// A new six-digit code for the phone, valid for a few minutes, delivered to the inbox: one a minute and a few
+    /// a day, and none once the day's wrong tries are used up (a new code does not give them back).
+    /// </summary>
     public GameApiReply StartPhoneVerify(DbConnection c, GameApiCall call)
     {
         var phone = Phone(call);
         if (call.Text("type") != "sms") throw new GameApiRefused(GameApiCodes.InvalidArgument, "type must be sms");
+        long issuedToday = 0, attempts = 0;
+        using (var r = c.Command("SELECT issued_at, issue_day, issued_today, attempts FROM game_phone_codes WHERE account_id = @a", ("@a", call.AccountId)).ExecuteReader())
+        {
+            if (r.Read())
+            {
+                long wait = r.GetInt64(0) + options.PhoneCodeSecondsApart - call.Now;
+                if (wait > 0) throw new GameApiRefused(GameApiCodes.TooManyTries, "wait before asking for another code", wait);
+                if (r.GetInt64(1) == call.Day)
+                {
+                    issuedToday = r.GetInt64(2);
+                    attempts = r.GetInt64(3);
+                }
+            }
+        }
+        if (issuedToday >= options.PhoneCodesPerDay || attempts >= options.PhoneCodeAttempts)
+            throw new GameApiRefused(GameApiCodes.TooManyTries, "no more codes today", NextDay(call));
         var code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
         var expires = call.Now + options.PhoneCodeMinutes * 60L;
-        c.Run("INSERT INTO game_phone_codes (account_id, phone, code_hash, expires_at, attempts) VALUES (@a, @p, @h, @e, 0) " +
-              "ON CONFLICT(account_id) DO UPDATE SET phone = @p, code_hash = @h, expires_at = @e, attempts = 0",
-            ("@a", call.AccountId), ("@p", phone), ("@h", CodeHash(call.AccountId, code)), ("@e", expires));
+        c.Run("INSERT INTO game_phone_codes (account_id, phone, code_hash, expires_at, attempts, issued_at, issue_day, issued_today) " +
+              "VALUES (@a, @p, @h, @e, @n, @t, @d, @i) " +
+              "ON CONFLICT(account_id) DO UPDATE SET phone = @p, code_hash = @h, expires_at = @e, attempts = @n, issued_at = @t, issue_day = @d, issued_today = @i",
+            ("@a", call.AccountId), ("@p", phone), ("@h", CodeHash(call.AccountId, code)), ("@e", expires), ("@n", attempts),
+            ("@t", call.Now), ("@d", call.Day), ("@i", issuedToday + 1));
         GameApiPlay.AddMessage(c, call.AccountId, "phone_code", "验证码",
             "你的验证码是 " + code + "，" + options.PhoneCodeMinutes.ToString(CultureInfo.InvariantCulture) + " 分钟内有效。", call.Now);
         return GameApiReply.Ok(new JsonObject { ["phone"] = Masked(phone), ["expires_in"] = options.PhoneCodeMinutes * 60 });
     }
 
-    /// <summary>Spends the option's chips once the phone's code is right; a wrong code counts toward the limit.</summary>
+    /// <summary>
+    /// Spends the option's chips once the phone's code is right (a wrong code counts toward the day's tries), the
+    /// option is not used up and its conditions are met.
+    /// </summary>
     public GameApiReply Commit(DbConnection c, GameApiCall call)
     {
-        var option = Array.FindIndex(Options, o => o.id == call.Text("cash_id"));
-        if (option < 0) throw new GameApiRefused(GameApiCodes.InvalidArgument, "no such cash_id");
+        var option = Array.Find(Options, o => o.Id == call.Text("cash_id"));
+        if (option == null) throw new GameApiRefused(GameApiCodes.InvalidArgument, "no such cash_id");
         var phone = Phone(call);
         var code = call.Required("code", 6);
         var address = call.Required("address", 200);
@@ -82,18 +122,40 @@ sealed class GameApiCash(GameApiOptions options, FarmServerOptions.CashSettings 
                 return GameApiReply.Refused(GameApiCodes.WrongCode, "the code is wrong");
             }
         }
-        var (id, chips, cents) = Options[option];
-        if (GameApiAccounts.Chips(c, call.AccountId) < chips) throw new GameApiRefused(GameApiCodes.NotEnoughChips, "not enough chips for this cash-out");
-        c.Run("UPDATE game_accounts SET chips = chips - @c WHERE id = @a", ("@c", chips), ("@a", call.AccountId));
+        if (Left(c, call, option) == 0)
+            throw new GameApiRefused(GameApiCodes.AlreadyToday, option.Once ? "this cash-out is once per account" : "this cash-out is used up today");
+        if (LoginDays(c, call.AccountId) < option.LoginDays)
+            throw new GameApiRefused(GameApiCodes.ConditionNotMet, "this cash-out needs " + option.LoginDays + " login days");
+        if (!WalletReady(c, call.AccountId))
+            throw new GameApiRefused(GameApiCodes.ConditionNotMet, "verify the wallet e-mail and give the identity details first");
+        if (GameApiAccounts.Chips(c, call.AccountId) < option.Chips) throw new GameApiRefused(GameApiCodes.NotEnoughChips, "not enough chips for this cash-out");
+        c.Run("UPDATE game_accounts SET chips = chips - @c WHERE id = @a", ("@c", option.Chips), ("@a", call.AccountId));
         c.Run("INSERT INTO game_cash (account_id, cash_id, chips, money_cents, phone, address, created_at, review) VALUES (@a, @i, @c, @m, @p, @ad, @n, @r)",
-            ("@a", call.AccountId), ("@i", id), ("@c", chips), ("@m", cents), ("@p", phone), ("@ad", address), ("@n", call.Now),
-            ("@r", WithdrawalReview.AtApply(review, cents / 100.0)));
-        c.Run("DELETE FROM game_phone_codes WHERE account_id = @a", ("@a", call.AccountId));
+            ("@a", call.AccountId), ("@i", option.Id), ("@c", option.Chips), ("@m", option.Cents), ("@p", phone), ("@ad", address), ("@n", call.Now),
+            ("@r", WithdrawalReview.AtApply(review, option.Cents / 100.0)));
+        // the code is spent; the day's counts stay
+        c.Run("UPDATE game_phone_codes SET expires_at = 0 WHERE account_id = @a", ("@a", call.AccountId));
         var balance = GameApiAccounts.Chips(c, call.AccountId);
-        return GameApiReply.Ok(new JsonObject { ["cash_id"] = id, ["money"] = Yuan(cents), ["status"] = 0, ["chips"] = balance })
+        return GameApiReply.Ok(new JsonObject { ["cash_id"] = option.Id, ["money"] = Yuan(option.Cents), ["status"] = 0, ["chips"] = balance })
             .Notify("CashDataUpdate", new JsonObject { ["chips"] = balance })
             .Notify("UpdateBalance", new JsonObject { ["chips"] = balance });
     }
+
+    /// <summary>Cash-outs the option has left: for good when it is once per account, else today's. One an operator refused did not happen.</summary>
+    static long Left(DbConnection c, GameApiCall call, CashOption option)
+    {
+        long since = option.Once ? long.MinValue : call.Day * 86_400 - GameApiCall.ChinaOffsetSeconds;
+        var used = Convert.ToInt64(c.Scalar("SELECT COUNT(*) FROM game_cash WHERE account_id = @a AND cash_id = @i AND created_at >= @s AND review <> @r",
+            ("@a", call.AccountId), ("@i", option.Id), ("@s", since), ("@r", WithdrawalReview.Refused)));
+        return used > 0 ? 0 : 1;
+    }
+
+    static long LoginDays(DbConnection c, long account) => (long)c.Scalar("SELECT login_days FROM game_accounts WHERE id = @a", ("@a", account));
+
+    static bool WalletReady(DbConnection c, long account) =>
+        c.Scalar("SELECT 1 FROM game_hyper WHERE account_id = @a AND verified = 1 AND info IS NOT NULL", ("@a", account)) != null;
+
+    static long NextDay(GameApiCall call) => (call.Day + 1) * 86_400 - GameApiCall.ChinaOffsetSeconds - call.Now;
 
     /// <summary>Status 0 pending (or held for review), 1 paid, 2 refused by an operator with the "reason" (its chips are back).</summary>
     public GameApiReply History(DbConnection c, GameApiCall call)

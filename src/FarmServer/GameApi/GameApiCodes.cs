@@ -17,4 +17,5 @@ static class GameApiCodes
     public const int NotEnoughChips = 2006;
     public const int ConditionNotMet = 2007;
     public const int WrongCode = 2009;
+    public const int TooManyTries = 2010;
 }

@@ -2,8 +2,8 @@ using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using FarmServer.Storage;
+using FarmServer.Wire;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
@@ -16,18 +16,20 @@ namespace FarmServer.GameApi;
 /// </summary>
 public sealed class GameApiEndpoints
 {
-    const int MaxFieldLength = 4096;
-
     readonly IFarmStore db;
     readonly GameApiOptions options;
     readonly TimeProvider clock;
+    readonly int maxBodyBytes;
+    readonly GameApiGuessLimits guesses;
     readonly Dictionary<string, GameApiRoute> routes;
 
-    GameApiEndpoints(IFarmStore db, GameApiOptions options, FarmServerOptions.CashSettings review, TimeProvider clock)
+    internal GameApiEndpoints(IFarmStore db, GameApiOptions options, FarmServerOptions.CashSettings review, TimeProvider clock, int maxBodyBytes)
     {
         this.db = db;
         this.options = options;
         this.clock = clock;
+        this.maxBodyBytes = maxBodyBytes;
+        guesses = new GameApiGuessLimits(options, db.ForUpdate);
         var accounts = new GameApiAccounts(options, db.ForUpdate);
         var play = new GameApiPlay();
         var cash = new GameApiCash(options, review);
@@ -68,12 +70,12 @@ public sealed class GameApiEndpoints
     /// <summary>Adds the general API's paths to the application.</summary>
     public static void Map(WebApplication app, IFarmStore db, FarmServerOptions options, TimeProvider clock)
     {
-        var endpoints = new GameApiEndpoints(db, options.GameApi, options.Cash, clock);
+        var endpoints = new GameApiEndpoints(db, options.GameApi, options.Cash, clock, options.Server.MaxBodyBytes);
         app.MapMethods("/game/api/{**path}", new[] { "GET", "POST" }, (HttpContext http, string path) => endpoints.HandleAsync(http, path));
     }
 
     /// <summary>The method and path pairs answered, e.g. "POST user/guest".</summary>
-    public IEnumerable<string> Operations => routes.Keys;
+    internal IEnumerable<string> Operations => routes.Keys;
 
     async Task HandleAsync(HttpContext http, string path)
     {
@@ -88,7 +90,7 @@ public sealed class GameApiEndpoints
             await WriteAsync(http, StatusCodes.Status404NotFound, GameApiReply.Refused(GameApiCodes.UnknownPath, "unknown path"), now);
             return;
         }
-        var (fields, problem) = http.Request.Method == "GET" ? QueryFields(http.Request.Query) : await BodyFieldsAsync(http.Request);
+        var (fields, problem) = http.Request.Method == "GET" ? QueryFields(http.Request.Query) : await BodyFieldsAsync(http, maxBodyBytes);
         if (fields == null)
         {
             await WriteAsync(http, StatusCodes.Status400BadRequest, GameApiReply.Refused(GameApiCodes.Malformed, problem), now);
@@ -106,8 +108,17 @@ public sealed class GameApiEndpoints
 
         long passwordAccount = 0;
         string passwordHash = null, newPasswordHash = null;
+        string[] guessKeys = null;
         if (route.Password == PasswordUse.Check)
-            (passwordAccount, passwordHash) = await CheckPasswordAsync(fields);
+        {
+            long wait;
+            (passwordAccount, passwordHash, guessKeys, wait) = await CheckPasswordAsync(fields, http.Connection.RemoteIpAddress?.ToString() ?? "", now);
+            if (wait > 0)
+            {
+                await WriteAsync(http, StatusCodes.Status200OK, GameApiReply.Refused(GameApiCodes.TooManyTries, GameApiGuessLimits.Describe(wait), wait), now);
+                return;
+            }
+        }
         else if (route.Password == PasswordUse.Hash && GameApiAccounts.PasswordFits(Field(fields, "password")))
             newPasswordHash = await Task.Run(() => GameApiPasswords.Hash(Field(fields, "password")));
 
@@ -122,6 +133,8 @@ public sealed class GameApiEndpoints
                     account = AccountOfToken(connection, token, db.ForUpdate);
                     if (account == 0) throw new GameApiRefused(GameApiCodes.TokenExpired, "the login token is unknown or has expired");
                 }
+                if (passwordAccount != 0)
+                    GameApiGuessLimits.Succeeded(connection, guessKeys);
                 return route.Handler(connection, new GameApiCall
                 {
                     Fields = fields, AccountId = account, Token = token ?? "", Now = now,
@@ -131,24 +144,32 @@ public sealed class GameApiEndpoints
         }
         catch (GameApiRefused refused)
         {
-            reply = GameApiReply.Refused(refused.Code, refused.Message);
+            reply = GameApiReply.Refused(refused.Code, refused.Message, refused.RetryAfter);
         }
         await WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
 
-    /// <summary>The account the "email" and "password" fields name, and its stored hash; (0, null) when they name none.</summary>
-    async Task<(long, string)> CheckPasswordAsync(IReadOnlyDictionary<string, string> fields)
+    /// <summary>
+    /// The account the "email" and "password" fields name, and its stored hash ((0, null) when they name none),
+    /// with the keys the try counted against; or the seconds to wait when the try is refused for guessing. An
+    /// e-mail no account has is checked against a hash all the same, so that it answers as slowly.
+    /// </summary>
+    async Task<(long Account, string Hash, string[] Keys, long Wait)> CheckPasswordAsync(IReadOnlyDictionary<string, string> fields, string address, long now)
     {
         var email = GameApiAccounts.NormalEmail(Field(fields, "email"));
         var password = Field(fields, "password");
-        if (email.Length == 0 || password.Length == 0) return (0, null);
-        var (id, hash) = await db.InTransactionAsync(c =>
+        if (email.Length == 0 || password.Length == 0) return (0, null, null, 0);
+        var keys = GameApiGuessLimits.Keys(email, address);
+        var (wait, id, hash) = await db.InTransactionAsync(c =>
         {
+            long waiting = guesses.Reserve(c, keys, now);
+            if (waiting > 0) return (waiting, 0L, (string)null);
             using var r = c.Command("SELECT id, password_hash FROM game_accounts WHERE email = @e", ("@e", email)).ExecuteReader();
-            return r.Read() && !r.IsDBNull(1) ? (r.GetInt64(0), r.GetString(1)) : (0L, (string)null);
+            return r.Read() && !r.IsDBNull(1) ? (0L, r.GetInt64(0), r.GetString(1)) : (0L, 0L, (string)null);
         });
-        if (id == 0) return (0, null);
-        return await Task.Run(() => GameApiPasswords.Verify(password, hash)) ? (id, hash) : (0, null);
+        if (wait > 0) return (0, null, keys, wait);
+        bool right = await Task.Run(() => GameApiPasswords.Verify(password, hash ?? GameApiGuessLimits.Unmatched));
+        return right && id != 0 ? (id, hash, keys, 0) : (0, null, keys, 0);
     }
 
     static string Field(IReadOnlyDictionary<string, string> fields, string name) => fields.TryGetValue(name, out var v) ? v ?? "" : "";
@@ -178,40 +199,24 @@ public sealed class GameApiEndpoints
         foreach (var (key, values) in query)
         {
             if (values.Count != 1) return (null, "field " + key + " given more than once");
-            if (values[0].Length > MaxFieldLength) return (null, "field " + key + " is too long");
+            var problem = BodyFields.TextProblem(key, values[0] ?? "");
+            if (problem != null) return (null, problem);
             fields[key] = values[0] ?? "";
         }
         return (fields, null);
     }
 
-    static async Task<(Dictionary<string, string>, string)> BodyFieldsAsync(HttpRequest request)
+    static async Task<(Dictionary<string, string>, string)> BodyFieldsAsync(HttpContext http, int cap)
     {
-        JsonDocument doc;
-        try
+        var (body, tooLarge) = await BodyFields.ReadAsync(http, cap);
+        if (tooLarge)
         {
-            doc = await JsonDocument.ParseAsync(request.Body);
-        }
-        catch (JsonException)
-        {
-            return (null, "body is not JSON");
-        }
-        catch (Microsoft.AspNetCore.Http.BadHttpRequestException)
-        {
+            // the unread rest of the body leaves the connection unusable
+            http.Response.Headers.Connection = "close";
             return (null, "body too large");
         }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, "body is not a JSON object");
-            var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) return (null, "field " + p.Name + " is not a text");
-                var v = p.Value.GetString();
-                if (v.Length > MaxFieldLength) return (null, "field " + p.Name + " is too long");
-                fields[p.Name] = v;
-            }
-            return (fields, null);
-        }
+        var fields = BodyFields.Parse(body, out string problem, out _);
+        return (fields, problem);
     }
 
     static Task WriteAsync(HttpContext http, int status, GameApiReply reply, long now)

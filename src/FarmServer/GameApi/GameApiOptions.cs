@@ -18,11 +18,18 @@ public sealed class GameApiOptions
     public int LoginRewardChips { get; set; } = 100;
     /// <summary>Minutes a phone code stays valid.</summary>
     public int PhoneCodeMinutes { get; set; } = 10;
-    /// <summary>Wrong codes after which a phone code is void.</summary>
+    /// <summary>Wrong codes a day after which the account's phone codes are void until the next day.</summary>
     public int PhoneCodeAttempts { get; set; } = 5;
+    /// <summary>Phone codes an account may ask for in a day.</summary>
+    public int PhoneCodesPerDay { get; set; } = 5;
+    /// <summary>Seconds between two phone codes of one account.</summary>
+    public int PhoneCodeSecondsApart { get; set; } = 60;
+    /// <summary>Password tries for one e-mail before each further one waits (1 s, then twice as long each time).</summary>
+    public int PasswordFreeTries { get; set; } = 5;
+    /// <summary>Password tries from one client address (any e-mails) before each further one waits; many players may share one.</summary>
+    public int AddressFreeTries { get; set; } = 50;
+    /// <summary>The longest wait between two password tries.</summary>
+    public int MaxGuessDelaySeconds { get; set; } = 900;
     /// <summary>Minutes after which a cash-out counts as paid.</summary>
     public int CashPayoutMinutes { get; set; } = 5;
-    /// <summary>Upper bounds of a legacy balance taken over at the first login.</summary>
-    public int MaxLegacyChips { get; set; } = 10_000_000;
-    public int MaxLegacyMoneyCents { get; set; } = 100_000;
 }

@@ -19,8 +19,13 @@ sealed class GameApiReply
 
     public static GameApiReply Ok(JsonNode data) => new GameApiReply { Data = data ?? new JsonObject() };
 
-    public static GameApiReply Refused(int code, string message) =>
-        new GameApiReply { Code = code, Message = message, Data = new JsonObject { ["reason"] = message } };
+    public static GameApiReply Refused(int code, string message, long retryAfter = 0)
+    {
+        var data = new JsonObject { ["reason"] = message };
+        if (retryAfter > 0)
+            data["retry_after"] = retryAfter;
+        return new GameApiReply { Code = code, Message = message, Data = data };
+    }
 
     public GameApiReply Notify(string name, JsonNode value)
     {

@@ -7,5 +7,5 @@ public static class FarmStores
     public static IFarmStore Open(FarmServerOptions options, string databasePath, TimeProvider clock) =>
         options.IsPostgres
             ? new PostgresFarmStore(options.Server.ConnectionString, options.Server.StoreWorkers, clock, options.Farm.ReplayWindowSeconds)
-            : new SqliteFarmStore(databasePath);
+            : new SqliteFarmStore(databasePath, clock, options.Farm.ReplayWindowSeconds);
 }

@@ -27,6 +27,12 @@ public interface IFarmStore : IDisposable
     Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null);
 
     /// <summary>
+    /// Runs a read that changes nothing outside the units, on a connection of its own, so that a costly one holds
+    /// up no request's unit; it sees what is committed when it runs.
+    /// </summary>
+    Task<T> ReadAsync<T>(Func<DbConnection, T> read);
+
+    /// <summary>
     /// Records a verified signature; false when it was used before in its window: on another path,
     /// or on the same path unless that path only reads. Runs inside a unit's admit step.
     /// </summary>

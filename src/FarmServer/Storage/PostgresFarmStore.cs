@@ -15,19 +15,31 @@ namespace FarmServer.Storage;
 /// this time checking them at once.
 /// A fixed set of worker threads, each with its own connection, runs the units (the handlers are
 /// synchronous; blocking dedicated threads keeps them off the request threads).
+/// A database restart breaks every connection: a worker whose connection is lost tells the others to
+/// open new ones before their next unit, and runs its unit again on a new connection once the
+/// database answers, for a few seconds after the unit was queued; after that the unit fails as
+/// unavailable (a clean 503). A unit whose commit was under way when its connection was lost is not
+/// run blindly: when it recorded a signature, the signature's row on the new connection tells
+/// whether the commit happened (then its answer stands), and a unit run again could not pay twice
+/// anyway (the signature's key is unique).
 /// </summary>
 public sealed class PostgresFarmStore : IFarmStore
 {
     const int MaxAttempts = 8;
     const int SweepMilliseconds = 10_000;
+    // how long a queued unit waits for a database that went away (a restart takes a second or two)
+    const int OutageWaitMilliseconds = 5_000;
 
     readonly NpgsqlDataSource dataSource;
     // a blocking queue wakes one waiting worker per unit (a channel would wake them all)
     readonly BlockingCollection<Job> queue = new BlockingCollection<Job>(new ConcurrentQueue<Job>());
     readonly Thread[] workers;
+    readonly StoreReader reader;
     readonly Timer sweeper;
     readonly TimeProvider clock;
     readonly long window;
+    // raised when a worker lost its connection: every worker's connection of an older one is opened again
+    long generation;
 
     public bool SingleProcess => false;
 
@@ -44,7 +56,7 @@ public sealed class PostgresFarmStore : IFarmStore
         this.window = window;
         var builder = new NpgsqlConnectionStringBuilder(connectionString)
         {
-            // each worker keeps its connection; the sweep and a reconnect need a few more
+            // each worker keeps its connection; the reader, the sweep and a reconnect need a few more
             MaxPoolSize = workers + 4,
             // every statement here is one of a few fixed texts
             MaxAutoPrepare = 64,
@@ -60,6 +72,7 @@ public sealed class PostgresFarmStore : IFarmStore
             this.workers[i].Start();
         }
         sweeper = new Timer(_ => Sweep(), null, SweepMilliseconds, SweepMilliseconds);
+        reader = new StoreReader(() => dataSource.OpenConnection(), "farm database reader");
     }
 
     public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null)
@@ -75,6 +88,8 @@ public sealed class PostgresFarmStore : IFarmStore
         }
         return job.Task;
     }
+
+    public Task<T> ReadAsync<T>(Func<DbConnection, T> read) => reader.ReadAsync(read);
 
     public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window)
     {
@@ -93,19 +108,38 @@ public sealed class PostgresFarmStore : IFarmStore
     void Work()
     {
         PostgresUnit unit = null;
+        long opened = 0;
         foreach (var job in queue.GetConsumingEnumerable())
         {
+            // the signature of a unit whose commit was lost with its connection: whether it happened is asked first
+            byte[] inDoubt = null;
             for (int attempt = 1; ; attempt++)
             {
                 try
                 {
-                    unit ??= new PostgresUnit(Open());
+                    if (unit != null && opened != Volatile.Read(ref generation))
+                        Close(ref unit);
+                    if (unit == null)
+                    {
+                        opened = Volatile.Read(ref generation);
+                        unit = new PostgresUnit(Open());
+                    }
+                    if (inDoubt != null)
+                    {
+                        bool committed = unit.Admitted(inDoubt);
+                        inDoubt = null;
+                        if (committed)
+                        {
+                            job.CompleteCommitted();
+                            break;
+                        }
+                    }
                     // the first attempt sends the admission and the writes that must change a row unchecked; a later one checks them at once
                     unit.Optimistic = attempt == 1;
                     if (job.Run(unit))
                         break;
                 }
-                catch (PostgresException e) when ((IsRace(e) || unit != null && unit.FailedCheck(e)) && attempt < MaxAttempts)
+                catch (PostgresException e) when (unit is { Broken: false } && (IsRace(e) || unit.FailedCheck(e)) && attempt < MaxAttempts)
                 {
                     // a deadlock or a unique key taken meanwhile, a replayed signature, a row already changed: run it again from the start
                     bool checkedLate = IsAdmission(e) || unit.FailedCheck(e);
@@ -116,19 +150,37 @@ public sealed class PostgresFarmStore : IFarmStore
                 }
                 catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
                 {
-                    // the connection is gone (or the unit's commit is in doubt): a new one for the next unit
-                    if (e is PostgresException && TryRollback(ref unit))
+                    bool lost = unit == null || unit.Broken;
+                    // a statement of the unit failed on a connection that is still there: its changes go, the failure is the unit's
+                    if (!lost && e is PostgresException && TryRollback(ref unit))
                     {
                         job.Fail(e);
                         break;
                     }
+                    byte[] admission = unit?.AdmittedDigest;
                     Close(ref unit);
-                    if (job.Committing || attempt >= MaxAttempts || e is PostgresException)
+                    if (lost)
                     {
-                        job.Fail(e);
+                        // the database went away (a restart, a shutdown): the other workers' connections went with it
+                        Interlocked.Increment(ref generation);
+                        dataSource.Clear();
+                    }
+                    // (a later attempt that could not even connect leaves the unit in the same doubt)
+                    if (job.Committing && inDoubt == null)
+                    {
+                        if (admission == null)
+                        {
+                            job.Fail(new StoreUnavailableException("the database was lost during a commit", e));
+                            break;
+                        }
+                        inDoubt = admission;
+                    }
+                    if (Environment.TickCount64 > job.Deadline)
+                    {
+                        job.Fail(new StoreUnavailableException("the database cannot be reached", e));
                         break;
                     }
-                    Thread.Sleep(50 * attempt);
+                    Thread.Sleep(Math.Min(50 * attempt, 250));
                 }
             }
         }
@@ -185,6 +237,7 @@ public sealed class PostgresFarmStore : IFarmStore
     public void Dispose()
     {
         sweeper.Dispose();
+        reader.Dispose();
         queue.CompleteAdding();
         foreach (var worker in workers)
             if (Thread.CurrentThread != worker)
@@ -194,7 +247,9 @@ public sealed class PostgresFarmStore : IFarmStore
 
     abstract class Job
     {
-        /// <summary>True while the commit is on its way: a failure then leaves the outcome unknown, so the unit is not run again.</summary>
+        /// <summary>When the unit stops waiting for a database that went away.</summary>
+        public long Deadline { get; } = Environment.TickCount64 + OutageWaitMilliseconds;
+        /// <summary>True while the commit is on its way: a failure then leaves the outcome unknown, so the unit is not run again unasked.</summary>
         public bool Committing { get; protected set; }
         /// <summary>
         /// Runs the unit in its own transaction and completes it; throws (uncompleted) what calls for another
@@ -202,6 +257,8 @@ public sealed class PostgresFarmStore : IFarmStore
         /// </summary>
         public abstract bool Run(PostgresUnit unit);
         public abstract void Fail(Exception e);
+        /// <summary>The commit that was under way happened: the unit is answered as it was to be.</summary>
+        public abstract void CompleteCommitted();
     }
 
     sealed class Job<T> : Job
@@ -210,6 +267,9 @@ public sealed class PostgresFarmStore : IFarmStore
         readonly Action<DbConnection> admit;
         // the worker thread must not run the callers' continuations
         readonly TaskCompletionSource<T> done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // the answer the commit under way stands for
+        T committing;
+        Exception committingRefusal;
 
         public Job(Func<DbConnection, T> work, Action<DbConnection> admit)
         {
@@ -244,7 +304,7 @@ public sealed class PostgresFarmStore : IFarmStore
             {
                 throw;
             }
-            catch (Exception e) when (e is not NpgsqlException || e is PostgresException)
+            catch (Exception e) when ((e is not NpgsqlException || e is PostgresException) && !unit.Broken)
             {
                 if (unit.ChecksPending)
                 {
@@ -257,11 +317,13 @@ public sealed class PostgresFarmStore : IFarmStore
                 return true;
             }
             Committing = true;
+            committing = result;
+            committingRefusal = null;
             try
             {
                 unit.Commit();
             }
-            catch (PostgresException e) when (!IsRace(e) && !unit.FailedCheck(e))
+            catch (PostgresException e) when (!IsRace(e) && !unit.FailedCheck(e) && !unit.Broken)
             {
                 // a write sent with the commit failed: nothing was committed
                 Committing = false;
@@ -279,11 +341,20 @@ public sealed class PostgresFarmStore : IFarmStore
             else
             {
                 Committing = true;
+                committingRefusal = e;
                 unit.CommitAdmissionOnly(failed);
             }
             done.TrySetException(e);
         }
 
         public override void Fail(Exception e) => done.TrySetException(e);
+
+        public override void CompleteCommitted()
+        {
+            if (committingRefusal != null)
+                done.TrySetException(committingRefusal);
+            else
+                done.TrySetResult(committing);
+        }
     }
 }

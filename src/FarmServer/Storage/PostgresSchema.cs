@@ -132,6 +132,25 @@ static class PostgresSchema
         """,
         // 5: the operator's console: operators, sessions, the audit log, blocked accounts, cheat hits, withdrawals held for review
         Console.ConsoleSchema.Postgres,
+        // 6: the general API's guards: legacy balances a server recorded, password and code guessing, codes issued a day
+        """
+        CREATE TABLE game_legacy_balances (
+            udid TEXT PRIMARY KEY,
+            chips BIGINT NOT NULL,
+            money_cents BIGINT NOT NULL,
+            taken_by BIGINT REFERENCES game_accounts(id),
+            taken_at BIGINT
+        );
+        CREATE TABLE game_login_limits (
+            key TEXT PRIMARY KEY,
+            failures BIGINT NOT NULL,
+            blocked_until BIGINT NOT NULL,
+            last_failure BIGINT NOT NULL
+        );
+        ALTER TABLE game_phone_codes ADD COLUMN issued_at BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE game_phone_codes ADD COLUMN issue_day BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE game_phone_codes ADD COLUMN issued_today BIGINT NOT NULL DEFAULT 0;
+        """,
     };
 
     public static void Migrate(NpgsqlConnection connection)

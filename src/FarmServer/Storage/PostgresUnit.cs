@@ -56,6 +56,19 @@ sealed class PostgresUnit : DbConnection
         Parameters = { new NpgsqlParameter(), new NpgsqlParameter(), new NpgsqlParameter() },
     };
 
+    /// <summary>True once the connection is gone (the database closed it, or it failed): nothing more can run on it.</summary>
+    public bool Broken => (inner.FullState & ConnectionState.Broken) != 0 || (inner.FullState & ConnectionState.Open) == 0;
+
+    /// <summary>The signature digest the unit recorded, or null.</summary>
+    public byte[] AdmittedDigest { get; private set; }
+
+    /// <summary>Whether the digest's row is in the table: on a new connection, whether a commit that carried it happened.</summary>
+    public bool Admitted(byte[] digest)
+    {
+        using var command = new NpgsqlCommand("SELECT 1 FROM accepted_signatures WHERE digest = $1;", inner) { Parameters = { new NpgsqlParameter { Value = digest } } };
+        return command.ExecuteScalar() != null;
+    }
+
     /// <summary>Whether the admission and the writes that must change one row go unchecked (a failed one runs the unit again, checked).</summary>
     public bool Optimistic { get; set; }
 
@@ -75,6 +88,7 @@ sealed class PostgresUnit : DbConnection
         trailing.Clear();
         keptInUse.Clear();
         admitted = false;
+        AdmittedDigest = null;
         savepointWanted = false;
         savepointTaken = false;
         begun = false;
@@ -102,6 +116,7 @@ sealed class PostgresUnit : DbConnection
     void Bind(byte[] digest, string path, long stamp)
     {
         admitted = true;
+        AdmittedDigest = digest;
         foreach (var command in new[] { admit, admitUnlessUsed })
         {
             command.Parameters[0].Value = digest;

@@ -13,14 +13,19 @@ namespace FarmServer.Storage;
 /// A caller's task completes only after the commit that holds its changes.
 /// WAL with synchronous=NORMAL: a commit survives a crash of the process; a power cut may lose
 /// the last commits (never corrupting the file), which is enough for a reference server.
-/// A second connection copies the log back into the file every 100 ms.
-/// One process per file: the accepted signatures live in its memory, and accounts and tokens are
-/// remembered between requests.
+/// A second connection copies the log back into the file every 100 ms, and a third, read-only, on a thread
+/// of its own, runs the costly reads (the invitation boards) beside the writer.
+/// One process per file: accounts and tokens are remembered between requests, and the accepted
+/// signatures are checked in memory; each is also written with its unit, so a restarted server still
+/// refuses a request it accepted before.
 /// </summary>
 public sealed class SqliteFarmStore : IFarmStore
 {
     // bounds the wait of a unit queued behind a running batch
     const int MaxBatch = 32;
+    // seconds of the clock between two sweeps of the stale accepted signatures
+    const long SweepSeconds = 1;
+    const string RememberSql = "INSERT INTO accepted_signature_batches(newest, entries) VALUES (@n, @e);";
 
     // pages in the log before the writer copies them back itself; the checkpointer normally has done it already
     const int WriterCheckpointPages = 10_000;
@@ -34,8 +39,14 @@ public sealed class SqliteFarmStore : IFarmStore
     // a second hop for every batch
     readonly BlockingCollection<WriteJob> queue = new BlockingCollection<WriteJob>(new ConcurrentQueue<WriteJob>());
     readonly Thread writer;
+    readonly StoreReader reader;
     readonly List<WriteJob> batch = new List<WriteJob>(MaxBatch);
     readonly ReplayGuard replays = new ReplayGuard();
+    // on the writer thread only: the oldest timestamp the table may still hold, and the signatures the running
+    // batch accepted, as its row will hold them (each: timestamp, 16 bytes of digest, the path's length and UTF-8)
+    long sweptBefore;
+    readonly System.Buffers.ArrayBufferWriter<byte> accepted = new System.Buffers.ArrayBufferWriter<byte>(4096);
+    long newestAccepted;
     // the statements around every unit and batch, run straight on the handle: each is a few steps of SQLite's
     // own, less than what a command object costs around it
     readonly Control begin, savepoint, rollbackTo, release, commit;
@@ -59,7 +70,9 @@ public sealed class SqliteFarmStore : IFarmStore
         SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
     }
 
-    public SqliteFarmStore(string path)
+    /// <param name="clock">reads the accepted signatures still within their window at start</param>
+    /// <param name="window">seconds a signature is remembered</param>
+    public SqliteFarmStore(string path, TimeProvider clock = null, long window = 300)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full));
@@ -83,6 +96,7 @@ public sealed class SqliteFarmStore : IFarmStore
         // (accounts, tokens, the ledger's last pages) from memory instead of the file again and again
         Execute("PRAGMA cache_size=-65536;");
         SqliteSchema.Migrate(connection);
+        RememberAccepted((clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeSeconds() - window);
         begin = new Control(connection, "BEGIN IMMEDIATE;");
         savepoint = new Control(connection, "SAVEPOINT unit;");
         rollbackTo = new Control(connection, "ROLLBACK TO unit;");
@@ -94,6 +108,13 @@ public sealed class SqliteFarmStore : IFarmStore
         checkpointer = new Timer(_ => Checkpoint(), null, CheckpointMilliseconds, CheckpointMilliseconds);
         writer = new Thread(WriteLoop) { Name = "farm database writer", IsBackground = true };
         writer.Start();
+        string readOnly = new SqliteConnectionStringBuilder(connectionString) { Mode = SqliteOpenMode.ReadOnly }.ToString();
+        reader = new StoreReader(() =>
+        {
+            var c = new SqliteConnection(readOnly);
+            c.Open();
+            return c;
+        }, "farm database reader");
     }
 
     public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null)
@@ -110,8 +131,58 @@ public sealed class SqliteFarmStore : IFarmStore
         return job.Task;
     }
 
-    public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window) =>
-        replays.Accept(path, readOnly, signatureHex, stamp, now, window);
+    public Task<T> ReadAsync<T>(Func<DbConnection, T> read) => reader.ReadAsync(read);
+
+    public bool AcceptSignature(DbConnection connection, string path, bool readOnly, string signatureHex, long stamp, long now, long window)
+    {
+        if (!replays.Accept(path, readOnly, signatureHex, stamp, now, window))
+            return false;
+        long oldest = now - window;
+        if (oldest >= sweptBefore + SweepSeconds)
+        {
+            // the rows whose signatures are all stale go, with this batch
+            SqliteRawWrites.Run((SqliteConnection)connection, "DELETE FROM accepted_signature_batches WHERE newest < @o;", [("@o", oldest)]);
+            sweptBefore = oldest;
+        }
+        var entry = accepted.GetSpan(8 + 16 + 1 + 3 * path.Length);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(entry, stamp);
+        Convert.FromHexString(signatureHex.AsSpan(0, 32), entry.Slice(8, 16), out _, out _);
+        int length = System.Text.Encoding.UTF8.GetBytes(path, entry.Slice(8 + 16 + 1));
+        entry[8 + 16] = (byte)length;
+        accepted.Advance(8 + 16 + 1 + length);
+        newestAccepted = Math.Max(newestAccepted, stamp);
+        return true;
+    }
+
+    /// <summary>The signatures the batch accepted, in one row of the batch's transaction.</summary>
+    void WriteAccepted()
+    {
+        if (accepted.WrittenCount == 0)
+            return;
+        SqliteRawWrites.Run(connection, RememberSql, [("@n", newestAccepted), ("@e", accepted.WrittenSpan.ToArray())]);
+        accepted.ResetWrittenCount();
+        newestAccepted = 0;
+    }
+
+    /// <summary>The signatures accepted before a restart, still within their window, back in memory.</summary>
+    void RememberAccepted(long oldest)
+    {
+        using var reader = connection.Command("SELECT entries FROM accepted_signature_batches WHERE newest >= @o;", ("@o", oldest)).ExecuteReader();
+        while (reader.Read())
+        {
+            var entries = ((byte[])reader.GetValue(0)).AsSpan();
+            while (entries.Length > 0)
+            {
+                long stamp = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(entries);
+                var digest = System.Buffers.Binary.BinaryPrimitives.ReadUInt128BigEndian(entries.Slice(8, 16));
+                int length = entries[8 + 16];
+                if (stamp >= oldest)
+                    replays.Remember(System.Text.Encoding.UTF8.GetString(entries.Slice(8 + 16 + 1, length)), digest, stamp);
+                entries = entries.Slice(8 + 16 + 1 + length);
+            }
+        }
+        sweptBefore = long.MinValue / 2;
+    }
 
     void WriteLoop()
     {
@@ -141,6 +212,7 @@ public sealed class SqliteFarmStore : IFarmStore
                     rollbackTo.Run();
                 release.Run();
             }
+            WriteAccepted();
             commit.Run();
         }
         catch (Exception e)
@@ -154,6 +226,8 @@ public sealed class SqliteFarmStore : IFarmStore
             catch (SqliteException)
             {
             }
+            accepted.ResetWrittenCount();
+            newestAccepted = 0;
             BatchLost?.Invoke();
             foreach (var job in batch)
                 job.Fail(e);
@@ -194,6 +268,7 @@ public sealed class SqliteFarmStore : IFarmStore
 
     public void Dispose()
     {
+        reader.Dispose();
         queue.CompleteAdding();
         if (Thread.CurrentThread != writer)
             writer.Join();

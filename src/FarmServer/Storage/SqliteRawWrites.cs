@@ -41,6 +41,7 @@ public static class SqliteRawWrites
                     long number => raw.sqlite3_bind_int64(statement, index, number),
                     int number => raw.sqlite3_bind_int64(statement, index, number),
                     double number => raw.sqlite3_bind_double(statement, index, number),
+                    byte[] bytes => raw.sqlite3_bind_blob(statement, index, bytes),
                     _ => throw new ArgumentException($"parameter {name} is a {value.GetType().Name}", nameof(parameters)),
                 };
                 SqliteException.ThrowExceptionForRC(bound, connection.Handle);
@@ -61,7 +62,7 @@ public static class SqliteRawWrites
     public static bool Binds((string Name, object Value)[] parameters)
     {
         foreach (var (_, value) in parameters)
-            if (value is not (null or Utf8Text or string or long or int or double))
+            if (value is not (null or Utf8Text or string or long or int or double or byte[]))
                 return false;
         return true;
     }

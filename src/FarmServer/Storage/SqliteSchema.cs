@@ -118,6 +118,34 @@ static class SqliteSchema
         """,
         // 5: the operator's console: operators, sessions, the audit log, blocked accounts, cheat hits, withdrawals held for review
         Console.ConsoleSchema.Sqlite,
+        // 6: the general API's guards (legacy balances a server recorded, password and code guessing, codes issued a
+        // day) and the accepted signatures, kept in the file
+        """
+        CREATE TABLE game_legacy_balances (
+            udid TEXT PRIMARY KEY,
+            chips INTEGER NOT NULL,
+            money_cents INTEGER NOT NULL,
+            taken_by INTEGER REFERENCES game_accounts(id),
+            taken_at INTEGER
+        );
+        CREATE TABLE game_login_limits (
+            key TEXT PRIMARY KEY,
+            failures INTEGER NOT NULL,
+            blocked_until INTEGER NOT NULL,
+            last_failure INTEGER NOT NULL
+        );
+        ALTER TABLE game_phone_codes ADD COLUMN issued_at INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE game_phone_codes ADD COLUMN issue_day INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE game_phone_codes ADD COLUMN issued_today INTEGER NOT NULL DEFAULT 0;
+        -- the signatures each batch accepted (timestamp, the digest's first 128 bits, the path), in one row written with
+        -- the batch: the process checks them in memory, this keeps them over a restart; the sweep drops stale rows
+        CREATE TABLE accepted_signature_batches (
+            id INTEGER PRIMARY KEY,
+            newest INTEGER NOT NULL,
+            entries BLOB NOT NULL
+        );
+        CREATE INDEX accepted_signature_batches_newest ON accepted_signature_batches(newest);
+        """,
     };
 
     public static void Migrate(SqliteConnection connection)

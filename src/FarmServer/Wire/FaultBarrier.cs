@@ -1,3 +1,4 @@
+using FarmServer.Storage;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -5,11 +6,15 @@ namespace FarmServer.Wire;
 
 /// <summary>
 /// The outermost step of every request: whatever goes wrong below still gets an envelope, a body
-/// Kestrel could not read is the client's fault (400, or 413 past the size cap), and a fault of
-/// the server is logged as one line, with nothing of the request (it may carry a token).
+/// Kestrel could not read is the client's fault (400, or 413 past the size cap), a database that
+/// cannot be reached is 503 (ask again), and a fault of the server is logged as one line, with
+/// nothing of the request (it may carry a token).
 /// </summary>
 public static class FaultBarrier
 {
+    const long UnavailableLogMilliseconds = 10_000;
+    static long lastUnavailableLog = long.MinValue / 2;
+
     public static async Task Run(HttpContext http, RequestDelegate next, ILogger logger, TimeProvider clock)
     {
         try
@@ -29,6 +34,15 @@ public static class FaultBarrier
             await TryWriteAsync(http, tooLarge ? StatusCodes.Status413PayloadTooLarge : StatusCodes.Status400BadRequest,
                 tooLarge ? Envelope.Refused(ResultCodes.BodyTooLarge, "request body too large") : Envelope.Refused(ResultCodes.Malformed, "the body could not be read"),
                 clock);
+        }
+        catch (StoreUnavailableException e)
+        {
+            // one line now and then: while the database is away every request would write one
+            long now = Environment.TickCount64, last = Interlocked.Read(ref lastUnavailableLog);
+            if (now - last > UnavailableLogMilliseconds && Interlocked.CompareExchange(ref lastUnavailableLog, now, last) == last)
+                logger.LogWarning("the database cannot be reached: {Message} ({Inner})", e.Message, e.InnerException?.Message);
+            http.Response.Headers.RetryAfter = "1";
+            await TryWriteAsync(http, StatusCodes.Status503ServiceUnavailable, Envelope.Refused(ResultCodes.Unavailable, "the server cannot reach its database; try again"), clock);
         }
         catch (Exception e)
         {

@@ -16,6 +16,8 @@ public static class ResultCodes
     public const int Replayed = 1006;
     public const int NotLoggedIn = 1007;
     public const int UnknownBundle = 1008;
+    /// <summary>The database cannot be reached for now (HTTP 503); asking again later can succeed.</summary>
+    public const int Unavailable = 1009;
 
     public const int TokenReplaced = 1100;
     /// <summary>An operator blocked the account: the client logs out and says so.</summary>

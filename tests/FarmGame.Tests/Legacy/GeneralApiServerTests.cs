@@ -68,14 +68,14 @@ public sealed class GeneralApiServerTests : IAsyncLifetime
         Assert.True(api.playerData.player_id > 0);
         Assert.Matches("^[0-9a-f]{48}$", GameData.PlayerAuth);
         Assert.Equal(3, api.configMgr.config["cash"].Count());
-        // the legacy balance went up with the first login, once
-        Assert.Equal(5000, (int)api.configMgr.config["chips"]);
+        // the legacy balance is sent with the first login; no server recorded one for this device, so none is credited
+        Assert.Equal(0, (int)api.configMgr.config["chips"]);
         fx.Await(() => api.listAPIRequest.Count == 0);
 
         var messages = Expect(api.GetMessage());
         Assert.Equal("welcome", (string)messages["messages"][0]["kind"]);
         var reward = Expect(api.PostLoginReward());
-        Assert.Equal(5100, (int)reward["chips"]);
+        Assert.Equal(100, (int)reward["chips"]);
         Assert.Equal(2005, Refusal(api.PostLoginReward()));
     }
 
@@ -116,7 +116,7 @@ public sealed class GeneralApiServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Cash_out_needs_the_code_sent_to_the_phone_and_enough_chips()
+    public void Cash_out_needs_the_code_sent_to_the_phone_and_more_than_the_code()
     {
         GameData.Chips = 3500;
         var api = LoggedInGuest();
@@ -130,15 +130,9 @@ public sealed class GeneralApiServerTests : IAsyncLifetime
 
         Assert.Equal(2009, Refusal(api.SubmitCash("1", "13800138000", wrong, "somewhere")));
         Assert.Equal(2009, Refusal(api.SubmitCash("1", "13900000000", code, "somewhere")));
-        Assert.Equal(2006, Refusal(api.SubmitCash("2", "13800138000", code, "somewhere")));
-        var done = Expect(api.SubmitCash("1", "13800138000", code, "somewhere"));
-        Assert.Equal(500, (int)done["chips"]);
-        Assert.Equal("0.30", (string)done["money"]);
-        // the code is used up
-        Assert.Equal(2009, Refusal(api.SubmitCash("1", "13800138000", code, "somewhere")));
-        var history = Expect(api.GetCashHistory());
-        Assert.Single(history["history"]);
-        Assert.Equal(0, (int)history["history"][0]["status"]);
+        // the right code is not enough: a new guest has no login days, no wallet and no chips
+        Assert.Equal(2007, Refusal(api.SubmitCash("1", "13800138000", code, "somewhere")));
+        Assert.Empty(Expect(api.GetCashHistory())["history"]);
     }
 
     [Fact]

@@ -77,6 +77,40 @@ public class AvatarTests
         Assert.NotEqual(await FetchPictureAsync(url), await FetchPictureAsync(other));
     }
 
+    [Fact]
+    public async Task An_avatar_is_cacheable_and_a_client_that_has_it_is_told_so_without_the_picture()
+    {
+        await using var server = await TestServer.StartAsync();
+        string root = server.Server.FarmBaseAddress.Replace("/api/", "/avatar/");
+        // numbers of one look share their picture and its tag
+        long other = Enumerable.Range(2, 10_000).First(n => FarmServer.Avatars.AvatarPicture.LookOf(false, n) == FarmServer.Avatars.AvatarPicture.LookOf(false, 1));
+        using var first = await Http.GetAsync(root + "p1.png");
+        using var same = await Http.GetAsync(root + "p" + other + ".png");
+        Assert.Equal(await first.Content.ReadAsByteArrayAsync(), await same.Content.ReadAsByteArrayAsync());
+        var tag = first.Headers.ETag;
+        Assert.NotNull(tag);
+        Assert.Equal(tag, same.Headers.ETag);
+        Assert.Equal(TimeSpan.FromDays(1), first.Headers.CacheControl?.MaxAge);
+        Assert.True(first.Headers.CacheControl.Public, "an avatar may be kept by any cache");
+
+        using var ask = new HttpRequestMessage(HttpMethod.Get, root + "p1.png");
+        ask.Headers.IfNoneMatch.Add(tag);
+        using var kept = await Http.SendAsync(ask);
+        Assert.Equal(HttpStatusCode.NotModified, kept.StatusCode);
+        Assert.Empty(await kept.Content.ReadAsByteArrayAsync());
+        using var askOther = new HttpRequestMessage(HttpMethod.Get, root + "f1.png");
+        askOther.Headers.IfNoneMatch.Add(tag);
+        using var scarecrow = await Http.SendAsync(askOther);
+        Assert.Equal(HttpStatusCode.OK, scarecrow.StatusCode);
+    }
+
+    [Fact]
+    public void Every_look_paints_a_picture_of_its_own()
+    {
+        var pictures = Enumerable.Range(0, FarmServer.Avatars.AvatarPicture.Looks).Select(l => Convert.ToBase64String(FarmServer.Avatars.AvatarPicture.Paint(l))).ToList();
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+    }
+
     [Theory]
     [InlineData("p.png")]
     [InlineData("x12.png")]

@@ -1,3 +1,4 @@
+using FarmServer.Tests.GameApi;
 using FarmServer.Tests.Storage;
 using FarmServer.Wire;
 using Xunit;
@@ -45,7 +46,7 @@ public sealed class AccountBlockTests
     {
         await using var server = await TestServer.StartAsync();
         var api = new GameApiClient(server);
-        string token = await api.GuestWithChipsAsync(0, udid: "blocked-device");
+        Assert.Equal(0, (int)(await api.GuestAsync("blocked-device"))["code"]);
         ConsoleClient.AddOperator(server, "ops");
         using var console = new ConsoleClient(server);
         await console.SignInAsync("ops");
@@ -53,8 +54,8 @@ public sealed class AccountBlockTests
         Assert.Contains("/console/players/game/1", found.Body);
         await console.GetAsync("/console/players/game/1");
         await console.PostAsync("/console/players/block", new() { ["kind"] = "game", ["id"] = "1", ["reason"] = "test" });
-        Assert.Equal(1100, (int)(await api.GetAsync("configs", token))["code"]);
-        var again = await api.PostAsync("user/guest", new() { ["udid"] = "blocked-device", ["timezone"] = "+8", ["language"] = "zh", ["device_info"] = "{}" });
+        Assert.Equal(1100, (int)(await api.GetAsync("configs"))["code"]);
+        var again = await api.PostAsync("user/guest", new() { ["udid"] = "blocked-device" }, auth: false);
         Assert.Equal(1100, (int)again["code"]);
     }
 }

@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Net.Http.Json;
-using System.Security.Cryptography;
-using System.Text.Json.Nodes;
-using System.Text;
+using FarmServer.Tests.GameApi;
 using FarmServer.Tests.Storage;
 using Xunit;
 
@@ -117,9 +113,9 @@ public sealed class WithdrawalReviewTests
     {
         await using var server = await TestServer.StartAsync(o => o.Cash.ReviewAboveYuan = above);
         var api = new GameApiClient(server);
-        string token = await api.GuestWithChipsAsync(30_000);
-        var commit = await api.CashOutAsync(token, cashId);
-        Assert.Equal(0, (int)commit["code"]);
+        await api.EligibleAsync("review-device", 30_000, loginDays: 3);
+        var commit = await api.CashOutAsync(cashId);
+        Assert.True((int)commit["code"] == 0, commit.ToJsonString());
         long chips = (long)commit["data"]["chips"];
         Assert.Equal(held, server.Count("SELECT COUNT(*) FROM game_cash WHERE review = 1;"));
         if (held == 0)
@@ -129,69 +125,10 @@ public sealed class WithdrawalReviewTests
         await console.SignInAsync("ops");
         await console.GetAsync("/console/withdrawals");
         await console.PostAsync("/console/withdrawals/decide", new() { ["source"] = "game", ["id"] = "1", ["decision"] = "refuse", ["reason"] = "no" });
-        var history = await api.GetAsync("cash/history", token);
+        var history = await api.GetAsync("cash/history");
         Assert.Equal(2, (int)history["data"]["history"][0]["status"]);
         Assert.Equal("no", (string)history["data"]["history"][0]["reason"]);
         Assert.Equal(30_000, chips + (cashId == "1" ? 3_000 : 20_000));
-        Assert.Equal(30_000, (long)(await api.GetAsync("configs", token))["data"]["chips"]);
-    }
-}
-
-/// <summary>The general API signed as its client signs it: enough for a guest with a legacy balance and a cash-out.</summary>
-public sealed class GameApiClient(TestServer server)
-{
-    static readonly HttpClient Http = new HttpClient();
-
-    string Sign(IDictionary<string, string> fields, string token)
-    {
-        var pairs = fields.Where(p => p.Key != "signature").OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value);
-        return Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes((token ?? "") + string.Join("&", pairs) + server.Options.GameApi.AuthKey)));
-    }
-
-    Dictionary<string, string> Signed(Dictionary<string, string> fields, string token)
-    {
-        fields["timestamp"] = server.Clock.Now.ToString(CultureInfo.InvariantCulture);
-        fields["signature"] = Sign(fields, token);
-        return fields;
-    }
-
-    public async Task<JsonObject> PostAsync(string path, Dictionary<string, string> fields, string token = null)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, server.Server.GameApiBaseAddress + path) { Content = JsonContent.Create(Signed(fields, token)) };
-        if (token != null)
-            request.Headers.TryAddWithoutValidation("authorization", token);
-        using var response = await Http.SendAsync(request);
-        return JsonNode.Parse(await response.Content.ReadAsStringAsync()).AsObject();
-    }
-
-    public async Task<JsonObject> GetAsync(string path, string token)
-    {
-        var query = string.Join("&", Signed(new(), token).Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value)));
-        using var request = new HttpRequestMessage(HttpMethod.Get, server.Server.GameApiBaseAddress + path + "?" + query);
-        request.Headers.TryAddWithoutValidation("authorization", token);
-        using var response = await Http.SendAsync(request);
-        return JsonNode.Parse(await response.Content.ReadAsStringAsync()).AsObject();
-    }
-
-    public async Task<string> GuestWithChipsAsync(long chips, string udid = null)
-    {
-        var reply = await PostAsync("user/guest", new()
-        {
-            ["udid"] = udid ?? Guid.NewGuid().ToString("N"), ["timezone"] = "+8", ["language"] = "zh", ["device_info"] = "{}",
-            ["upgrade_info"] = "{\"chips\":" + chips + ",\"money\":0}",
-        });
-        Assert.True((int)reply["code"] == 0, reply.ToJsonString());
-        return (string)reply["data"]["token"];
-    }
-
-    /// <summary>Asks for a phone code, reads it from the inbox, and cashes out.</summary>
-    public async Task<JsonObject> CashOutAsync(string token, string cashId)
-    {
-        var started = await PostAsync("cash/bind_phone/start", new() { ["phone"] = "13800000000", ["type"] = "sms" }, token);
-        Assert.True((int)started["code"] == 0, started.ToJsonString());
-        var inbox = await GetAsync("message/list", token);
-        string body = inbox["data"].ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-        string code = System.Text.RegularExpressions.Regex.Match(body, "验证码是 (\\d{6})").Groups[1].Value;
-        return await PostAsync("cash/apply/commit", new() { ["cash_id"] = cashId, ["phone"] = "13800000000", ["code"] = code, ["address"] = "somewhere" }, token);
+        Assert.Equal(30_000, (long)(await api.GetAsync("configs"))["data"]["chips"]);
     }
 }

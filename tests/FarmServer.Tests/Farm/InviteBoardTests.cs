@@ -109,8 +109,7 @@ public class InviteBoardTests
         using var db = server.OpenDatabase();
         foreach (var (sql, index) in new[]
                  {
-                     (FarmServer.Farm.InviteBoardHandlers.ScoreSql, "ad_impressions_used_at"),
-                     (FarmServer.Farm.InviteBoardHandlers.OwnScoreSql, "ad_impressions_used_by"),
+                     (FarmServer.Farm.InviteBoards.ScoreSql, "ad_impressions_used_at"),
                      (FarmServer.Farm.InviteBoardHandlers.CashHistorySql, "ad_impressions_used_by"),
                  })
         {

@@ -218,7 +218,11 @@ public sealed class GameApiTests : IAsyncLifetime
         var stored = await ReadAsync(c => (long)c.Scalar("SELECT attempts FROM game_phone_codes"));
         Assert.Equal(5, stored);
 
-        await PostAsync("cash/bind_phone/start", new() { ["phone"] = "13800138000", ["type"] = "sms" }, token);
+        // a new code gives no tries back: none is given until the next day
+        server.Clock.Advance(60);
+        Assert.Equal(2010, (int)(await PostAsync("cash/bind_phone/start", new() { ["phone"] = "13800138000", ["type"] = "sms" }, token)).reply["code"]);
+        server.Clock.Advance(86_400);
+        Assert.Equal(0, (int)(await PostAsync("cash/bind_phone/start", new() { ["phone"] = "13800138000", ["type"] = "sms" }, token)).reply["code"]);
         Assert.Equal(0, await ReadAsync(c => (long)c.Scalar("SELECT attempts FROM game_phone_codes")));
         server.Clock.Advance(server.Options.GameApi.PhoneCodeMinutes * 60 + 1);
         var code = await ReadAsync(c =>
@@ -291,7 +295,8 @@ public sealed class GameApiTests : IAsyncLifetime
             Assert.Equal(SqliteSchema.Steps.Length, PostgresSchema.Steps.Length);
             Assert.Equal(SqliteSchema.Steps.Length, version);
             Assert.Equal("kept", kept);
-            Assert.Equal(7, gameTables);
+            // step 2's seven tables, step 5's legacy balances and login limits
+            Assert.Equal(9, gameTables);
         }
         SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);

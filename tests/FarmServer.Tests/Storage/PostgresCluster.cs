@@ -45,12 +45,20 @@ public static class PostgresCluster
         return ConnectionString(port, name);
     }
 
-    static string ConnectionString(int port, string database) =>
+    internal static string ConnectionString(int port, string database) =>
         $"Host=127.0.0.1;Port={port};Username=farm;Database={database};Pooling=true;Timeout=30;Command Timeout=60";
 
     static bool IsRoot => Environment.UserName == "root";
 
     static (string, string, int) Start()
+    {
+        var (folder, _, port) = StartCluster();
+        return (BinFolder, folder, port);
+    }
+
+    /// <summary>A new cluster in a folder of its own, started, and stopped and removed once the test run ends.</summary>
+    /// <param name="durable">an acknowledged commit survives a crash of the database (not of the machine): for tests that crash it</param>
+    internal static (string Folder, string Data, int Port) StartCluster(bool durable = false)
     {
         if (!Available)
             throw new InvalidOperationException("PostgreSQL is not installed (apt-get install postgresql)");
@@ -63,10 +71,13 @@ public static class PostgresCluster
         int port = FreePort();
         // a test cluster: nothing here needs to survive a power cut
         RunAsServerUser(Path.Combine(BinFolder, "pg_ctl"), "-D", data, "-l", Path.Combine(folder, "log"), "-w", "-t", "60", "start",
-            "-o", $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=300");
+            "-o", ServerOptions(port, folder, durable));
         Watch(data, folder);
-        return (BinFolder, folder, port);
+        return (folder, data, port);
     }
+
+    internal static string ServerOptions(int port, string folder, bool durable) =>
+        $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c synchronous_commit={(durable ? "on" : "off")} -c full_page_writes=off -c max_connections=300";
 
     /// <summary>
     /// A watcher outside this process stops the cluster and removes its folder once the test run
@@ -85,7 +96,7 @@ public static class PostgresCluster
         Process.Start(start);
     }
 
-    static void RunAsServerUser(string program, params string[] args)
+    internal static void RunAsServerUser(string program, params string[] args)
     {
         if (IsRoot)
             Run("runuser", ["-u", "postgres", "--", program, .. args]);
