@@ -11,7 +11,7 @@ using Microsoft.Extensions.Logging;
 
 namespace FarmServer;
 
-/// <summary>Builds the web application: farm paths under /api/, admin paths under /admin/api/, the general API under /game/api/, avatars under /avatar/.</summary>
+/// <summary>Builds the web application: farm paths under /api/, admin paths under /admin/api/, the general API under /game/api/, avatars under /avatar/, invitation pages under /invite/.</summary>
 public static class FarmServerApp
 {
     /// <param name="url">the address to listen on</param>
@@ -55,6 +55,7 @@ public static class FarmServerApp
         app.MapPost("/admin/api/{name}", (HttpContext http, string name) => admin.HandleAsync(http, name));
         GameApi.GameApiEndpoints.Map(app, db, options, clock);
         AvatarEndpoints.Map(app, http => Unknown(http, clock));
+        InvitePage.InvitePageEndpoints.Map(app, db, options);
         app.MapFallback((HttpContext http) => Unknown(http, clock));
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
         return app;
