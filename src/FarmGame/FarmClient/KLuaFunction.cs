@@ -34,8 +34,8 @@ public partial class KLuaFunction : MonoBehaviour
 
     public static Coroutine theTxtFlyCoroutine;
 
-    /// <summary>Support mail address of "contact us" (a setting).</summary>
-    public static string ContactMailAddress = "service@hongtian.example";
+    /// <summary>Support mail address of "contact us": the server's, from its configuration; empty before it arrived.</summary>
+    public static string ContactMailAddress => Client?.loginConfig?.support?.contact_mail ?? "";
 
     /// <summary>The game's title in the support mail's subject.</summary>
     public static string ContactGameTitle = "九畦红田";
