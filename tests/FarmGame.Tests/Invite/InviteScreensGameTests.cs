@@ -237,7 +237,16 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.Equal("分享好友", TextOf(share, "Content/btn_share/Text"));
         Assert.True(Shown(share, "Content/share_img"));
 
-        // channel 0: the picture with the avatar and the code, saved to the gallery; the hint leads on to WeChat
+        // the preview: who invites and the code, over the picture's background
+        var name = game.Client.wxInfoBean.nickname;
+        var inviteCode = game.Client.inviteInfoBean.custom_invite.invite_code;
+        Assert.Equal(name + " 邀请你一起种红包", TextOf(share, "Content/share_img/text_invite"));
+        Assert.Equal("扫码加入 · 邀请码 " + inviteCode, TextOf(share, "Content/share_img/text_scan"));
+        // its code, as large as the default window draws it (the preview's scale, half the canvas), still reads
+        var onScreen = (int)(InviteScreensArt.QrSize.X * InviteScreensShare.PreviewScale * 0.5f);
+        Assert.Equal(url, UIToolTests.Decode(UITool.ScaleTexture(panel.qrcode.sprite.texture, onScreen, onScreen)));
+
+        // channel 0: the picture with the round avatar, the code and its lines, saved to the gallery; the hint leads on to WeChat
         var avatar = new Texture2D(64, 64);
         for (var y = 0; y < 64; y++) for (var x = 0; x < 64; x++) avatar.SetPixel(x, y, Color.red);
         panel.ChangeIcon(Sprite.Create(avatar));
@@ -248,11 +257,25 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.True(Texture2D.TryDecode(File.ReadAllBytes(saved), out var w, out var h, out var rgba));
         Assert.Equal((1080, 1920), (w, h));
         var picture = Texture2D.FromRgba(w, h, rgba);
+        var background = panel.shareTexture;
         Assert.Equal(Color.red, picture.GetPixel(540, 960 - 600));
-        // the code, scaled to 180 x 180, pixel for pixel at its place; and a phone's reader finds it there
-        var code = UITool.ScaleTexture(UITool.CopySprie2Texture(panel.qrcode.sprite), 180, 180);
-        Assert.Equal(code.pixels, Crop(picture, 540 - 90, 960 + 430 - 90, 180, 180).pixels);
+        // no corners of the square avatar: just inside its box the picture is the background's
+        Assert.Equal(background.GetPixel(540 - 96, 960 - 600 - 96), picture.GetPixel(540 - 96, 960 - 600 - 96));
+        Assert.Equal(background.GetPixel(540 + 95, 960 - 600 + 95), picture.GetPixel(540 + 95, 960 - 600 + 95));
+        // the code, made at 400 x 400, pixel for pixel at its place; and a phone's reader finds it there
+        var qrAt = 960 - (int)InviteScreensArt.QrAt.Y;
+        var code = UITool.GetQRCode2D(url, 400, 400);
+        Assert.Equal(code.pixels, Crop(picture, 540 - 200, qrAt - 200, 400, 400).pixels);
         if (File.Exists("/usr/bin/zbarimg")) Assert.Equal("QR-Code:" + url, Zbar(saved));
+        // the lines are written in their bands and nowhere else
+        var bare = UITool.CreateShareImage(background, UITool.CutRound(UITool.ScaleTexture(avatar, 200, 200)), InviteScreensArt.AvatarAt, code, InviteScreensArt.QrAt);
+        foreach (var line in SharePoster.Lines)
+        {
+            var row = 960 - (int)line.Y;
+            Assert.NotEqual(Crop(bare, 0, row - 10, 1080, 20).pixels, Crop(picture, 0, row - 10, 1080, 20).pixels);
+        }
+        Assert.Equal(Crop(bare, 0, 0, 1080, 200).pixels, Crop(picture, 0, 0, 1080, 200).pixels);
+        Assert.Equal(Crop(bare, 0, 1880, 1080, 40).pixels, Crop(picture, 0, 1880, 1080, 40).pixels);
         Click(share, "Tips/Content/btn_wx");
         Assert.NotNull(WxShareDialog.Current);
         Assert.Contains(saved, WxShareDialog.Current.whatTxt.text);
