@@ -64,7 +64,7 @@ public static class InviteScreensArt
 
     private static readonly (float x, float y, float r)[] Coins =
     {
-        (140, 1700, 46), (930, 1760, 38), (210, 1180, 30), (880, 1240, 52), (120, 820, 36), (980, 900, 30), (520, 1840, 28),
+        (140, 1700, 46), (930, 1760, 38), (210, 1180, 30), (960, 1100, 52), (120, 820, 36), (980, 900, 30), (520, 1840, 28),
     };
 
     private static Sprite Pill(string name, int w, int h, Color fill, Color rim) => Paint(name, w, h, p =>

@@ -219,6 +219,73 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.DoesNotContain(game.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
+    /// <summary>A press and release at a point of the screen, through whatever lies on top there.</summary>
+    private void TapAt(System.Numerics.Vector2 canvasPoint)
+    {
+        var input = game.Host.Input;
+        input.MovePointer(canvasPoint);
+        game.Host.Step();
+        input.PressButton();
+        game.Host.Step();
+        input.ReleaseButton();
+        game.Host.Step();
+    }
+
+    private static System.Numerics.Vector2 Middle(GameObject root, string path) => ScreensFixture.Child(root, path).transform.position;
+
+    [Theory]
+    // the page, the button that opens another, the page opened and its close button
+    [InlineData(InviteScreensMain.TasksPanel, "top/btn_help", InviteScreensMain.TipsPanel, "Content/btn_close")]
+    [InlineData(InviteScreensMain.NewPanel, "Content/top/btn_help", InviteScreensMain.HelpPanel, "Content/btn_close")]
+    [InlineData(InviteScreensMain.TasksPanel, "mid/btn_redeem", InviteScreensCash.RedeemPanel, "Bg/btn_close")]
+    [InlineData(InviteScreensMain.TasksPanel, "mid/btn_history", InviteScreensCash.HistoryPanel, "Bg/top/btn_close")]
+    [InlineData(InviteScreensMain.TasksPanel, "top/large_task/btn_invite_now", InviteScreensShare.PanelName, "Content/btn_cancel")]
+    public void A_page_opened_from_an_invitation_page_opens_over_it_and_takes_the_taps(string opener, string button, string opened, string close)
+    {
+        game.Boot();
+        game.LoginWithWeChat();
+        var from = Panel(opener);
+        from.GetComponent<UIBase>().Show(null, false);
+        TapAt(Middle(from, button));
+        var page = Panel(opened);
+        game.Expect(() => page.activeSelf, opened + " opened");
+        game.Host.Advance(0.5f);
+        // a tap on its close button reaches it, not the page under it
+        TapAt(Middle(page, close));
+        game.Expect(() => !page.activeSelf, opened + " closed by a tap on its close button", 2f);
+        Assert.True(from.activeSelf, opener + " stays open under it");
+    }
+
+    [Fact]
+    public void With_nobody_invited_yet_the_friends_tab_says_so_and_leads_to_inviting_and_the_boards_say_not_ranked()
+    {
+        game.Boot();
+        game.LoginWithWeChat();
+        var tasks = Panel(InviteScreensMain.TasksPanel);
+        tasks.GetComponent<UIBase>().Show(null, false);
+        Click(tasks, "bottom/tab2");
+        game.Expect(() => Shown(tasks, "bottom/list_zytc/empty"), "the empty friends list's words");
+        Assert.Equal("还没有赚友", TextOf(tasks, "bottom/list_zytc/empty/text_title"));
+        Assert.Equal(InvitePanel.NoFriendsHow, TextOf(tasks, "bottom/list_zytc/empty/text_how"));
+        Click(tasks, "bottom/list_zytc/empty/btn_invite");
+        Assert.True(Panel(InviteScreensShare.PanelName).activeSelf, "the way to inviting opens the share panel");
+        Click(Panel(InviteScreensShare.PanelName), "Content/btn_cancel");
+        Click(tasks, "top/btn_back");
+
+        var rank = Panel(InviteScreensRank.RankPanel);
+        var page = rank.GetComponent<InviteRankPanel>();
+        Click(Hud, InviteScreens.RankTile);
+        game.Expect(() => InviteRankPanel.mine_data != null && InviteRankApi.config_data != null && page.request_num == 0, "the empty score board");
+        Assert.Equal(0, page.tableView.RowCount);
+        Assert.True(Shown(rank, "content/empty"));
+        Assert.Equal(InviteRankItem.NotRanked, page.mine.rank.text);
+        Assert.Equal("暂无奖励", page.mine.reward_desc.text);
+        Click(rank, "content/tab_r");
+        game.Expect(() => page.index == 1 && page.request_num == 0, "the empty lucky board");
+        Assert.Equal(InviteRankItem.NotRanked, page.mine.rank.text);
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_share_panel_codes_the_invite_link_and_saves_the_picture_and_the_code()
     {
