@@ -97,6 +97,25 @@ public sealed class FarmScreensTests : IDisposable
         f.AssertNoLuaErrors();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void An_unlock_button_is_marked_with_the_video_exactly_when_it_plays_one(int plot)
+    {
+        var button = ScreensFixture.Child(f.Land.gameObject, "Land" + plot + "/LockedBtn");
+        var marked = button.transform.Find("WatchAdObj") != null;
+        Assert.Equal(plot > LandController.FreeUnlockPlots, marked);
+        if (marked) Assert.Equal("▶ 看视频", ScreensFixture.TextOf(button, "WatchAdObj/Text"));
+        // shown as the controller shows the next plot to open
+        button.SetActive(true);
+        button.GetComponent<Button>().Click();
+        Assert.True(marked == (f.Ads.RewardPlays == 1), "plot " + plot + ": marked " + marked + ", videos " + f.Ads.RewardPlays);
+        if (!marked) Assert.True(f.RunUntil(() => Requests("land/unlock").Count == 1, 3f), "a free plot's unlock is asked of the server at once");
+        else Assert.Empty(Requests("land/unlock"));
+    }
+
     [Fact]
     public void Water_asks_the_facade_for_a_video_and_a_refused_video_gives_the_button_back()
     {
