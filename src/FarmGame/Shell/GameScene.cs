@@ -64,15 +64,18 @@ public static class GameScene
             var board = EliminateScene.Build(canvas, FarmScreens.GuideControls(field, hud));
             EffectsScene.BuildBubble(FarmScreens.BubbleArea(canvas));
             var panels = FarmScreens.BuildPanels(canvas);
-            FarmScreens.PauseGuideUnderPopups(board, panels);
+            var guidePause = FarmScreens.PauseGuideUnderPopups(board, panels);
             new GameObject("Panels", canvas).transform.Stretch();
             GameSceneOverlays.BuildAniPanel(canvas);
             // over every farm screen, under the loading cover, the relogin panel and the tip
-            GameSceneVerify.Build(canvas);
+            var verify = GameSceneVerify.Build(canvas);
             loading.loadPanelObj.transform.SetAsLastSibling();
             loading.transform.SetAsLastSibling();
-            FarmScreensDocs.Build(canvas);
+            var docs = FarmScreensDocs.Build(canvas);
             var relogin = GameSceneOverlays.BuildReloginPanel(canvas);
+            var quit = FarmScreensQuit.Build(canvas);
+            guidePause?.popups.Add(quit);
+            FarmScreens.BindEscape(canvas, panels, verify.verifyPanel, loading.loadPanelObj, docs, relogin.reloginPanel, quit, hud);
             GameSceneOverlays.BuildTip(canvas);
 
             new GameObject("WebTest").AddComponent<WebTest>();
