@@ -65,8 +65,11 @@ public static class GameScene
             EffectsScene.BuildBubble(FarmScreens.BubbleArea(canvas));
             var panels = FarmScreens.BuildPanels(canvas);
             var guidePause = FarmScreens.PauseGuideUnderPopups(board, panels);
+            FarmScreens.GuideTheFarm(board, canvas);
             new GameObject("Panels", canvas).transform.Stretch();
-            GameSceneOverlays.BuildAniPanel(canvas);
+            var aniPanel = GameSceneOverlays.BuildAniPanel(canvas);
+            // the watering and manure animations dim the farm over the guide's page, so the page waits for them too
+            guidePause?.popups.Add(aniPanel.aniMaskPanel);
             // over every farm screen, under the loading cover, the relogin panel and the tip
             var verify = GameSceneVerify.Build(canvas);
             loading.loadPanelObj.transform.SetAsLastSibling();

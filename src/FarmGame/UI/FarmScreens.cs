@@ -95,14 +95,31 @@ public static class FarmScreens
         t.localScale = new Vector3(FieldScale, FieldScale, 1f);
     }
 
-    /// <summary>What the guide's harvest, withdrawal and order steps point at: plot 1, the balance, the order button.</summary>
+    /// <summary>What the guide's harvest, withdrawal and order steps point at: plot 1, the balance, the order button;
+    /// then the farm guide's: the first plot's unlock button, the plot, its red packet.</summary>
     public static List<RectTransform> GuideControls(GameObject field, GameObject hud)
     {
         var list = new List<RectTransform>();
         Add(list, field.transform.Find("Land1"));
         Add(list, hud.transform.Find("TopBar/CoinBar"));
         Add(list, hud.transform.Find("OwnButtons/OrderBtn"));
+        var canvas = field.transform.parent;
+        foreach (var path in new[] { FarmGuide.UnlockPath, FarmGuide.PlotPath, FarmGuide.HarvestPath }) Add(list, canvas?.Find(path));
         return list;
+    }
+
+    /// <summary>The guide's farm part on the board's guide, watching the farm's controls by their paths.</summary>
+    public static FarmGuide GuideTheFarm(GameObject board, RectTransform canvas)
+    {
+        var holder = board.transform.Find("NoobGuide")?.gameObject;
+        if (holder == null) return null;
+        var farm = holder.AddComponent<FarmGuide>();
+        farm.guide = holder.GetComponent<NoobGuide>();
+        farm.unlockBtn = canvas.Find(FarmGuide.UnlockPath)?.gameObject;
+        farm.plant = canvas.Find(FarmGuide.PlantPath)?.gameObject;
+        farm.harvestBtn = canvas.Find(FarmGuide.HarvestPath)?.gameObject;
+        farm.ownFarm = canvas.Find(FarmGuide.OwnFarmPath)?.gameObject;
+        return farm;
     }
 
     private static void Add(List<RectTransform> list, RectTransform t)
