@@ -367,7 +367,7 @@ public static class EliminateScene
         AddPage(ani, "Tutorial2", halo: 2, page: 3);
         AddPage(ani, "Tutorial3", halo: 3, page: 4);
         AddPage(ani, "Tutorial5", halo: 4, page: 5);
-        foreach (var (step, (state, lit, _)) in NoobGuide.FarmSteps)
+        foreach (var (step, (state, lit, _, _)) in NoobGuide.FarmSteps)
         {
             if (NoobGuide.WaitsForPress(step)) AddTapPage(ani, state, lit, step);
             else AddPage(ani, state, lit, step);
@@ -384,13 +384,14 @@ public static class EliminateScene
             .Event(0.4f, "SetNoobGuideStep", page));
     }
 
-    /// <summary>A page whose hand taps the lit control: the fingertip on its middle, pressing and lifting.</summary>
+    /// <summary>A page whose hand taps the lit control: the fingertip on its lower right, so its label stays in
+    /// sight, pressing and lifting.</summary>
     private static void AddTapPage(Animator ani, string state, int halo, int page)
     {
         ani.AddState(state, new AnimationClip(state, 1f, loop: true)
             .Curve("Hand", AnimatedProperty.Active, AnimationCurve.Linear(0, 1, 1f, 1))
-            .Curve("Hand", AnimatedProperty.AnchoredX, AnimationCurve.Linear(0, 10, 1f, 10))
-            .Curve("Hand", AnimatedProperty.AnchoredY, AnimationCurve.Polyline((0, 30), (0.4f, 0), (0.55f, 0), (1f, 30)))
+            .Curve("Hand", AnimatedProperty.AnchoredX, AnimationCurve.Linear(0, 30, 1f, 30))
+            .Curve("Hand", AnimatedProperty.AnchoredY, AnimationCurve.Polyline((0, 0), (0.4f, -22), (0.55f, -22), (1f, 0)))
             .Curve("Hand", AnimatedProperty.Scale, AnimationCurve.Polyline((0, 1f), (0.4f, 0.88f), (0.55f, 0.88f), (1f, 1f)))
             .Event(0, "NoobGuideStep", halo)
             .Event(0.4f, "SetNoobGuideStep", page));

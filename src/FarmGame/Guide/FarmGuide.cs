@@ -16,6 +16,8 @@ public sealed class FarmGuide : MonoBehaviour
     public const string UnlockPath = "LandController/Land1/LockedBtn";
     public const string PlotPath = "LandController/Land1";
     public const string PlantPath = "LandController/Land1/PlantImg";
+    /// <summary>The unlock's sparkle, shown for the moment between the unlock and the plant's first draw.</summary>
+    public const string UnlockingPath = "LandController/Land1/UnlockAni";
     public const string HarvestPath = "LandController/Land1/HarvestBtn";
     public const string OwnFarmPath = "FarmHud/OwnButtons";
     public const int Plot = 1;
@@ -23,6 +25,7 @@ public sealed class FarmGuide : MonoBehaviour
     public NoobGuide guide;
     public GameObject unlockBtn;
     public GameObject plant;
+    public GameObject unlocking;
     public GameObject harvestBtn;
     public GameObject ownFarm;
     /// <summary>The growing page was read (tapped away) in this run.</summary>
@@ -43,7 +46,7 @@ public sealed class FarmGuide : MonoBehaviour
         var shown = guide.ShownStep;
         var ready = entered && guide.isGuided_Start && !guide.isGuided_Harvest && On(ownFarm)
                     && (shown < 0 || NoobGuide.FarmSteps.ContainsKey(shown));
-        return new FarmGuideRules.Seen(ready, On(unlockBtn), On(plant), On(harvestBtn), growingRead);
+        return new FarmGuideRules.Seen(ready, On(unlockBtn), On(plant) || On(unlocking), On(harvestBtn), growingRead);
     }
 
     protected override void LateUpdate()

@@ -52,14 +52,19 @@ public sealed class NoobGuide : MonoBehaviour
     public const int FarmGrowing = 11;
     public const int FarmHarvest = 12;
 
-    /// <summary>Each farm step's animation state, the control it lights (an entry of haloRectList) and its caption
-    /// (the growing step's is rewritten every second with the time left).</summary>
-    public static readonly Dictionary<int, (string state, int halo, string caption)> FarmSteps = new()
+    /// <summary>Each farm step's animation state, the control its spotlight and hand point at and the control whose
+    /// window takes the press (entries of haloRectList), and its caption (the growing step's is rewritten every second
+    /// with the time left).</summary>
+    public static readonly Dictionary<int, (string state, int halo, int window, string caption)> FarmSteps = new()
     {
-        [FarmUnlock] = ("FarmUnlock", 5, "点“解锁”开出第一块地\n解锁就会种下一棵红包树"),
-        [FarmGrowing] = ("FarmGrowing", 6, ""),
-        [FarmHarvest] = ("FarmHarvest", 7, "红包树成熟了！\n点红包，把红包币收进口袋"),
+        [FarmUnlock] = ("FarmUnlock", 5, 5, "点“解锁”开出第一块地\n解锁就会种下一棵红包树"),
+        [FarmGrowing] = ("FarmGrowing", 6, 6, ""),
+        // the hand on the red packet, the window the whole plot's, so no neighbour's button is in it
+        [FarmHarvest] = ("FarmHarvest", 7, 6, "红包树成熟了！\n点红包，把红包币收进口袋"),
     };
+
+    /// <summary>The start tutorial's window about its swap, in units.</summary>
+    public static readonly Vector2 StartWindow = new(300, 160);
 
     /// <summary>The pages that wait for a press on the control in their window rather than for a tap anywhere.</summary>
     public static bool WaitsForPress(int step) => step == 1 || step == FarmUnlock || step == FarmHarvest;
@@ -90,7 +95,7 @@ public sealed class NoobGuide : MonoBehaviour
         isGuided_Harvest = PlayerPrefs.HasKey(SaveParameter.NoobGuide_Harvest.ToString());
         isGuided_Redeem = PlayerPrefs.HasKey(SaveParameter.NoobGuide_Redeem.ToString());
         isGuided_Order = PlayerPrefs.HasKey(SaveParameter.NoobGuide_Order.ToString());
-        if (haloRectList.Count > 0) PlaceDarkShadows(haloRectList[0]);
+        if (haloRectList.Count > 0) PlaceDarkShadows(haloRectList[0], StartWindow);
         SetDarkShadows(false);
     }
 
@@ -114,8 +119,9 @@ public sealed class NoobGuide : MonoBehaviour
         return point + new Vector2(size.width * (0.5f - control.pivot.X), size.height * (0.5f - control.pivot.Y));
     }
 
-    /// <summary>The dark rectangles around the window of a control: 300 x 160 units about its middle.</summary>
-    private void PlaceDarkShadows(RectTransform control)
+    /// <summary>The dark rectangles around the window of a control: a window of the given size about its middle, or
+    /// (no size) the control's own rectangle as drawn.</summary>
+    private void PlaceDarkShadows(RectTransform control, Vector2? window)
     {
         if (control == null || darkShadow_Up == null) return;
         var parent = darkShadow_Up.rectTransform.parent;
@@ -126,14 +132,15 @@ public sealed class NoobGuide : MonoBehaviour
         if (scale.Y == 0) scale.Y = 1;
         control.GetWorld(out var controlPivot, out var controlScale, out var controlSize);
         var middle = controlPivot + controlSize * controlScale * (new Vector2(0.5f, 0.5f) - control.pivot);
+        var half = (window ?? controlSize * controlScale / scale) / 2;
         // from a centre-pivot local point to corner coordinates
         var c = (middle - pivotWorld) / scale + s / 2;
-        darkShadow_Up.rectTransform.sizeDelta = new Vector2(0, s.Y - c.Y - 80);
-        darkShadow_Down.rectTransform.sizeDelta = new Vector2(0, c.Y - 80);
+        darkShadow_Up.rectTransform.sizeDelta = new Vector2(0, s.Y - c.Y - half.Y);
+        darkShadow_Down.rectTransform.sizeDelta = new Vector2(0, c.Y - half.Y);
         darkShadow_Left.rectTransform.anchoredPosition = new Vector2(0, c.Y);
-        darkShadow_Left.rectTransform.sizeDelta = new Vector2(c.X - 150, 160);
+        darkShadow_Left.rectTransform.sizeDelta = new Vector2(c.X - half.X, 2 * half.Y);
         darkShadow_Right.rectTransform.anchoredPosition = new Vector2(s.X, c.Y);
-        darkShadow_Right.rectTransform.sizeDelta = new Vector2(s.X - c.X - 150, 160);
+        darkShadow_Right.rectTransform.sizeDelta = new Vector2(s.X - c.X - half.X, 2 * half.Y);
     }
 
     private void SetDarkShadows(bool shown)
@@ -178,8 +185,8 @@ public sealed class NoobGuide : MonoBehaviour
         if (blocker != null) blocker.raycastTarget = !WaitsForPress(step);
         if (!known) return;
         guideAni?.Play(farm ? farmStep.state : StepStates[step]);
-        if (farm && farmStep.halo < haloRectList.Count) PlaceDarkShadows(haloRectList[farmStep.halo]);
-        else if (step == 1 && haloRectList.Count > 0) PlaceDarkShadows(haloRectList[0]);
+        if (farm && farmStep.window < haloRectList.Count) PlaceDarkShadows(haloRectList[farmStep.window], null);
+        else if (step == 1 && haloRectList.Count > 0) PlaceDarkShadows(haloRectList[0], StartWindow);
         SetDarkShadows(WaitsForPress(step));
     }
 

@@ -59,7 +59,7 @@ public sealed class EscapeKey : MonoBehaviour
             homeBtn.Click();
             return;
         }
-        quitPanel?.SetActive(true);
+        if (quitPanel != null) FarmScreensQuit.Ask(quitPanel, onFarm: cover == null || !cover.activeInHierarchy);
     }
 
     private static GameObject Top(List<GameObject> popups)

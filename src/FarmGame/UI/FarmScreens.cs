@@ -117,6 +117,7 @@ public static class FarmScreens
         farm.guide = holder.GetComponent<NoobGuide>();
         farm.unlockBtn = canvas.Find(FarmGuide.UnlockPath)?.gameObject;
         farm.plant = canvas.Find(FarmGuide.PlantPath)?.gameObject;
+        farm.unlocking = canvas.Find(FarmGuide.UnlockingPath)?.gameObject;
         farm.harvestBtn = canvas.Find(FarmGuide.HarvestPath)?.gameObject;
         farm.ownFarm = canvas.Find(FarmGuide.OwnFarmPath)?.gameObject;
         return farm;

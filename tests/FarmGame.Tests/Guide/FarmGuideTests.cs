@@ -105,6 +105,32 @@ public sealed class FarmGuideTests : IDisposable, IClassFixture<ReferenceServer>
     }
 
     [Fact]
+    public void The_harvest_page_takes_presses_on_the_ripe_plot_only_and_not_on_its_neighbours_unlock()
+    {
+        game.Boot();
+        game.LoginWithWeChat();
+        var guide = NoobGuide.instance;
+        guide.isGuided_Start = true;
+        guide.HidePanel();
+        game.Expect(() => guide.guideStep == NoobGuide.FarmUnlock, "the unlock page");
+        var field = LandController.instance.gameObject;
+        // the window is the unlock button's: a press on the plot beside it goes nowhere
+        TapAt(ScreensFixture.Child(field, "Land1/LockedBtn").transform.position + new Vector2(0, 45));
+        game.Host.Advance(1f);
+        Assert.True(ScreensFixture.Child(field, "Land1/LockedBtn").activeInHierarchy, "a press above the button is not an unlock");
+        TapAt(ScreensFixture.Child(field, "Land1/LockedBtn").transform.position);
+        game.Expect(() => guide.guideStep == NoobGuide.FarmGrowing, "the growing page");
+        TapAt(new Vector2(540, 960));
+        var unlocks = game.Transport.Urls.Count(u => u.EndsWith("land/unlock", StringComparison.Ordinal));
+        game.Expect(() => guide.guideStep == NoobGuide.FarmHarvest, "the harvest page", 80f);
+        Assert.True(ScreensFixture.Child(field, "Land2/LockedBtn").activeInHierarchy);
+        TapAt(ScreensFixture.Child(field, "Land2/LockedBtn").transform.position);
+        game.Host.Advance(1f);
+        Assert.Equal(unlocks, game.Transport.Urls.Count(u => u.EndsWith("land/unlock", StringComparison.Ordinal)));
+        Assert.True(ScreensFixture.Child(field, "Land2/LockedBtn").activeInHierarchy, "the neighbour stays locked under the harvest page");
+    }
+
+    [Fact]
     public void A_player_whose_first_harvest_is_in_sees_no_farm_page()
     {
         PlayerPrefs.Use(game.PrefsFile);

@@ -44,7 +44,7 @@ public sealed class EscapeKeyTests : IDisposable, IClassFixture<ReferenceServer>
         Enter();
         Esc();
         Assert.True(Quit.activeSelf, "Esc on the farm asks");
-        Assert.Equal("要离开农场吗？\n作物会接着长，下次回来再收", ScreensFixture.TextOf(Quit, "Box/Text"));
+        Assert.Equal(FarmScreensQuit.FarmQuestion, ScreensFixture.TextOf(Quit, "Box/Text"));
         Esc();
         Assert.False(Quit.activeSelf, "a second Esc closes the question");
         Esc();
@@ -116,5 +116,6 @@ public sealed class EscapeKeyTests : IDisposable, IClassFixture<ReferenceServer>
         Assert.True(game.Loading.weChatRefusedObj.activeInHierarchy, "Esc refuses, and the reason shows");
         Esc();
         Assert.True(Quit.activeInHierarchy, "over the login screen Esc asks whether to quit");
+        Assert.Equal(FarmScreensQuit.LoginQuestion, ScreensFixture.TextOf(Quit, "Box/Text"));
     }
 }
