@@ -304,10 +304,10 @@ end
         PlayUntil(() => guide.guideStep == NoobGuide.FarmGrowing, "the guide's growing page");
         var left = KLuaFunction.SecondsUntilRipe(1);
         Assert.InRange(left, Client.loginConfig.land.cd[0] - 2, Client.loginConfig.land.cd[0]);
-        Assert.Equal(FarmGuideRules.GrowingCaption(left), guide.caption.text);
+        Assert.Equal(FarmGuideRules.GrowingCaption(left, true), guide.caption.text);
         Play(3f);
-        Assert.Equal(FarmGuideRules.GrowingCaption(KLuaFunction.SecondsUntilRipe(1)), guide.caption.text);
-        Assert.NotEqual(FarmGuideRules.GrowingCaption(left), guide.caption.text);
+        Assert.Equal(FarmGuideRules.GrowingCaption(KLuaFunction.SecondsUntilRipe(1), true), guide.caption.text);
+        Assert.NotEqual(FarmGuideRules.GrowingCaption(left, true), guide.caption.text);
         Assert.StartsWith("红包树还要", ScreensFixture.TextOf(Hud, "TipLine/TipTxt"));
         TapAt(new Vector2(540, 960));
         Assert.False(guide.noobGuidePanel.activeSelf);

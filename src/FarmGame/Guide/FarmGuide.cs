@@ -32,6 +32,8 @@ public sealed class FarmGuide : MonoBehaviour
     public bool growingRead;
 
     private bool harvestShown;
+    // the unlock page was shown in this run: the plot was planted just now, not in an earlier run
+    private bool unlockShown;
     // the farm step this guide put on show last, 0 for none
     private int current;
     private int shownSeconds = int.MinValue;
@@ -73,13 +75,14 @@ public sealed class FarmGuide : MonoBehaviour
             shownSeconds = int.MinValue;
         }
         if (wanted == NoobGuide.FarmHarvest) harvestShown = true;
+        if (wanted == NoobGuide.FarmUnlock) unlockShown = true;
         if (wanted == NoobGuide.FarmGrowing)
         {
             var left = KLuaFunction.SecondsUntilRipe(Plot);
             if (left != shownSeconds)
             {
                 shownSeconds = left;
-                guide.SetCaption(FarmGuideRules.GrowingCaption(left));
+                guide.SetCaption(FarmGuideRules.GrowingCaption(left, unlockShown));
             }
         }
     }

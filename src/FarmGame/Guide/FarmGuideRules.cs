@@ -22,9 +22,9 @@ public static class FarmGuideRules
     /// <summary>The loop went round: the harvest page was shown, and the plot grows again (harvested and replanted).</summary>
     public static bool Done(bool harvestShown, Seen s) => harvestShown && s.Planted && !s.Ripe && !s.Locked;
 
-    /// <summary>The growing page: how long, and what the wait is for.</summary>
-    public static string GrowingCaption(int secondsLeft) => secondsLeft > 0
-        ? "种下了！红包树" + Duration(secondsLeft) + "后成熟\n等的时候玩下面的消除，攒分数换免费浇水\n点一下继续"
+    /// <summary>The growing page: how long, and what to do meanwhile; "种下了" only straight after the unlock.</summary>
+    public static string GrowingCaption(int secondsLeft, bool justPlanted) => secondsLeft > 0
+        ? (justPlanted ? "种下了！" : "") + "红包树" + Duration(secondsLeft) + "后成熟\n等的时候玩下面的消除，攒分数换免费浇水\n点一下继续"
         : "红包树马上就成熟了\n点一下继续";
 
     /// <summary>"60秒", "1分45秒", "1小时02分", as the tip line says it: whole seconds below a hundred.</summary>

@@ -50,10 +50,11 @@ public sealed class FarmGuideTests : IDisposable, IClassFixture<ReferenceServer>
     public void Times_read_as_the_tip_line_says_them(int seconds, string text) => Assert.Equal(text, FarmGuideRules.Duration(seconds));
 
     [Fact]
-    public void The_growing_page_says_the_seconds_left_and_at_zero_that_it_is_about_to_ripen()
+    public void The_growing_page_says_the_time_left_and_at_zero_that_it_is_about_to_ripen()
     {
-        Assert.Equal("种下了！红包树58秒后成熟\n等的时候玩下面的消除，攒分数换免费浇水\n点一下继续", FarmGuideRules.GrowingCaption(58));
-        Assert.Equal("红包树马上就成熟了\n点一下继续", FarmGuideRules.GrowingCaption(0));
+        Assert.Equal("种下了！红包树58秒后成熟\n等的时候玩下面的消除，攒分数换免费浇水\n点一下继续", FarmGuideRules.GrowingCaption(58, true));
+        Assert.Equal("红包树3分20秒后成熟\n等的时候玩下面的消除，攒分数换免费浇水\n点一下继续", FarmGuideRules.GrowingCaption(200, false));
+        Assert.Equal("红包树马上就成熟了\n点一下继续", FarmGuideRules.GrowingCaption(0, true));
     }
 
     private void TapAt(Vector2 canvasPoint)
@@ -99,7 +100,8 @@ public sealed class FarmGuideTests : IDisposable, IClassFixture<ReferenceServer>
             ScreensFixture.Click(packet, "Box/CloseBtn");
         }
         game.Expect(() => guide.guideStep == NoobGuide.FarmGrowing, "the growing page again");
-        Assert.Equal(FarmGuideRules.GrowingCaption(KLuaFunction.SecondsUntilRipe(1)), guide.caption.text);
+        // planted in the earlier run: the page does not say it was planted just now
+        Assert.Equal(FarmGuideRules.GrowingCaption(KLuaFunction.SecondsUntilRipe(1), false), guide.caption.text);
         Assert.False(SaveSystem.HasParameter("NoobGuide_Harvest"));
         Assert.DoesNotContain(game.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
