@@ -11,7 +11,7 @@ using Microsoft.Extensions.Logging;
 
 namespace FarmServer;
 
-/// <summary>Builds the web application: farm paths under /api/, admin paths under /admin/api/, the general API under /game/api/, avatars under /avatar/, the operator's console under /console/.</summary>
+/// <summary>Builds the web application: farm paths under /api/, admin paths under /admin/api/, the general API under /game/api/, avatars under /avatar/, invitation pages under /invite/, the operator's console under /console/.</summary>
 public static class FarmServerApp
 {
     /// <param name="url">the address to listen on</param>
@@ -70,6 +70,7 @@ public static class FarmServerApp
         GameApi.GameApiEndpoints.Map(app, db, options, clock);
         Console.ConsoleEndpoints.Map(app, db, pipeline.Accounts, options, databasePath, clock);
         AvatarEndpoints.Map(app, http => Unknown(http, clock));
+        InvitePage.InvitePageEndpoints.Map(app, db, options);
         app.MapFallback((HttpContext http) => Unknown(http, clock));
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
         return app;

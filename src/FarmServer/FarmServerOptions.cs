@@ -75,7 +75,13 @@ public sealed class FarmServerOptions
         /// <summary>Clients whose "version" is below this number are told to upgrade ("2").</summary>
         public int ForceUpgradeBelowVersion { get; set; }
         public string UpgradeUrl { get; set; } = "https://example.invalid/hongtian/download";
-        public string InviteUrlBase { get; set; } = "https://example.invalid/hongtian/invite?code=";
+        /// <summary>The invitation link is this followed by the code; empty: this server's own invitation page,
+        /// at the address the asking client reached it by.</summary>
+        public string InviteUrlBase { get; set; } = "";
+        /// <summary>Where the invitation page sends a friend to get the game; empty: the page says to search the app store.</summary>
+        public string DownloadUrl { get; set; } = "";
+        /// <summary>The support mail address the game's "contact us" writes to (sent with the configuration).</summary>
+        public string ContactMail { get; set; } = "service@hongtian.example";
         /// <summary>Minutes after which a withdrawal counts as paid out.</summary>
         public int CashPayoutMinutes { get; set; } = 5;
     }

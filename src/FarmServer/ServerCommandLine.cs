@@ -52,7 +52,10 @@ public static class ServerCommandLine
                                             ad-paid requests in 10 minutes that ask for the puzzle (30; 0 = off)
           --rules:verificationToleranceX=N  accepted error of a puzzle answer (7)
           --rules:abTestChangeTo=GROUP      moves every account to this ad group
-          --rules:forceUpgradeBelowVersion=N, --rules:upgradeUrl=URL, --rules:inviteUrlBase=URL
+          --rules:forceUpgradeBelowVersion=N, --rules:upgradeUrl=URL
+          --rules:inviteUrlBase=URL         where invitation links lead (empty: this server's own /invite/CODE page)
+          --rules:downloadUrl=URL           the game's download link on the invitation page
+          --rules:contactMail=ADDRESS       the players' support address, sent in the configuration
           --rules:cashPayoutMinutes=N       minutes until a withdrawal shows as paid (5)
           --gameApi:timestampWindowSeconds=S, --gameApi:maintenance=true|false, --gameApi:latestVersion=N,
           --gameApi:forceUpgrade=true|false, --gameApi:upgradeUrl=URL, --gameApi:loginRewardChips=N,

@@ -221,14 +221,15 @@ end
         AssertSettled("unlock " + plot);
     }
 
-    /// <summary>Taps the ripe plot's red packet and opens it, after a video unless it is the day's free harvest.</summary>
+    /// <summary>Taps the ripe plot's red packet (unless its panel is open already) and opens it, after a video unless
+    /// it is the day's free harvest.</summary>
     private void Harvest(int plot, bool free)
     {
         PlayUntil(() => Shown(Field, "Land" + plot + "/HarvestBtn"), "plot " + plot + " ripe", 200f);
         var videos = VideosPlayed;
         var yield = Client.land.lands[plot - 1].grow_chips;
-        ScreensFixture.Click(Field, "Land" + plot + "/HarvestBtn");
         var panel = Panel(FarmScreensRedCoin.PanelName(2));
+        if (!panel.activeSelf) ScreensFixture.Click(Field, "Land" + plot + "/HarvestBtn");
         Assert.True(panel.activeSelf);
         Assert.Equal(!free, Shown(panel, "Box/OpenBtn/WatchAdObj"));
         ScreensFixture.Click(panel, "Box/OpenBtn");
@@ -283,13 +284,36 @@ end
         Assert.True(guide.guideAni.IsInState("Tutorial1"));
         PlayUntil(() => waves == 1 && guide.guideStep == 2, "the guided swap's wave");
         TapAt(new Vector2(540, 960));
-        Assert.False(guide.noobGuidePanel.activeSelf);
         Assert.True(guide.isGuided_Start);
 
-        // ---- two plots open for free; watering with nothing planted only tips ----
+        // ---- the guide goes on to the farm: the first plot's unlock, lit, takes the press through its window ----
+        PlayUntil(() => guide.guideStep == NoobGuide.FarmUnlock, "the guide's unlock page");
+        Assert.Equal(NoobGuide.FarmSteps[NoobGuide.FarmUnlock].caption, guide.caption.text);
+        Assert.True(guide.darkShadow_Up.gameObject.activeSelf);
+        Assert.Equal("点“解锁”开一块地，就会种下红包树", ScreensFixture.TextOf(Hud, "TipLine/TipTxt"));
+        // watering with nothing planted only tips, and a press beside the window goes nowhere
         ScreensFixture.Click(Hud, "OwnButtons/WaterBtn");
         Assert.Equal("先解锁一块地，种下作物再浇水", Tip);
-        Unlock(1);
+        TapAt(ScreensFixture.Child(Hud, "OwnButtons/OrderBtn").transform.position);
+        Assert.False(Panel(FarmScreensOrder.PanelName).activeSelf);
+        TapAt(ScreensFixture.Child(Field, "Land1/LockedBtn").transform.position);
+        PlayUntil(() => Shown(Field, "Land1/PlantImg") && Lc.growth.stage[0] == 0, "plot 1 planted through the guide");
+        AssertSettled("unlock 1");
+
+        // ---- the wait explained: seconds left, and the board meanwhile; a tap and the board is free ----
+        PlayUntil(() => guide.guideStep == NoobGuide.FarmGrowing, "the guide's growing page");
+        var left = KLuaFunction.SecondsUntilRipe(1);
+        Assert.InRange(left, Client.loginConfig.land.cd[0] - 2, Client.loginConfig.land.cd[0]);
+        Assert.Equal(FarmGuideRules.GrowingCaption(left, true), guide.caption.text);
+        Play(3f);
+        Assert.Equal(FarmGuideRules.GrowingCaption(KLuaFunction.SecondsUntilRipe(1), true), guide.caption.text);
+        Assert.NotEqual(FarmGuideRules.GrowingCaption(left, true), guide.caption.text);
+        Assert.StartsWith("红包树还要", ScreensFixture.TextOf(Hud, "TipLine/TipTxt"));
+        TapAt(new Vector2(540, 960));
+        Assert.False(guide.noobGuidePanel.activeSelf);
+        Assert.False(guide.isGuided_Harvest);
+
+        // ---- a second plot opens for free ----
         Unlock(2);
         Assert.True(Shown(Field, "Land3/LockedBtn"));
         Assert.False(Shown(Field, "Land4/LockedBtn"));
@@ -326,8 +350,18 @@ end
         ScreensFixture.Click(Hud, "OwnButtons/ManureBtn");
         Assert.Equal("这一季的作物都施过肥了，收获后再来吧", Tip);
 
-        // ---- harvests: the day's first is free, the next one needs a video ----
+        // ---- harvests: the day's first is free, through the guide's harvest page; the next one needs a video ----
+        // the page waits for the manure's animation, which dims the farm over it
+        PlayUntil(() => guide.guideStep == NoobGuide.FarmHarvest && guide.GetComponent<CanvasGroup>().alpha == 1f, "the guide's harvest page", 200f);
+        Assert.True(Shown(Field, "Land1/HarvestBtn"));
+        Assert.Equal(NoobGuide.FarmSteps[NoobGuide.FarmHarvest].caption, guide.caption.text);
+        Assert.Equal("红包树成熟了，点红包收获红包币", ScreensFixture.TextOf(Hud, "TipLine/TipTxt"));
+        TapAt(ScreensFixture.Child(Field, "Land1/HarvestBtn").transform.position);
+        Assert.True(Panel(FarmScreensRedCoin.PanelName(2)).activeSelf, "the red packet took the press through the guide's window");
         Harvest(1, free: true);
+        Assert.True(guide.isGuided_Harvest, "the first harvest ends the guide");
+        Assert.Equal(1, SaveSystem.ReadParameter<int>("NoobGuide_Harvest"));
+        Assert.False(guide.noobGuidePanel.activeSelf);
         Assert.Equal(18, ChipsBoxSaved);
         Harvest(2, free: false);
         Assert.Equal(18 + 22, ChipsBoxSaved);

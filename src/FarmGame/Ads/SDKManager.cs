@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Settings;
 using FarmGame.FarmClient;
 using FarmGame.Native;
+using FarmGame.Shell;
 
 namespace FarmGame.Ads;
 
@@ -48,5 +49,6 @@ public class SDKManager : MonoBehaviour
         if (WebTest.instance != null) WebTest.instance.LoginWeChatPost(value);
     }
 
-    public static void WxLoginFailCallBack(string value) { }
+    /// <summary>A refused or failed WeChat login leaves the login button, now with the reason the game asks for WeChat.</summary>
+    public static void WxLoginFailCallBack(string value) => Loading.instance?.ShowWeChatRefused();
 }

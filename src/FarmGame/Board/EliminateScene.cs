@@ -119,7 +119,9 @@ public static class EliminateScene
             var guideTarget = Node("GuideTarget", board.transform);
             guideTarget.transform.Place(BottomLeft, new Vector2(Pitch * GuidedSwapFrom.x + Pitch / 2, Pitch * GuidedSwapFrom.y), new Vector2(Pitch, Pitch), BottomLeft);
             var halo = new List<RectTransform> { guideTarget.transform, scoreBar };
-            for (var i = 0; i < 3; i++) halo.Add(farmControls != null && i < farmControls.Count ? farmControls[i] : scoreBar);
+            // the farm's controls from entry 2 on; the farm guide's steps light the ones after the first three
+            var farmCount = Math.Max(3, farmControls?.Count ?? 0);
+            for (var i = 0; i < farmCount; i++) halo.Add(farmControls != null && i < farmControls.Count ? farmControls[i] : scoreBar);
             BuildGuide(root.transform, halo);
             return root;
         }
@@ -358,12 +360,18 @@ public static class EliminateScene
         ani.AddState("Tutorial4", new AnimationClip("Tutorial4", 1.4f, loop: true)
             .Curve("Hand", AnimatedProperty.Active, AnimationCurve.Linear(0, 1, 1.4f, 1))
             .Curve("Hand", AnimatedProperty.AnchoredX, swipe)
+            .Curve("Hand", AnimatedProperty.AnchoredY, AnimationCurve.Linear(0, -60, 1.4f, -60))
             .Event(0, "NoobGuideStep", 0)
             .Event(0.5f, "SetNoobGuideStep", 1));
         AddPage(ani, "Tutorial1", halo: 1, page: 2);
         AddPage(ani, "Tutorial2", halo: 2, page: 3);
         AddPage(ani, "Tutorial3", halo: 3, page: 4);
         AddPage(ani, "Tutorial5", halo: 4, page: 5);
+        foreach (var (step, (state, lit, _, _)) in NoobGuide.FarmSteps)
+        {
+            if (NoobGuide.WaitsForPress(step)) AddTapPage(ani, state, lit, step);
+            else AddPage(ani, state, lit, step);
+        }
         guide.guideAni = ani;
         panel.SetActive(false);
     }
@@ -372,6 +380,19 @@ public static class EliminateScene
     {
         ani.AddState(state, new AnimationClip(state, 0.6f)
             .Curve("Hand", AnimatedProperty.Active, AnimationCurve.Linear(0, 0, 0.6f, 0))
+            .Event(0, "NoobGuideStep", halo)
+            .Event(0.4f, "SetNoobGuideStep", page));
+    }
+
+    /// <summary>A page whose hand taps the lit control: the fingertip on its lower right, so its label stays in
+    /// sight, pressing and lifting.</summary>
+    private static void AddTapPage(Animator ani, string state, int halo, int page)
+    {
+        ani.AddState(state, new AnimationClip(state, 1f, loop: true)
+            .Curve("Hand", AnimatedProperty.Active, AnimationCurve.Linear(0, 1, 1f, 1))
+            .Curve("Hand", AnimatedProperty.AnchoredX, AnimationCurve.Linear(0, 30, 1f, 30))
+            .Curve("Hand", AnimatedProperty.AnchoredY, AnimationCurve.Polyline((0, 0), (0.4f, -22), (0.55f, -22), (1f, 0)))
+            .Curve("Hand", AnimatedProperty.Scale, AnimationCurve.Polyline((0, 1f), (0.4f, 0.88f), (0.55f, 0.88f), (1f, 1f)))
             .Event(0, "NoobGuideStep", halo)
             .Event(0.4f, "SetNoobGuideStep", page));
     }

@@ -112,6 +112,9 @@ public static class FarmSceneBuilder
         var unlockText = Label("Text", unlock.transform, "解锁", 40, Color.white, Vector2.Zero, new Vector2(200, 80));
         unlockText.bold = true;
         unlockText.outline = Palette.UnlockText;
+        // past the free plots an unlock plays a video first, and the button says so before it is pressed
+        if (i >= LandController.FreeUnlockPlots)
+            FarmScreensArt.VideoBadge(unlock.transform, FarmScreensArt.Top, new Vector2(0, 44), new Vector2(230, 66), 40);
         lc.lockedBtns[i] = unlock;
         unlock.gameObject.SetActive(false);
 

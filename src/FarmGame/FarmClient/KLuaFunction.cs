@@ -34,8 +34,8 @@ public partial class KLuaFunction : MonoBehaviour
 
     public static Coroutine theTxtFlyCoroutine;
 
-    /// <summary>Support mail address of "contact us" (a setting).</summary>
-    public static string ContactMailAddress = "service@hongtian.example";
+    /// <summary>Support mail address of "contact us": the server's, from its configuration; empty before it arrived.</summary>
+    public static string ContactMailAddress => Client?.loginConfig?.support?.contact_mail ?? "";
 
     /// <summary>The game's title in the support mail's subject.</summary>
     public static string ContactGameTitle = "九畦红田";
@@ -210,18 +210,43 @@ public partial class KLuaFunction : MonoBehaviour
 
     // what the screens check before they ask the server, so a request it would refuse is never sent
 
-    /// <summary>Whether watering would speed something: an unlocked plot not ripe yet by the server's clock.</summary>
-    public static bool HasGrowingPlot()
+    /// <summary>
+    /// Whole seconds until plot plotNumber (1-based) is ripe by the server's clock: 0 when ripe, -1 when locked or
+    /// unknown. The one ripeness rule of the screens' checks; the plants' own clock keeps to it within a second or two.
+    /// </summary>
+    public static int SecondsUntilRipe(int plotNumber)
     {
         var lands = Client?.land?.lands;
         var cd = Client?.loginConfig?.land?.cd;
-        if (lands == null || cd == null) return false;
-        var now = Util.TimeUtils.GetServerTimeStamp();
-        for (var i = 0; i < Math.Min(lands.Count, cd.Count); i++)
+        var i = plotNumber - 1;
+        if (lands == null || cd == null || i < 0 || i >= lands.Count || i >= cd.Count || lands[i].timestamp == 0) return -1;
+        var plot = lands[i];
+        var grown = Util.TimeUtils.GetServerTimeStamp() - plot.timestamp + plot.water * PlotGrowth.WaterSeconds;
+        return (int)Math.Max(0, cd[i] - grown);
+    }
+
+    /// <summary>Seconds until the next growing plot is ripe, -1 when none is growing.</summary>
+    public static int SecondsUntilNextRipe()
+    {
+        var next = -1;
+        var count = Client?.land?.lands?.Count ?? 0;
+        for (var n = 1; n <= count; n++)
         {
-            var plot = lands[i];
-            if (plot.timestamp != 0 && now - plot.timestamp + plot.water * PlotGrowth.WaterSeconds < cd[i]) return true;
+            var left = SecondsUntilRipe(n);
+            if (left > 0 && (next < 0 || left < next)) next = left;
         }
+        return next;
+    }
+
+    /// <summary>Whether watering would speed something: an unlocked plot not ripe yet by the server's clock.</summary>
+    public static bool HasGrowingPlot() => SecondsUntilNextRipe() > 0;
+
+    /// <summary>Whether some plot is ripe by the server's clock.</summary>
+    public static bool HasRipePlot()
+    {
+        var count = Client?.land?.lands?.Count ?? 0;
+        for (var n = 1; n <= count; n++)
+            if (SecondsUntilRipe(n) == 0) return true;
         return false;
     }
 

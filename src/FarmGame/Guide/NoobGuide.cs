@@ -46,6 +46,29 @@ public sealed class NoobGuide : MonoBehaviour
 
     private static readonly string[] StepStates = { "", "Tutorial4", "Tutorial1", "Tutorial2", "Tutorial3", "Tutorial5" };
 
+    /// <summary>The farm's first loop, after the start tutorial: unlock, growing (the wait explained), harvest.
+    /// Driven by <see cref="FarmGuide"/>; numbered apart from the five tutorials.</summary>
+    public const int FarmUnlock = 10;
+    public const int FarmGrowing = 11;
+    public const int FarmHarvest = 12;
+
+    /// <summary>Each farm step's animation state, the control its spotlight and hand point at and the control whose
+    /// window takes the press (entries of haloRectList), and its caption (the growing step's is rewritten every second
+    /// with the time left).</summary>
+    public static readonly Dictionary<int, (string state, int halo, int window, string caption)> FarmSteps = new()
+    {
+        [FarmUnlock] = ("FarmUnlock", 5, 5, "点“解锁”开出第一块地\n解锁就会种下一棵红包树"),
+        [FarmGrowing] = ("FarmGrowing", 6, 6, ""),
+        // the hand on the red packet, the window the whole plot's, so no neighbour's button is in it
+        [FarmHarvest] = ("FarmHarvest", 7, 6, "红包树成熟了！\n点红包，把红包币收进口袋"),
+    };
+
+    /// <summary>The start tutorial's window about its swap, in units.</summary>
+    public static readonly Vector2 StartWindow = new(300, 160);
+
+    /// <summary>The pages that wait for a press on the control in their window rather than for a tap anywhere.</summary>
+    public static bool WaitsForPress(int step) => step == 1 || step == FarmUnlock || step == FarmHarvest;
+
     /// <summary>The caption of each step; the first page is turned by the swap it shows, the others by a tap.</summary>
     public static readonly string[] Captions =
     {
@@ -72,7 +95,7 @@ public sealed class NoobGuide : MonoBehaviour
         isGuided_Harvest = PlayerPrefs.HasKey(SaveParameter.NoobGuide_Harvest.ToString());
         isGuided_Redeem = PlayerPrefs.HasKey(SaveParameter.NoobGuide_Redeem.ToString());
         isGuided_Order = PlayerPrefs.HasKey(SaveParameter.NoobGuide_Order.ToString());
-        PlaceDarkShadows();
+        if (haloRectList.Count > 0) PlaceDarkShadows(haloRectList[0], StartWindow);
         SetDarkShadows(false);
     }
 
@@ -96,24 +119,28 @@ public sealed class NoobGuide : MonoBehaviour
         return point + new Vector2(size.width * (0.5f - control.pivot.X), size.height * (0.5f - control.pivot.Y));
     }
 
-    private void PlaceDarkShadows()
+    /// <summary>The dark rectangles around the window of a control: a window of the given size about its middle, or
+    /// (no size) the control's own rectangle as drawn.</summary>
+    private void PlaceDarkShadows(RectTransform control, Vector2? window)
     {
-        if (haloRectList.Count == 0 || darkShadow_Up == null) return;
+        if (control == null || darkShadow_Up == null) return;
         var parent = darkShadow_Up.rectTransform.parent;
         if (parent == null) return;
         var s = parent.rect.size;
         parent.GetWorld(out var pivotWorld, out var scale, out _);
         if (scale.X == 0) scale.X = 1;
         if (scale.Y == 0) scale.Y = 1;
-        var p = (haloRectList[0].position - pivotWorld) / scale;
-        // from a centre-pivot local point to corner coordinates, then to the middle of the 132-unit capsule
-        var c = p + new Vector2(66, 66) + s / 2;
-        darkShadow_Up.rectTransform.sizeDelta = new Vector2(0, s.Y - c.Y - 80);
-        darkShadow_Down.rectTransform.sizeDelta = new Vector2(0, c.Y - 80);
+        control.GetWorld(out var controlPivot, out var controlScale, out var controlSize);
+        var middle = controlPivot + controlSize * controlScale * (new Vector2(0.5f, 0.5f) - control.pivot);
+        var half = (window ?? controlSize * controlScale / scale) / 2;
+        // from a centre-pivot local point to corner coordinates
+        var c = (middle - pivotWorld) / scale + s / 2;
+        darkShadow_Up.rectTransform.sizeDelta = new Vector2(0, s.Y - c.Y - half.Y);
+        darkShadow_Down.rectTransform.sizeDelta = new Vector2(0, c.Y - half.Y);
         darkShadow_Left.rectTransform.anchoredPosition = new Vector2(0, c.Y);
-        darkShadow_Left.rectTransform.sizeDelta = new Vector2(c.X - 150, 160);
+        darkShadow_Left.rectTransform.sizeDelta = new Vector2(c.X - half.X, 2 * half.Y);
         darkShadow_Right.rectTransform.anchoredPosition = new Vector2(s.X, c.Y);
-        darkShadow_Right.rectTransform.sizeDelta = new Vector2(s.X - c.X - 150, 160);
+        darkShadow_Right.rectTransform.sizeDelta = new Vector2(s.X - c.X - half.X, 2 * half.Y);
     }
 
     private void SetDarkShadows(bool shown)
@@ -150,14 +177,41 @@ public sealed class NoobGuide : MonoBehaviour
         // taps wait until the animation names the page
         guideStep = -1;
         shownStep = step;
-        var known = step >= 1 && step <= 5;
-        if (caption != null) caption.text = known ? Captions[step] : "";
-        // the first page lets presses through its window to the capsules it shows; every other page takes them all
+        var farm = FarmSteps.TryGetValue(step, out var farmStep);
+        var known = step >= 1 && step <= 5 || farm;
+        if (caption != null) caption.text = !known ? "" : farm ? farmStep.caption : Captions[step];
+        // a page that waits for a press lets it through its window to the control; every other page takes them all
         var blocker = noobGuidePanel?.GetComponent<Image>();
-        if (blocker != null) blocker.raycastTarget = step != 1;
+        if (blocker != null) blocker.raycastTarget = !WaitsForPress(step);
         if (!known) return;
-        guideAni?.Play(StepStates[step]);
-        SetDarkShadows(step == 1);
+        guideAni?.Play(farm ? farmStep.state : StepStates[step]);
+        if (farm && farmStep.window < haloRectList.Count) PlaceDarkShadows(haloRectList[farmStep.window], null);
+        else if (step == 1 && haloRectList.Count > 0) PlaceDarkShadows(haloRectList[0], StartWindow);
+        SetDarkShadows(WaitsForPress(step));
+    }
+
+    /// <summary>The step on show (whether or not its page has been named yet), -1 when none.</summary>
+    public int ShownStep => noobGuidePanel != null && noobGuidePanel.activeSelf ? shownStep : -1;
+
+    /// <summary>The caption of the page on show (the farm guide counts the growing page's seconds down).</summary>
+    public void SetCaption(string text)
+    {
+        if (caption != null && caption.text != text) caption.text = text;
+    }
+
+    /// <summary>The farm's first loop went round: stored, so it never shows again.</summary>
+    public void FinishFarm()
+    {
+        isGuided_Harvest = true;
+        Finish(SaveParameter.NoobGuide_Harvest);
+    }
+
+    /// <summary>Takes the panel away without storing anything (a farm step that no longer applies).</summary>
+    public void HidePanel()
+    {
+        noobGuidePanel?.SetActive(false);
+        guideStep = -1;
+        shownStep = -1;
     }
 
     /// <summary>
@@ -197,6 +251,14 @@ public sealed class NoobGuide : MonoBehaviour
                 case 3: Finish(SaveParameter.NoobGuide_Harvest); isGuided_Harvest = true; break;
                 case 4: Finish(SaveParameter.NoobGuide_Redeem); isGuided_Redeem = true; break;
                 case 5: Finish(SaveParameter.NoobGuide_Order); isGuided_Order = true; break;
+                case FarmUnlock:
+                case FarmHarvest:
+                    // the page waits for the press on the control it lights
+                    break;
+                case FarmGrowing:
+                    // understood: the wait is the board's time; the farm guide comes back when the plot is ripe
+                    HidePanel();
+                    break;
                 default:
                     noobGuidePanel?.SetActive(false);
                     guideStep = -1;

@@ -22,6 +22,7 @@ public class InvitePanel : UIAdBase
     public const float BarHeight = 32f;
     public const int Slots = 5;
     public const float FriendRowHeight = 130f;
+    public const string NoFriendsHow = "点“去邀请”把邀请码发给好友，好友第一次进入游戏时填写，就成了你的赚友";
 
     public bool loading;
     public int tab;
@@ -46,6 +47,7 @@ public class InvitePanel : UIAdBase
         UITool.BindClick(t.Find("top/large_task/btn_invite_now"), OpenShare);
         UITool.BindClick(t.Find("top/large_task/btn_redeem_now"), ClaimLarge);
         for (var i = 1; i <= Slots; i++) UITool.BindClick(t.Find("mid/invite_item_" + i + "/btn_invite"), OpenShare);
+        UITool.BindClick(t.Find("bottom/list_zytc/empty/btn_invite"), OpenShare);
         for (var i = 1; i <= 4; i++)
         {
             var key = i.ToString(CultureInfo.InvariantCulture);
@@ -151,6 +153,7 @@ public class InvitePanel : UIAdBase
             UITool.SetActive(slot?.Find("btn_invite"), !has);
             UITool.SetText(slot, "text_desc", has ? friends[i - 1].nickname ?? "" : "邀请");
         }
+        UITool.SetActive(t.Find("bottom/list_zytc/empty"), friends.Count == 0);
         UITool.FillList(friendsView, InviteRecordPanel.Template(friendsView), friends.Count, FriendRowHeight, (item, i) =>
         {
             var f = friends[i];

@@ -19,12 +19,14 @@ public static class InviteScreensArt
     /// <summary>Where the share picture keeps room for the avatar and the QR code (from its centre, y up).</summary>
     public static readonly Vector2 AvatarAt = new(0, 600);
     public static readonly Vector2 AvatarSize = new(200, 200);
-    public static readonly Vector2 QrAt = new(0, -430);
-    public static readonly Vector2 QrSize = new(180, 180);
+    /// <summary>Large enough that the preview's code, at the panel's scale, still has three pixels a module in the
+    /// default window, which a phone's camera or a screenshot reader takes.</summary>
+    public static readonly Vector2 QrAt = new(0, -175);
+    public static readonly Vector2 QrSize = new(400, 400);
 
     /// <summary>
-    /// The shared picture: a red-and-gold sky over the farm's fields, a white disc for the avatar and a white card for
-    /// the QR code, sun rays and coins around them.
+    /// The shared picture's background: a red-and-gold sky over the farm's fields, a white disc for the avatar and a
+    /// white card for the QR code, sun rays and coins around them (its lines are written by <see cref="SharePoster"/>).
     /// </summary>
     public static Texture2D ShareBackground() => Paint("share_bg", ShareWidth, ShareHeight, p =>
     {
@@ -54,7 +56,7 @@ public static class InviteScreensArt
         // the avatar's disc and the QR code's card
         var disc = Circle(p, centre + AvatarAt, AvatarSize.X / 2 + 18);
         if (disc < 1) c = Over(c, Color.white, Cover(disc));
-        var card = RoundRect(p, centre + QrAt, new Vector2(190, 190), 28);
+        var card = RoundRect(p, centre + QrAt, QrSize / 2 + new Vector2(22, 22), 36);
         if (card < 8) c = Over(c, Palette.CardShadow, Cover(card - 6) * 0.6f);
         if (card < 1) c = Over(c, Color.white, Cover(card));
         return c;
@@ -62,7 +64,7 @@ public static class InviteScreensArt
 
     private static readonly (float x, float y, float r)[] Coins =
     {
-        (140, 1700, 46), (930, 1760, 38), (210, 1180, 30), (880, 1240, 52), (120, 820, 36), (980, 900, 30), (520, 1840, 28),
+        (140, 1700, 46), (930, 1760, 38), (210, 1180, 30), (960, 1100, 52), (120, 820, 36), (980, 900, 30), (520, 1840, 28),
     };
 
     private static Sprite Pill(string name, int w, int h, Color fill, Color rim) => Paint(name, w, h, p =>

@@ -29,12 +29,13 @@ public static class InviteScreensMain
     public static void Build(RectTransform parent)
     {
         BuildNew(parent);
+        BuildTasks(parent);
+        // after both pages: the rules and the task tips open over the page that opens them
         BuildText(parent, HelpPanel, "邀请规则", Rules).AddComponentTo<InviteHelpPanel>();
         var tips = BuildText(parent, TipsPanel, "任务说明", TaskTips);
         var tipsPanel = tips.AddComponentTo<InviteTipsPanel>();
         // the tips page has no behaviour of its own: the scene closes it
         UITool.BindClick(tips.Rect(TipsPanel + "/Content/btn_close"), () => tipsPanel.Hide(true));
-        BuildTasks(parent);
     }
 
     private static T AddComponentTo<T>(this UiTree tree) where T : FarmGame.UI.UIBase, new() => Attach<T>(tree, "Content");
@@ -134,6 +135,12 @@ public static class InviteScreensMain
         }
         yield return UiRow.Panel(p + "/bottom/list_zytc", Top, new Vector2(0, -1510), new Vector2(1000, 680), Palette.Paper, 30) with { Outline = Palette.Wood, Hidden = true };
         yield return UiRow.Scroll(p + "/bottom/list_zytc/ScrollView", Mid, Vector2.Zero, new Vector2(960, 640));
+        // nobody yet: what a friend is and the way to one
+        const string empty = p + "/bottom/list_zytc/empty";
+        yield return UiRow.Holder(empty) with { Hidden = true };
+        yield return UiRow.Label(empty + "/text_title", "还没有赚友", 48, Palette.Ink, Mid, new Vector2(0, 150), new Vector2(900, 70), true);
+        yield return UiRow.Label(empty + "/text_how", InvitePanel.NoFriendsHow, 34, Palette.Ink, Mid, new Vector2(0, 20), new Vector2(860, 150));
+        yield return Button(empty + "/btn_invite", "去邀请", Mid, new Vector2(0, -150), new Vector2(400, 110), Palette.Orange);
         const string friend = p + "/bottom/list_zytc/ScrollView/Viewport/Content/Item";
         yield return UiRow.Panel(friend, Top, Vector2.Zero, new Vector2(960, InvitePanel.FriendRowHeight - 12), Palette.Cream, 20) with { OutlineWidth = 0 };
         yield return UiRow.Label(friend + "/text_num", "", 40, Palette.Wood, FarmScreensArt.Left, new Vector2(60, 0), new Vector2(100, 60), true);

@@ -27,6 +27,7 @@ public static class InviteScreensShare
         yield return UiRow.Picture(C + "/share_img", null, Top, PreviewAt, new Vector2(InviteScreensArt.ShareWidth, InviteScreensArt.ShareHeight)) with { Scale = PreviewScale };
         yield return UiRow.Picture(C + "/share_img/avatar", InviteScreensArt.DefaultAvatar, Mid, InviteScreensArt.AvatarAt, InviteScreensArt.AvatarSize);
         yield return UiRow.Picture(C + "/share_img/qrcode", null, Mid, InviteScreensArt.QrAt, InviteScreensArt.QrSize);
+        foreach (var line in SharePoster.Lines) yield return SharePoster.Row(C + "/share_img", line);
 
         yield return UiRow.Panel(C + "/share_qrcode", Top, PreviewAt, new Vector2(640, 640), Color.white, 30) with { Outline = Palette.Sand };
         yield return UiRow.Picture(C + "/share_qrcode/image", null, Mid, Vector2.Zero, new Vector2(560, 560));

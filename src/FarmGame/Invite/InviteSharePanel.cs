@@ -20,7 +20,6 @@ public class InviteSharePanel : UIBase
     public static readonly string[] btnstrs = { "分享好友", "发朋友圈", "保存二维码", "复制链接" };
 
     public const int QrSize = 256;
-    public const int SharedQrSize = 180;
     public const int ClickSound = 7;
     public const string SavedTip = "图片已保存到相册，打开微信或QQ发给好友吧";
 
@@ -124,6 +123,7 @@ public class InviteSharePanel : UIBase
             shownUrl = url;
         }
         if (urlText != null) urlText.text = url;
+        WritePreviewLines();
         curIndex = 0;
         UpdateBtnByIndex();
         return true;
@@ -135,10 +135,21 @@ public class InviteSharePanel : UIBase
         if (shareImg != null && shareImg.sprite == null && shareTexture != null) shareImg.sprite = Sprite.Create(shareTexture, "share_bg");
     }
 
-    /// <summary>The player's WeChat avatar, once downloaded.</summary>
+    /// <summary>The player's WeChat avatar, once downloaded, cut round for the picture's disc.</summary>
     public void ChangeIcon(Sprite theSprite)
     {
-        if (avatar != null) avatar.sprite = theSprite;
+        if (avatar == null) return;
+        avatar.sprite = theSprite == null ? null : Sprite.Create(UITool.CutRound(UITool.CopySprie2Texture(theSprite)), "avatar_round");
+    }
+
+    private static string Nickname => WebTest.instance?.wxInfoBean?.nickname;
+    private static string InviteCode => WebTest.instance?.inviteInfoBean?.custom_invite?.invite_code;
+
+    /// <summary>The picture's lines over the preview, as <see cref="SharePoster.Write"/> draws them into the saved one.</summary>
+    private void WritePreviewLines()
+    {
+        foreach (var line in SharePoster.Lines)
+            UITool.SetText(transform, "Content/share_img/" + line.Name, SharePoster.TextOf(line, Nickname, InviteCode));
     }
 
     public void OnClickChanel(int index)
@@ -192,27 +203,38 @@ public class InviteSharePanel : UIBase
         }
     }
 
-    /// <summary>The share picture (background, avatar, QR code at 180 × 180) saved to the gallery, then the hint.</summary>
+    /// <summary>The share picture saved to the gallery, then the hint.</summary>
     public void SaveImage2Local()
     {
-        if (!ShareTool.IsFilePermission() || qrcode?.sprite == null) return;
-        PrepareBackground();
-        if (shareTexture == null) return;
-        var (avatarTex, avatarPos) = AvatarPiece();
-        var qr = UITool.ScaleTexture(UITool.CopySprie2Texture(qrcode.sprite), SharedQrSize, SharedQrSize);
-        var picture = UITool.CreateShareImage(shareTexture, avatarTex, avatarPos, qr, qrcode.transform.anchoredPosition);
-        ShowSaved(UITool.SaveTexture2Local(picture, "share"));
+        if (!ShareTool.IsFilePermission()) return;
+        var picture = ComposePicture();
+        if (picture != null) ShowSaved(UITool.SaveTexture2Local(picture, "share"));
     }
 
-    /// <summary>The share picture with the QR code as made, written to the data folder and sent to WeChat.</summary>
+    /// <summary>The share picture written to the data folder and sent to WeChat.</summary>
     public void ShareImage2Wx(int scene)
     {
-        if (qrcode?.sprite == null) return;
-        PrepareBackground();
-        if (shareTexture == null) return;
-        var (avatarTex, avatarPos) = AvatarPiece();
-        var path = UITool.GetShareImage(shareTexture, avatarTex, avatarPos, UITool.CopySprie2Texture(qrcode.sprite), qrcode.transform.anchoredPosition);
+        var picture = ComposePicture();
+        if (picture == null) return;
+        var path = UITool.WriteShareImage(picture);
         InviteController.Instance?.SendImageInvite2Wx(scene, path);
+    }
+
+    /// <summary>
+    /// The background with the round avatar, the code made at the picture's own size (every module whole pixels, not
+    /// the panel's code scaled) and the picture's lines; null before the link is known.
+    /// </summary>
+    private Texture2D ComposePicture()
+    {
+        if (shownUrl == null || qrcode == null) return null;
+        PrepareBackground();
+        if (shareTexture == null) return null;
+        var (avatarTex, avatarPos) = AvatarPiece();
+        var size = qrcode.transform.rect;
+        var qr = UITool.GetQRCode2D(WeChatThings.ChangeUrl(shownUrl), (int)size.width, (int)size.height);
+        var picture = UITool.CreateShareImage(shareTexture, avatarTex, avatarPos, qr, qrcode.transform.anchoredPosition);
+        SharePoster.Write(picture, Nickname, InviteCode);
+        return picture;
     }
 
     public void SetUrl2ClipText() => ShareTool.SetClipText(InviteController.Instance?.GetInviteUrl() ?? "");

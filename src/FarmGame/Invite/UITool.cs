@@ -162,7 +162,7 @@ public static class UITool
     }
 
     /// <summary>
-    /// A copy of the target with the avatar (when there is one) and the QR code pasted in, each centred on its
+    /// A copy of the target with the avatar (when there is one) and the QR code laid in, each centred on its
     /// position measured from the target's centre (y up). Whatever lies past the target's edge is left out.
     /// </summary>
     public static Texture2D CreateShareImage(Texture2D target, Texture2D avatar, Vector2 avatarPos, Texture2D qrcode, Vector2 qrPos)
@@ -175,6 +175,7 @@ public static class UITool
         return result;
     }
 
+    /// <summary>Lays the piece over the picture, blended by its alpha: a round avatar keeps the picture around it.</summary>
     private static void Paste(Texture2D into, Texture2D piece, Vector2 centre)
     {
         // lower-left corner, truncated to whole pixels, in a y-up frame; rows of the textures run from the top
@@ -184,18 +185,61 @@ public static class UITool
         var x0 = Math.Max(0, -left);
         var x1 = Math.Min(piece.width, into.width - left);
         if (x1 <= x0) return;
+        var src = piece.pixels;
+        var dst = into.pixels;
         for (var row = 0; row < piece.height; row++)
         {
             var y = top + row;
             if (y < 0 || y >= into.height) continue;
-            Buffer.BlockCopy(piece.pixels, (row * piece.width + x0) * 4, into.pixels, (y * into.width + left + x0) * 4, (x1 - x0) * 4);
+            for (var x = x0; x < x1; x++)
+            {
+                var s = (row * piece.width + x) * 4;
+                var d = (y * into.width + left + x) * 4;
+                var a = src[s + 3];
+                if (a == 255)
+                {
+                    Buffer.BlockCopy(src, s, dst, d, 4);
+                    continue;
+                }
+                if (a == 0) continue;
+                var t = a / 255f;
+                for (var c = 0; c < 3; c++) dst[d + c] = (byte)(src[s + c] * t + dst[d + c] * (1 - t) + 0.5f);
+                dst[d + 3] = (byte)Math.Max(dst[d + 3], a);
+            }
         }
     }
 
-    /// <summary>The share picture written as "share.png" in the game's data folder; its path.</summary>
-    public static string GetShareImage(Texture2D target, Texture2D avatar, Vector2 avatarPos, Texture2D qrcode, Vector2 qrPos)
+    /// <summary>
+    /// A copy of the picture cut to the largest circle it holds, its edge soft over one pixel: a square avatar becomes
+    /// a round one, without corners of its own on whatever it is laid over.
+    /// </summary>
+    public static Texture2D CutRound(Texture2D source)
     {
-        var picture = CreateShareImage(target, avatar, avatarPos, qrcode, qrPos);
+        var result = Texture2D.FromRgba(source.width, source.height, (byte[])source.pixels.Clone());
+        result.name = source.name;
+        var r = Math.Min(source.width, source.height) / 2f;
+        var cx = source.width / 2f;
+        var cy = source.height / 2f;
+        var px = result.pixels;
+        for (var y = 0; y < source.height; y++)
+        for (var x = 0; x < source.width; x++)
+        {
+            var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+            var cover = Math.Clamp(r - d + 0.5f, 0f, 1f);
+            var i = (y * source.width + x) * 4 + 3;
+            px[i] = (byte)(px[i] * cover + 0.5f);
+        }
+        result.Apply();
+        return result;
+    }
+
+    /// <summary>The share picture made and written as "share.png" in the game's data folder; its path.</summary>
+    public static string GetShareImage(Texture2D target, Texture2D avatar, Vector2 avatarPos, Texture2D qrcode, Vector2 qrPos) =>
+        WriteShareImage(CreateShareImage(target, avatar, avatarPos, qrcode, qrPos));
+
+    /// <summary>A made share picture written as "share.png" in the game's data folder; its path.</summary>
+    public static string WriteShareImage(Texture2D picture)
+    {
         var path = Path.Combine(Application.persistentDataPath, ShareFileName);
         WriteAtomically(path, picture.EncodeToPNG());
         return path;

@@ -13,4 +13,5 @@ public class LoginConfig
     public ConfigPieces pieces;
     public ConfigCash cash;
     public InviteConfigBean custom_invite;
+    public ConfigSupport support;
 }

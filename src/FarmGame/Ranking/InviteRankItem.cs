@@ -26,8 +26,11 @@ public class InviteRankItem : TableViewCell
 
     public static string BoardName(string type) => type == InviteRankApi.Lucky ? "幸运" : "积分";
 
-    /// <summary>What an unranked player (or one past the shown ranks) reads.</summary>
+    /// <summary>What a player ranked past the shown ranks reads.</summary>
     public static string Unranked(string type) => type == InviteRankApi.Lucky ? "300+" : "500+";
+
+    /// <summary>What a player without a rank reads (nobody on an empty board has one): not a made-up place.</summary>
+    public const string NotRanked = "未上榜";
 
     /// <summary>
     /// Fills the row. Without the reward table (not loaded yet) the row shows everything but its reward.
@@ -40,7 +43,7 @@ public class InviteRankItem : TableViewCell
         if (item == null || string.IsNullOrEmpty(item.rank) || !int.TryParse(item.rank, NumberStyles.Integer, CultureInfo.InvariantCulture, out number))
         {
             Show(rank, true);
-            rank.text = Unranked(type);
+            rank.text = NotRanked;
             Show(rank_img, false);
             SetReward("暂无奖励", null);
             if (desc_txt != null) desc_txt.text = day + BoardName(type) + "  <color=#FE256E>" + Score(item) + "</color>";

@@ -97,7 +97,8 @@ public static class InviteScreensRank
         var left = FarmScreensArt.Left;
         var right = FarmScreensArt.Right;
         yield return UiRow.Panel(path, anchor, pos, new Vector2(width, InviteRankPage.RowHeight - 13), color, 24) with { OutlineWidth = 0 };
-        yield return UiRow.Label(path + "/rank", "", 46, Palette.Wood, left, new Vector2(75, 0), new Vector2(130, 70), true);
+        // wide enough for "未上榜" beside the avatar
+        yield return UiRow.Label(path + "/rank", "", 44, Palette.Wood, left, new Vector2(75, 0), new Vector2(150, 70), true);
         yield return UiRow.Picture(path + "/rank_img", null, left, new Vector2(75, 0), new Vector2(96, 96)) with { Hidden = true };
         yield return UiRow.Picture(path + "/icon", null, left, new Vector2(200, 0), new Vector2(100, 100));
         yield return InviteScreens.Left(path + "/name_txt", "", 36, Palette.Ink, left, new Vector2(460, 24), new Vector2(400, 50), true);

@@ -51,10 +51,7 @@ public static class FarmScreensRedCoin
         openGo.AddComponent<Button>().targetGraphic = oi;
         FarmScreensArt.Caption("Text", openGo.transform, open, 64, Palette.PacketDark, GameSceneArt.Center, Vector2.Zero, new Vector2(420, 150), true);
         // the badge telling that the button plays a video first (hidden for the day's free harvest)
-        var badge = GameSceneArt.Panel("WatchAdObj", openGo.transform, FarmScreensArt.TopRight, new Vector2(-10, 20), new Vector2(190, 60), Palette.Water, 30);
-        badge.GetComponent<Image>().outlineColor = Color.white;
-        badge.GetComponent<Image>().raycastTarget = false;
-        FarmScreensArt.Caption("Text", badge.transform, "▶ 看视频", 30, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(190, 60), true);
+        FarmScreensArt.VideoBadge(openGo.transform, FarmScreensArt.TopRight, new Vector2(-10, 20), new Vector2(190, 60), 30);
         FarmScreensArt.Caption("FreeTxt", b, "", 32, Palette.PacketText, FarmScreensArt.Bottom, new Vector2(0, 80), new Vector2(700, 50));
 
         var close = FarmScreensArt.CloseButton(b);

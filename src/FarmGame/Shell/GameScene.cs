@@ -64,16 +64,22 @@ public static class GameScene
             var board = EliminateScene.Build(canvas, FarmScreens.GuideControls(field, hud));
             EffectsScene.BuildBubble(FarmScreens.BubbleArea(canvas));
             var panels = FarmScreens.BuildPanels(canvas);
-            FarmScreens.PauseGuideUnderPopups(board, panels);
+            var guidePause = FarmScreens.PauseGuideUnderPopups(board, panels);
+            FarmScreens.GuideTheFarm(board, canvas);
             new GameObject("Panels", canvas).transform.Stretch();
-            GameSceneOverlays.BuildAniPanel(canvas);
+            var aniPanel = GameSceneOverlays.BuildAniPanel(canvas);
+            // the watering and manure animations dim the farm over the guide's page, so the page waits for them too
+            guidePause?.popups.Add(aniPanel.aniMaskPanel);
             // over every farm screen, under the loading cover, the relogin panel and the tip
-            GameSceneVerify.Build(canvas);
+            var verify = GameSceneVerify.Build(canvas);
             loading.loadPanelObj.transform.SetAsLastSibling();
             loading.transform.SetAsLastSibling();
-            FarmScreensDocs.Build(canvas);
+            var docs = FarmScreensDocs.Build(canvas);
             var relogin = GameSceneOverlays.BuildReloginPanel(canvas);
             GameSceneServerNotice.Build(canvas);
+            var quit = FarmScreensQuit.Build(canvas);
+            guidePause?.popups.Add(quit);
+            FarmScreens.BindEscape(canvas, panels, verify.verifyPanel, loading.loadPanelObj, docs, relogin.reloginPanel, quit, hud);
             GameSceneOverlays.BuildTip(canvas);
 
             new GameObject("WebTest").AddComponent<WebTest>();

@@ -75,6 +75,12 @@ public static class GameSceneLoading
         var login = GameSceneArt.RoundButton("LoginBtn", c, "微信登录", new Vector2(0.5f, 0f), new Vector2(0, 360), new Vector2(640, 140), Palette.WeChatGreen);
         login.gameObject.SetActive(false);
         UiBuilder.Build(c, LoginDocLinks());
+        // why the game asks for WeChat, above the button, after the player refused it
+        var refused = GameSceneArt.Panel("WeChatRefused", c, new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(940, 170), Palette.TipPlate, 40);
+        refused.GetComponent<Image>().outlineWidth = 0;
+        refused.GetComponent<Image>().raycastTarget = false;
+        GameSceneArt.Label("Text", refused.transform, Loading.WeChatRefusedText, 36, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(900, 150), true);
+        refused.SetActive(false);
 
         // forced upgrade
         var upgrade = GameSceneArt.Fill("ForceUpgradePanel", c, Palette.Shade);
@@ -92,6 +98,7 @@ public static class GameSceneLoading
         loading.loadPanelObj = cover;
         loading.loadProcessTxt = percent;
         loading.loginBtn = login;
+        loading.weChatRefusedObj = refused;
         loading.forceUpgradePanel = upgrade;
         loading.forceUpgradeBtn = upgradeBtn;
         cover.AddComponent<LoadingController>();

@@ -21,6 +21,8 @@ public sealed class Loading : MonoBehaviour
     public GameObject loadPanelObj;
     public Text loadProcessTxt;
     public Button loginBtn;
+    /// <summary>Says why the game needs WeChat; shown after the player refused the authorisation.</summary>
+    public GameObject weChatRefusedObj;
     public float tempProcess;
     private Coroutine processRoutine;
     public GameObject forceUpgradePanel;
@@ -30,6 +32,7 @@ public sealed class Loading : MonoBehaviour
     /// <summary>The bar grows by this share of the whole per second.</summary>
     public const float FillPerSecond = 0.2f;
     public const string NoWeChatTip = "还没安装微信哦";
+    public const string WeChatRefusedText = "需要微信授权才能进入农场\n提现的钱会打到你的微信，游戏只读取昵称和头像";
     public const int GameSceneIndex = 1;
 
     /// <summary>Set once the login choice has been made (login started or the button shown).</summary>
@@ -107,8 +110,15 @@ public sealed class Loading : MonoBehaviour
 
     public static string FormatProgress(float p) => (p * 100f).ToString("F2", CultureInfo.InvariantCulture) + "%";
 
+    /// <summary>The player refused WeChat's authorisation: the login button stays, with the reason it is needed.</summary>
+    public void ShowWeChatRefused()
+    {
+        if (weChatRefusedObj != null) weChatRefusedObj.SetActive(true);
+    }
+
     public void OnClickLogin()
     {
+        if (weChatRefusedObj != null) weChatRefusedObj.SetActive(false);
         if (KxUtils.IsWxInstalled()) KxUtils.WxLogin();
         else CommonTip.instance?.StartShowTip(NoWeChatTip, false);
     }

@@ -55,6 +55,22 @@ public static class FarmScreens
         return pause;
     }
 
+    /// <summary>Esc over the game scene: the farm's popups, then (over the loading cover) the texts, the relogin panel
+    /// and the quit question, each list in draw order.</summary>
+    public static EscapeKey BindEscape(RectTransform canvas, GameObject panels, GameObject verifyPanel, GameObject cover, GameObject docs, GameObject relogin, GameObject quit, GameObject hud)
+    {
+        var esc = canvas.gameObject.AddComponent<EscapeKey>();
+        esc.farmPopups = Popups(panels);
+        if (verifyPanel != null) esc.farmPopups.Add(verifyPanel);
+        foreach (var doc in docs.transform.Children) esc.overCover.Add(doc.gameObject);
+        esc.overCover.Add(relogin);
+        esc.overCover.Add(quit);
+        esc.cover = cover;
+        esc.quitPanel = quit;
+        esc.homeBtn = hud.transform.Find("VictimBar/HomeBtn")?.gameObject.GetComponent<Button>();
+        return esc;
+    }
+
     /// <summary>The popups: each panel's shaded root, one level down for holders that stay shown themselves.</summary>
     public static List<GameObject> Popups(GameObject panels)
     {
@@ -79,14 +95,32 @@ public static class FarmScreens
         t.localScale = new Vector3(FieldScale, FieldScale, 1f);
     }
 
-    /// <summary>What the guide's harvest, withdrawal and order steps point at: plot 1, the balance, the order button.</summary>
+    /// <summary>What the guide's harvest, withdrawal and order steps point at: plot 1, the balance, the order button;
+    /// then the farm guide's: the first plot's unlock button, the plot, its red packet.</summary>
     public static List<RectTransform> GuideControls(GameObject field, GameObject hud)
     {
         var list = new List<RectTransform>();
         Add(list, field.transform.Find("Land1"));
         Add(list, hud.transform.Find("TopBar/CoinBar"));
         Add(list, hud.transform.Find("OwnButtons/OrderBtn"));
+        var canvas = field.transform.parent;
+        foreach (var path in new[] { FarmGuide.UnlockPath, FarmGuide.PlotPath, FarmGuide.HarvestPath }) Add(list, canvas?.Find(path));
         return list;
+    }
+
+    /// <summary>The guide's farm part on the board's guide, watching the farm's controls by their paths.</summary>
+    public static FarmGuide GuideTheFarm(GameObject board, RectTransform canvas)
+    {
+        var holder = board.transform.Find("NoobGuide")?.gameObject;
+        if (holder == null) return null;
+        var farm = holder.AddComponent<FarmGuide>();
+        farm.guide = holder.GetComponent<NoobGuide>();
+        farm.unlockBtn = canvas.Find(FarmGuide.UnlockPath)?.gameObject;
+        farm.plant = canvas.Find(FarmGuide.PlantPath)?.gameObject;
+        farm.unlocking = canvas.Find(FarmGuide.UnlockingPath)?.gameObject;
+        farm.harvestBtn = canvas.Find(FarmGuide.HarvestPath)?.gameObject;
+        farm.ownFarm = canvas.Find(FarmGuide.OwnFarmPath)?.gameObject;
+        return farm;
     }
 
     private static void Add(List<RectTransform> list, RectTransform t)

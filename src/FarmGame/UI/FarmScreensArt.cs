@@ -85,4 +85,18 @@ public static class FarmScreensArt
         t.raycastTarget = false;
         return t;
     }
+
+    /// <summary>
+    /// The mark of a button that plays a video before it acts ("WatchAdObj"): a blue pill over its corner, the same on
+    /// every such button, taking no presses.
+    /// </summary>
+    public static GameObject VideoBadge(RectTransform button, Vector2 anchor, Vector2 pos, Vector2 size, int fontSize)
+    {
+        var badge = GameSceneArt.Panel("WatchAdObj", button, anchor, pos, size, Palette.Water, size.Y / 2);
+        var img = badge.GetComponent<Image>();
+        img.outlineColor = Color.white;
+        img.raycastTarget = false;
+        Caption("Text", badge.transform, "▶ 看视频", fontSize, Color.white, GameSceneArt.Center, Vector2.Zero, size, true);
+        return badge;
+    }
 }

@@ -74,6 +74,10 @@ public static class AvatarEndpoints
         return request.Scheme + "://" + host + Prefix;
     }
 
+    /// <summary>"scheme://host/" of an avatar base made by <see cref="BaseOf"/>, or null for anything else.</summary>
+    public static string SiteOf(string avatarBase) =>
+        avatarBase != null && avatarBase.EndsWith(Prefix, StringComparison.Ordinal) ? avatarBase.Substring(0, avatarBase.Length - Prefix.Length + 1) : null;
+
     /// <summary>The stored picture address when the account has one, else its painted avatar.</summary>
     public static string ForPlayer(string avatarBase, long accountId, string stored) =>
         !string.IsNullOrEmpty(stored) || string.IsNullOrEmpty(avatarBase)

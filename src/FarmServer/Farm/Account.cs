@@ -87,11 +87,10 @@ public sealed class Account
 
     static string NewInviteCode(DbConnection db)
     {
-        // no 0/O or 1/I: the code is read aloud and typed by friends
-        const string alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+        const string alphabet = InvitePage.InviteCodes.Alphabet;
         while (true)
         {
-            var chars = new char[6];
+            var chars = new char[InvitePage.InviteCodes.Length];
             for (int i = 0; i < chars.Length; i++)
                 chars[i] = alphabet[Random.Shared.Next(alphabet.Length)];
             string code = new string(chars);

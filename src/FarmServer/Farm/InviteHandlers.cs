@@ -137,7 +137,7 @@ public static class InviteHandlers
             ["invites"] = invites,
             ["invites_not_register"] = new JsonArray(),
             ["invite_code"] = ctx.Account.InviteCode,
-            ["invite_url"] = ctx.Options.Rules.InviteUrlBase + ctx.Account.InviteCode,
+            ["invite_url"] = InvitePage.SiteLinks.InviteUrl(ctx.Options, ctx.AvatarBase, ctx.Account.InviteCode),
             ["invite_by"] = ctx.Account.InvitedBy,
             ["invite_cash"] = Math.Round(cash, 4),
             ["invite_cash_today"] = Math.Round(earnedToday, 4),

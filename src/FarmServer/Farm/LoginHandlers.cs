@@ -43,7 +43,9 @@ public static class LoginHandlers
 
     public static void Configs(FarmContext ctx)
     {
-        ctx.Data["configs"] = GameRules.Configs(GameRules.InviteCashPerFriendAd.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        var configs = GameRules.Configs(GameRules.InviteCashPerFriendAd.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        configs["support"] = InvitePage.SiteLinks.Support(ctx.Options);
+        ctx.Data["configs"] = configs;
     }
 
     public static void Cut(FarmContext ctx) => StoreReport(ctx, "cut:" + Limit(ctx.Field("type"), 32));

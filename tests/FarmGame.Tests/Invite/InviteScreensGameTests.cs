@@ -219,6 +219,73 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.DoesNotContain(game.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
+    /// <summary>A press and release at a point of the screen, through whatever lies on top there.</summary>
+    private void TapAt(System.Numerics.Vector2 canvasPoint)
+    {
+        var input = game.Host.Input;
+        input.MovePointer(canvasPoint);
+        game.Host.Step();
+        input.PressButton();
+        game.Host.Step();
+        input.ReleaseButton();
+        game.Host.Step();
+    }
+
+    private static System.Numerics.Vector2 Middle(GameObject root, string path) => ScreensFixture.Child(root, path).transform.position;
+
+    [Theory]
+    // the page, the button that opens another, the page opened and its close button
+    [InlineData(InviteScreensMain.TasksPanel, "top/btn_help", InviteScreensMain.TipsPanel, "Content/btn_close")]
+    [InlineData(InviteScreensMain.NewPanel, "Content/top/btn_help", InviteScreensMain.HelpPanel, "Content/btn_close")]
+    [InlineData(InviteScreensMain.TasksPanel, "mid/btn_redeem", InviteScreensCash.RedeemPanel, "Bg/btn_close")]
+    [InlineData(InviteScreensMain.TasksPanel, "mid/btn_history", InviteScreensCash.HistoryPanel, "Bg/top/btn_close")]
+    [InlineData(InviteScreensMain.TasksPanel, "top/large_task/btn_invite_now", InviteScreensShare.PanelName, "Content/btn_cancel")]
+    public void A_page_opened_from_an_invitation_page_opens_over_it_and_takes_the_taps(string opener, string button, string opened, string close)
+    {
+        game.Boot();
+        game.LoginWithWeChat();
+        var from = Panel(opener);
+        from.GetComponent<UIBase>().Show(null, false);
+        TapAt(Middle(from, button));
+        var page = Panel(opened);
+        game.Expect(() => page.activeSelf, opened + " opened");
+        game.Host.Advance(0.5f);
+        // a tap on its close button reaches it, not the page under it
+        TapAt(Middle(page, close));
+        game.Expect(() => !page.activeSelf, opened + " closed by a tap on its close button", 2f);
+        Assert.True(from.activeSelf, opener + " stays open under it");
+    }
+
+    [Fact]
+    public void With_nobody_invited_yet_the_friends_tab_says_so_and_leads_to_inviting_and_the_boards_say_not_ranked()
+    {
+        game.Boot();
+        game.LoginWithWeChat();
+        var tasks = Panel(InviteScreensMain.TasksPanel);
+        tasks.GetComponent<UIBase>().Show(null, false);
+        Click(tasks, "bottom/tab2");
+        game.Expect(() => Shown(tasks, "bottom/list_zytc/empty"), "the empty friends list's words");
+        Assert.Equal("还没有赚友", TextOf(tasks, "bottom/list_zytc/empty/text_title"));
+        Assert.Equal(InvitePanel.NoFriendsHow, TextOf(tasks, "bottom/list_zytc/empty/text_how"));
+        Click(tasks, "bottom/list_zytc/empty/btn_invite");
+        Assert.True(Panel(InviteScreensShare.PanelName).activeSelf, "the way to inviting opens the share panel");
+        Click(Panel(InviteScreensShare.PanelName), "Content/btn_cancel");
+        Click(tasks, "top/btn_back");
+
+        var rank = Panel(InviteScreensRank.RankPanel);
+        var page = rank.GetComponent<InviteRankPanel>();
+        Click(Hud, InviteScreens.RankTile);
+        game.Expect(() => InviteRankPanel.mine_data != null && InviteRankApi.config_data != null && page.request_num == 0, "the empty score board");
+        Assert.Equal(0, page.tableView.RowCount);
+        Assert.True(Shown(rank, "content/empty"));
+        Assert.Equal(InviteRankItem.NotRanked, page.mine.rank.text);
+        Assert.Equal("暂无奖励", page.mine.reward_desc.text);
+        Click(rank, "content/tab_r");
+        game.Expect(() => page.index == 1 && page.request_num == 0, "the empty lucky board");
+        Assert.Equal(InviteRankItem.NotRanked, page.mine.rank.text);
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_share_panel_codes_the_invite_link_and_saves_the_picture_and_the_code()
     {
@@ -237,7 +304,16 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.Equal("分享好友", TextOf(share, "Content/btn_share/Text"));
         Assert.True(Shown(share, "Content/share_img"));
 
-        // channel 0: the picture with the avatar and the code, saved to the gallery; the hint leads on to WeChat
+        // the preview: who invites and the code, over the picture's background
+        var name = game.Client.wxInfoBean.nickname;
+        var inviteCode = game.Client.inviteInfoBean.custom_invite.invite_code;
+        Assert.Equal(name + " 邀请你一起种红包", TextOf(share, "Content/share_img/text_invite"));
+        Assert.Equal("扫码加入 · 邀请码 " + inviteCode, TextOf(share, "Content/share_img/text_scan"));
+        // its code, as large as the default window draws it (the preview's scale, half the canvas), still reads
+        var onScreen = (int)(InviteScreensArt.QrSize.X * InviteScreensShare.PreviewScale * 0.5f);
+        Assert.Equal(url, UIToolTests.Decode(UITool.ScaleTexture(panel.qrcode.sprite.texture, onScreen, onScreen)));
+
+        // channel 0: the picture with the round avatar, the code and its lines, saved to the gallery; the hint leads on to WeChat
         var avatar = new Texture2D(64, 64);
         for (var y = 0; y < 64; y++) for (var x = 0; x < 64; x++) avatar.SetPixel(x, y, Color.red);
         panel.ChangeIcon(Sprite.Create(avatar));
@@ -248,11 +324,25 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.True(Texture2D.TryDecode(File.ReadAllBytes(saved), out var w, out var h, out var rgba));
         Assert.Equal((1080, 1920), (w, h));
         var picture = Texture2D.FromRgba(w, h, rgba);
+        var background = panel.shareTexture;
         Assert.Equal(Color.red, picture.GetPixel(540, 960 - 600));
-        // the code, scaled to 180 x 180, pixel for pixel at its place; and a phone's reader finds it there
-        var code = UITool.ScaleTexture(UITool.CopySprie2Texture(panel.qrcode.sprite), 180, 180);
-        Assert.Equal(code.pixels, Crop(picture, 540 - 90, 960 + 430 - 90, 180, 180).pixels);
+        // no corners of the square avatar: just inside its box the picture is the background's
+        Assert.Equal(background.GetPixel(540 - 96, 960 - 600 - 96), picture.GetPixel(540 - 96, 960 - 600 - 96));
+        Assert.Equal(background.GetPixel(540 + 95, 960 - 600 + 95), picture.GetPixel(540 + 95, 960 - 600 + 95));
+        // the code, made at 400 x 400, pixel for pixel at its place; and a phone's reader finds it there
+        var qrAt = 960 - (int)InviteScreensArt.QrAt.Y;
+        var code = UITool.GetQRCode2D(url, 400, 400);
+        Assert.Equal(code.pixels, Crop(picture, 540 - 200, qrAt - 200, 400, 400).pixels);
         if (File.Exists("/usr/bin/zbarimg")) Assert.Equal("QR-Code:" + url, Zbar(saved));
+        // the lines are written in their bands and nowhere else
+        var bare = UITool.CreateShareImage(background, UITool.CutRound(UITool.ScaleTexture(avatar, 200, 200)), InviteScreensArt.AvatarAt, code, InviteScreensArt.QrAt);
+        foreach (var line in SharePoster.Lines)
+        {
+            var row = 960 - (int)line.Y;
+            Assert.NotEqual(Crop(bare, 0, row - 10, 1080, 20).pixels, Crop(picture, 0, row - 10, 1080, 20).pixels);
+        }
+        Assert.Equal(Crop(bare, 0, 0, 1080, 200).pixels, Crop(picture, 0, 0, 1080, 200).pixels);
+        Assert.Equal(Crop(bare, 0, 1880, 1080, 40).pixels, Crop(picture, 0, 1880, 1080, 40).pixels);
         Click(share, "Tips/Content/btn_wx");
         Assert.NotNull(WxShareDialog.Current);
         Assert.Contains(saved, WxShareDialog.Current.whatTxt.text);

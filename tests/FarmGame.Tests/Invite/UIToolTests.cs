@@ -104,6 +104,24 @@ public sealed class UIToolTests : IDisposable
     }
 
     [Fact]
+    public void A_round_cut_avatar_leaves_the_picture_showing_at_its_corners_and_blends_at_its_edge()
+    {
+        var background = Solid(1080, 1920, Color.green);
+        var round = UITool.CutRound(Solid(200, 200, Color.red));
+        Assert.Equal(0, round.GetPixel(0, 0).a);
+        Assert.Equal(1f, round.GetPixel(100, 100).a);
+        var picture = UITool.CreateShareImage(background, round, new Vector2(0, 600), null, Vector2.Zero);
+        // the avatar's box spans x 440..639, rows 260..459: its corners are the picture's, its middle the avatar's
+        Assert.Equal(Color.green, picture.GetPixel(441, 261));
+        Assert.Equal(Color.green, picture.GetPixel(638, 458));
+        Assert.Equal(Color.red, picture.GetPixel(540, 360));
+        // on the circle's edge a pixel is part avatar, part picture
+        var edge = picture.GetPixel(540 + 71, 360 - 71);
+        Assert.True(edge.r > 0.05f && edge.g > 0.05f, "the edge blends red over green, got " + edge);
+        Assert.Equal(1f, edge.a);
+    }
+
+    [Fact]
     public void A_piece_past_an_edge_is_cut_off_there()
     {
         var background = Solid(1080, 1920, Color.white);

@@ -37,7 +37,7 @@ public sealed class LoginFlowTests : IDisposable, IClassFixture<ReferenceServer>
     }
 
     [Fact]
-    public void A_cancelled_WeChat_login_leaves_the_button_and_a_granted_one_enters()
+    public void A_cancelled_WeChat_login_leaves_the_button_with_the_reason_and_a_granted_one_enters()
     {
         var answers = new Queue<int>(new[] { KxUtils.ACTION_VOID_CALLBACK_WX_FAIL_LOGIN, KxUtils.ACTION_VOID_CALLBACK_WX_SUCCESS_LOGIN });
         game.Native.OnAction[KxUtils.ACTION_VOID_LOGIN_WX] = _ =>
@@ -54,8 +54,13 @@ public sealed class LoginFlowTests : IDisposable, IClassFixture<ReferenceServer>
         Assert.True(game.LoginButtonShown);
         Assert.Null(game.Client.loginReturnInformation);
         Assert.False(SaveSystem.HasParameter(nameof(SaveParameter.LoginAuthorization)));
+        // the refusal is answered with why the game needs WeChat
+        var reason = game.Loading.weChatRefusedObj;
+        Assert.True(reason.activeInHierarchy, "the reason shows after a refusal");
+        Assert.Equal(Loading.WeChatRefusedText, reason.transform.Find("Text").gameObject.GetComponent<Engine.UI.Text>().text);
 
         game.Loading.loginBtn.Click();
+        Assert.False(reason.activeSelf, "a new try takes the reason away");
         game.Expect(() => game.Entered, "game entry after the second press");
         Assert.Empty(answers);
     }

@@ -47,8 +47,9 @@ public sealed class InviteRankItemTests : IDisposable
     [InlineData("12", "invite", false, true, "12", false, "获得奖励", "0.5元")]
     [InlineData("501", "point", true, true, "500+", false, "暂无奖励", null)]
     [InlineData("400", "invite", true, true, "400", false, "暂无奖励", null)]
-    [InlineData(null, "invite", true, true, "300+", false, "暂无奖励", null)]
-    [InlineData(null, "point", true, true, "500+", false, "暂无奖励", null)]
+    [InlineData(null, "invite", true, true, "未上榜", false, "暂无奖励", null)]
+    [InlineData(null, "point", true, true, "未上榜", false, "暂无奖励", null)]
+    [InlineData("", "point", true, true, "未上榜", false, "暂无奖励", null)]
     [InlineData("1", "point", true, true, null, true, "预计获得", "10元")]
     // the table not loaded yet: the row still shows, without its reward
     [InlineData("4", "point", true, false, "4", false, "", null)]

@@ -97,6 +97,25 @@ public sealed class FarmScreensTests : IDisposable
         f.AssertNoLuaErrors();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void An_unlock_button_is_marked_with_the_video_exactly_when_it_plays_one(int plot)
+    {
+        var button = ScreensFixture.Child(f.Land.gameObject, "Land" + plot + "/LockedBtn");
+        var marked = button.transform.Find("WatchAdObj") != null;
+        Assert.Equal(plot > LandController.FreeUnlockPlots, marked);
+        if (marked) Assert.Equal("▶ 看视频", ScreensFixture.TextOf(button, "WatchAdObj/Text"));
+        // shown as the controller shows the next plot to open
+        button.SetActive(true);
+        button.GetComponent<Button>().Click();
+        Assert.True(marked == (f.Ads.RewardPlays == 1), "plot " + plot + ": marked " + marked + ", videos " + f.Ads.RewardPlays);
+        if (!marked) Assert.True(f.RunUntil(() => Requests("land/unlock").Count == 1, 3f), "a free plot's unlock is asked of the server at once");
+        else Assert.Empty(Requests("land/unlock"));
+    }
+
     [Fact]
     public void Water_asks_the_facade_for_a_video_and_a_refused_video_gives_the_button_back()
     {
@@ -397,12 +416,17 @@ public sealed class FarmScreensTests : IDisposable
         ScreensFixture.Click(f.Hud, "TopBar/User/SettingsBtn");
         var settings = f.Panel(FarmScreensSettings.PanelName);
         ScreensFixture.Click(settings, "Box/LogoutBtn");
-        Assert.Equal("再点一次退出登录", ScreensFixture.TextOf(settings, "Box/LogoutHint"));
+        Assert.Equal("再点一次退出登录（3秒）", ScreensFixture.TextOf(settings, "Box/LogoutHint"));
+        Assert.Equal("确认退出", ScreensFixture.TextOf(settings, "Box/LogoutBtn/Text"));
         Assert.True(SaveSystem.HasParameter("LoginAuthorization"));
-        // the first tap is forgotten after a few seconds
-        Assert.True(f.RunUntil(() => ScreensFixture.TextOf(settings, "Box/LogoutHint") == "", 5f));
+        Assert.True(f.RunUntil(() => ScreensFixture.TextOf(settings, "Box/LogoutHint") == "再点一次退出登录（1秒）", 5f), "the hint counts the seconds left");
+        // the first tap is forgotten after a few seconds, and the screen says so
+        Assert.True(f.RunUntil(() => ScreensFixture.TextOf(settings, "Box/LogoutHint") == "超时了，要退出请再点两次", 5f), "the lapse is said");
+        Assert.Equal("退出登录", ScreensFixture.TextOf(settings, "Box/LogoutBtn/Text"));
+        // a late second tap arms again, visibly from the start of the count
         ScreensFixture.Click(settings, "Box/LogoutBtn");
         Assert.True(SaveSystem.HasParameter("LoginAuthorization"));
+        Assert.Equal("再点一次退出登录（3秒）", ScreensFixture.TextOf(settings, "Box/LogoutHint"));
         try
         {
             ScreensFixture.Click(settings, "Box/LogoutBtn");
@@ -411,6 +435,36 @@ public sealed class FarmScreensTests : IDisposable
             Assert.False(settings.activeSelf);
         }
         finally { Engine.Core.Time.timeScale = 1f; }
+        f.AssertNoLuaErrors();
+    }
+
+    [Fact]
+    public void Closing_the_settings_while_armed_forgets_the_first_tap()
+    {
+        ScreensFixture.Click(f.Hud, "TopBar/User/SettingsBtn");
+        var settings = f.Panel(FarmScreensSettings.PanelName);
+        ScreensFixture.Click(settings, "Box/LogoutBtn");
+        ScreensFixture.Click(settings, "Box/CloseBtn");
+        ScreensFixture.Click(f.Hud, "TopBar/User/SettingsBtn");
+        Assert.Equal("", ScreensFixture.TextOf(settings, "Box/LogoutHint"));
+        Assert.Equal("退出登录", ScreensFixture.TextOf(settings, "Box/LogoutBtn/Text"));
+        // the count of the closed arming says nothing later
+        f.RunUntil(() => false, 4f);
+        Assert.Equal("", ScreensFixture.TextOf(settings, "Box/LogoutHint"));
+        f.AssertNoLuaErrors();
+    }
+
+    [Theory]
+    [InlineData("help@farm.example", "客服邮箱已复制：help@farm.example")]
+    [InlineData("", "客服邮箱暂时没有设置，请稍后再试")]
+    public void Contact_us_writes_to_the_address_of_the_servers_configuration(string address, string tip)
+    {
+        f.Ads.Farm.Client.loginConfig = new LoginConfig { support = new ConfigSupport { contact_mail = address } };
+        Engine.Platform.GUIUtility.systemCopyBuffer = "";
+        ScreensFixture.Click(f.Hud, "TopBar/User/SettingsBtn");
+        ScreensFixture.Click(f.Panel(FarmScreensSettings.PanelName), "Box/ContactBtn");
+        Assert.Equal(tip, f.Ads.Tip.tipTxt.text);
+        Assert.Equal(address, Engine.Platform.GUIUtility.systemCopyBuffer);
         f.AssertNoLuaErrors();
     }
 }

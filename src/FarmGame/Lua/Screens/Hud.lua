@@ -4,6 +4,8 @@ Hud = Hud or {}
 
 local GainStart = Vector2(500, -5)
 local OwnTip = "作物成熟后点一下红包就能收获"
+local RipeTip = "红包树成熟了，点红包收获红包币"
+local LockedTip = "点“解锁”开一块地，就会种下红包树"
 
 function Hud.Bind(hud)
   Hud.root = hud
@@ -22,6 +24,30 @@ end
 function Hud.Refresh()
   if Hud.root == nil then return end
   Ui.Text(Hud.root, "TopBar/AdCountTxt", "今日视频 " .. tostring(KLuaFunction.GetDailyAdCount()) .. "/150")
+  if not Steal.visiting and not Steal.searching then Hud.FarmTip() end
+end
+
+-- "60秒", "1分45秒", "1小时02分": whole seconds below a hundred, as the guide says it
+function Hud.Duration(seconds)
+  if seconds >= 3600 then return string.format("%d小时%02d分", seconds // 3600, (seconds % 3600) // 60) end
+  if seconds >= 100 then return string.format("%d分%02d秒", seconds // 60, seconds % 60) end
+  return tostring(seconds) .. "秒"
+end
+
+-- the tip line on the own farm says what the plots wait for: a first unlock, the next ripening, or a harvest
+function Hud.FarmTip()
+  if KLuaFunction.HasRipePlot() then
+    Hud.Tip(RipeTip)
+    return
+  end
+  local left = KLuaFunction.SecondsUntilNextRipe()
+  if left > 0 then
+    Hud.Tip("红包树还要" .. Hud.Duration(left) .. "成熟，先玩下面的消除攒分数吧")
+  elseif not KLuaFunction.HasUnlockedPlot() then
+    Hud.Tip(LockedTip)
+  else
+    Hud.Tip(OwnTip)
+  end
 end
 
 function Hud.ShowCoin()
@@ -63,7 +89,7 @@ function Hud.ShowOwnFarm()
   Ui.Show(Hud.root, "OwnButtons", true)
   Ui.Show(Hud.root, "TopBar/User", true)
   Ui.Show(Hud.root, "VictimBar", false)
-  Hud.Tip(OwnTip)
+  Hud.FarmTip()
 end
 
 function Hud.ShowVictimFarm()

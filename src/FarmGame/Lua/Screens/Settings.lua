@@ -58,30 +58,55 @@ function Settings.ToggleVibration()
   Settings.Refresh()
 end
 
--- a mail where the system has a mail program; the address is copied too, for where it has none
+-- a mail where the system has a mail program; the address (the server's) is copied too, for where it has none
 function Settings.Contact()
   local address = KLuaFunction.ContactMailAddress
+  if address == nil or address == "" then
+    KLuaFunction.ShowTip("客服邮箱暂时没有设置，请稍后再试")
+    return
+  end
   KLuaFunction.ContactUsClick()
   KLuaFunction.CopySomething(address)
   KLuaFunction.ShowTip("客服邮箱已复制：" .. address)
 end
 
+-- back to the first tap, saying nothing: the panel opened or closed
 function Settings.Disarm()
   Settings.logoutArmed = false
-  if Settings.root ~= nil then Ui.Text(Settings.root, "Box/LogoutHint", "") end
+  Settings.armedBy = nil
+  if Settings.root == nil then return end
+  Ui.Text(Settings.root, "Box/LogoutHint", "")
+  Ui.Text(Settings.root, "Box/LogoutBtn/Text", "退出登录")
+end
+
+local function ShowArmed(left)
+  Ui.Text(Settings.root, "Box/LogoutHint", "再点一次退出登录（" .. tostring(left) .. "秒）")
+  Ui.Text(Settings.root, "Box/LogoutBtn/Text", "确认退出")
+end
+
+-- the second tap came too late: said, so a late tap that arms again is not taken for one that did nothing
+local function Expire()
+  Settings.logoutArmed = false
+  Settings.armedBy = nil
+  Ui.Text(Settings.root, "Box/LogoutHint", "超时了，要退出请再点两次")
+  Ui.Text(Settings.root, "Box/LogoutBtn/Text", "退出登录")
 end
 
 function Settings.Logout()
-  if not Settings.logoutArmed then
-    Settings.logoutArmed = true
-    Ui.Text(Settings.root, "Box/LogoutHint", "再点一次退出登录")
-    local armed = {}
-    Settings.armedBy = armed
-    LuaHelper.After(ConfirmFor, function()
-      if Settings.armedBy == armed then Settings.Disarm() end
-    end)
+  if Settings.logoutArmed then
+    Settings.Hide()
+    Network.Logout()
     return
   end
-  Settings.Hide()
-  Network.Logout()
+  Settings.logoutArmed = true
+  local armed = {}
+  Settings.armedBy = armed
+  ShowArmed(ConfirmFor)
+  local function Tick(left)
+    if Settings.armedBy ~= armed then return end
+    if left <= 0 then Expire() return end
+    ShowArmed(left)
+    LuaHelper.After(1, function() Tick(left - 1) end)
+  end
+  LuaHelper.After(1, function() Tick(ConfirmFor - 1) end)
 end
