@@ -346,7 +346,8 @@ public partial class WebTest
                 if (newBalance != null)
                 {
                     var gain = newBalance.chips - oldChips;
-                    if (!free && gain >= 0) SetGainCoinNum(gain);
+                    // the free steal has no panel: the gain by the balance is all that tells of it
+                    if (gain >= 0) SetGainCoinNum(gain);
                     SetBalance(newBalance);
                 }
             }
@@ -359,12 +360,7 @@ public partial class WebTest
     private static Dictionary<string, string> IndexField(int index) =>
         new() { ["index"] = index.ToString(CultureInfo.InvariantCulture) };
 
-    /// <summary>Arms the "1202" retry with this request, then sends it.</summary>
-    private void SendAdPaid(string path, Dictionary<string, string> extras, Action completion)
-    {
-        ArmRetry(path, extras);
-        StartPost(path, extras, true, completion);
-    }
+    private void SendAdPaid(string path, Dictionary<string, string> extras, Action completion) => StartAdPaidPost(path, extras, completion);
 
     private JToken Data() => Need(jsonData_realTime, "data");
 

@@ -72,10 +72,7 @@ function Game.HideAllPanels()
 end
 
 function Game.RevertAllDisabledBtns()
-  for _, btn in ipairs(Screens.disabled) do
-    if btn ~= nil then btn.interactable = true end
-  end
-  Screens.disabled = {}
+  Ui.ReleaseAll()
   Order.spinning = false
 end
 
