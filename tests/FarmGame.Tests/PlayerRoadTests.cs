@@ -597,6 +597,53 @@ end
         Assert.Equal(VideosPlayed - 1, rewardDelays.Count);
     }
 
+    /// <summary>Logs in a new player through the guide's two pages, with the recorder over the screens.</summary>
+    private void LogInAndPassTheGuide()
+    {
+        game.Boot();
+        TimeUtils.UtcNowSource = clock.DeviceNow;
+        replies = new ReplyLog(WebRequest.Transport);
+        WebRequest.Transport = replies;
+        game.LoginWithWeChat();
+        LuaManager.Current.DoString(GainRecorder);
+        EliminateGameManager.instance.WaveCounted += n => waves++;
+        var guide = NoobGuide.instance;
+        PlayUntil(() => guide.guideStep == 1, "guide's first page");
+        SwipeRight(EliminateScene.GuidedSwapFrom.x, EliminateScene.GuidedSwapFrom.y);
+        PlayUntil(() => waves == 1 && guide.guideStep == 2, "the guided swap's wave");
+        TapAt(new Vector2(540, 960));
+    }
+
+    [Fact]
+    public void A_returning_player_is_told_what_grew_while_the_game_was_closed()
+    {
+        LogInAndPassTheGuide();
+        Unlock(1);
+        Play(20f);
+        AssertSettled("a crop growing");
+        var lastSeen = HudBalance;
+        Assert.InRange(lastSeen, 1, 119);
+        clock.Offset += Time.realtimeSinceStartupAsDouble + 60;
+        game.Shutdown();
+
+        // a minute later the game starts again: the stored token logs in, and the crop is ripe by then
+        using var again = new GameHost(server, game.PrefsFile, game.Device);
+        again.Boot();
+        TimeUtils.UtcNowSource = clock.DeviceNow;
+        again.Expect(() => LuaManager.Current != null && LuaManager.Current.GetValue("Screens.bound") is true, "the screens");
+        LuaManager.Current.DoString(GainRecorder);
+        again.Expect(() => again.Entered, "automatic login");
+        again.RunUntil(() => false, 0.5f);
+        var away = Assert.Single(Changes);
+        Assert.Equal("away:" + (HudBalance - lastSeen), away);
+        Assert.Equal(120, HudBalance);
+        Assert.Equal("你不在的时候，作物长出了 " + (120 - lastSeen) + " 红包币", Tip);
+        // every push after the one that showed the balance last seen is announced
+        var gains = ((NLua.LuaTable)LuaManager.Current.GetValue("RoadGains")).Values.Cast<string>().Skip(1).ToList();
+        Assert.All(gains, g => Assert.Equal(g.Split(':')[0], g.Split(':')[1]));
+        Assert.NotEmpty(gains);
+    }
+
     private void AssertEveryRequestSignedAcceptedAndReported()
     {
         game.RunUntil(() => false, 1f);

@@ -76,9 +76,10 @@ public partial class WebTest
             if (gain >= 0) SetGainCoinNum(gain - GrowChipsOf(index));
             SetBalance(newBalance);
             SetChips(FarmJson.IntOf(Need(data, "chips")));
-            // the reply carries no order: the held one counts this harvest as the server did, or the order
-            // screen would keep asking for harvests already made until the next login
-            if (landOrder?.items != null && landOrder.items.TryGetValue("harvest", out var left) && left > 0)
+            // the order as the server counted this harvest; a reply without it has the held one count it, or the
+            // order screen would keep asking for harvests already made until the next login
+            if (data["land_order"] is JObject order) SetLandOrder(FarmJson.Decode<Land_Order>(order));
+            else if (landOrder?.items != null && landOrder.items.TryGetValue("harvest", out var left) && left > 0)
                 landOrder.items["harvest"] = left - 1;
             UpdateWheelOrder();
             LuaCallback.Call(callback);

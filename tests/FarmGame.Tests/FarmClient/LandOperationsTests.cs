@@ -74,6 +74,21 @@ public sealed class LandOperationsTests : IDisposable
         Assert.All(Transport.Sent, m => Assert.EndsWith(harvest ? "land/claim" : "land/rain", m.Url));
     }
 
+    [Theory]
+    [InlineData(",\"land_order\":{\"items\":{\"harvest\":1},\"key\":0,\"claim_count\":0,\"total_complete\":0}", 1)]
+    [InlineData("", 2)]
+    public void A_harvest_counts_toward_the_order_as_the_reply_says_or_on_the_held_one(string order, int left)
+    {
+        f.Configure(300, FarmSceneFixture.Planted(400));
+        f.Client.landOrder = new FarmGame.Order.Land_Order { items = new() { ["harvest"] = 3 } };
+        var now = FarmSceneFixture.Now;
+        Transport.AnswerJson(Reply("{\"land\":" + LandJson((now, 23)) + ",\"balance\":{\"chips\":1002},\"chips\":1002" + order + "}"));
+        f.Client.HarvestLandPost(1, "", "", 0f, null);
+        Settle();
+        Assert.Equal(left, f.Client.landOrder.items["harvest"]);
+        Assert.Contains("UpDateWheelOrder", Lua.Names);
+    }
+
     [Fact]
     public void A_paid_harvest_carries_the_conditional_ad_fields_with_its_worth()
     {
