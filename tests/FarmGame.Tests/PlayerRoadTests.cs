@@ -40,7 +40,7 @@ public sealed class PlayerRoadTests : IDisposable
     /// <summary>
     /// Put into the Lua table "Game" over the screens' own functions: every push of the shown balance that moves it, or
     /// that follows an announcement, is written down as what was announced since the last push (payments and other
-    /// changes) against what the balance moved, with the reasons of the changes announced.
+    /// changes) against what the balance moved and what the "+N" beside it says, with the reasons of the changes.
     /// </summary>
     public const string GainRecorder = @"
 RoadGains = {}
@@ -58,7 +58,10 @@ function Game.ShowCoinChange(n, why)
 end
 function Game.SetCoinNum(n)
   local moved = n - Screens.coin
-  if announced or moved ~= 0 then table.insert(RoadGains, tostring(pending) .. ':' .. tostring(moved)) end
+  if announced or moved ~= 0 then
+    local said = pending ~= 0 and LuaHelper.ChildText(Hud.root, 'TopBar/GainTxt').text or ''
+    table.insert(RoadGains, tostring(pending) .. ':' .. tostring(moved) .. ':' .. said)
+  end
   pending, announced = 0, false
   setCoin(n)
 end
@@ -67,7 +70,7 @@ end
     private readonly GameClock clock = new();
     private readonly string database = Path.Combine(GameHost.Folder, Guid.NewGuid().ToString("N") + ".db");
     private readonly EmbeddedFarmServer server;
-    private readonly GameHost game;
+    private GameHost game;
     private readonly List<string> videoTags = new();
     private readonly List<string> checkedGains = new();
     private readonly List<double> rewardDelays = new();
@@ -82,14 +85,19 @@ end
         Directory.CreateDirectory(GameHost.Folder);
         server = EmbeddedFarmServer.StartAsync(database, clock: clock).GetAwaiter().GetResult();
         game = new GameHost(server);
-        var native = game.Native;
+        PlayStandInAdverts(game);
+    }
+
+    /// <summary>The library shows the stand-in's advert, which counts down, pays and closes as the player clicks.</summary>
+    private void PlayStandInAdverts(GameHost host)
+    {
+        var native = host.Native;
         native.Answers[KxUtils.ACTION_RETSTR_HAS_REWARDED] = "Y";
         native.Answers[KxUtils.ACTION_RETSTR_AD_RANDOM_STR] = AdStage.NextRandomStr();
         AdStage.NextImpression = () => new AdImpression
         {
             id = "imp-" + Guid.NewGuid().ToString("N"), network_firm_id = 15, network_placement_id = "945777", publisher_revenue = "0.0123",
         };
-        // the library shows the stand-in's advert, which counts down, pays and closes as the player clicks
         native.OnAction[KxUtils.ACTION_VOID_PLAY_REWARD] = tips =>
         {
             videoTags.Add(native.Answers[KxUtils.ACTION_RETSTR_AD_RANDOM_STR]);
@@ -195,11 +203,20 @@ end
         var gains = (NLua.LuaTable)LuaManager.Current.GetValue("RoadGains");
         foreach (var entry in gains.Values.Cast<string>().Skip(checkedGains.Count).ToList())
         {
-            var parts = entry.Split(':');
-            Assert.True(parts[0] == parts[1], step + ": announced " + parts[0] + " but the balance moved by " + parts[1]);
+            AssertAnnounced(step, entry);
             checkedGains.Add(entry);
         }
         Assert.DoesNotContain(game.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    /// <summary>One push of the recorder: what was announced is what the balance moved, and the "+N" says it.</summary>
+    private static void AssertAnnounced(string step, string entry)
+    {
+        var parts = entry.Split(':');
+        Assert.True(parts[0] == parts[1], step + ": announced " + parts[0] + " but the balance moved by " + parts[1]);
+        var announced = int.Parse(parts[0]);
+        if (announced != 0)
+            Assert.True((announced > 0 ? "+" : "") + parts[0] == parts[2], step + ": announced " + parts[0] + " but beside the balance it says " + parts[2]);
     }
 
     // ---- the stand-in's adverts ----
@@ -624,24 +641,46 @@ end
         var lastSeen = HudBalance;
         Assert.InRange(lastSeen, 1, 119);
         clock.Offset += Time.realtimeSinceStartupAsDouble + 60;
-        game.Shutdown();
+        var first = game;
+        first.Shutdown();
 
         // a minute later the game starts again: the stored token logs in, and the crop is ripe by then
-        using var again = new GameHost(server, game.PrefsFile, game.Device);
-        again.Boot();
-        TimeUtils.UtcNowSource = clock.DeviceNow;
-        again.Expect(() => LuaManager.Current != null && LuaManager.Current.GetValue("Screens.bound") is true, "the screens");
-        LuaManager.Current.DoString(GainRecorder);
-        again.Expect(() => again.Entered, "automatic login");
-        again.RunUntil(() => false, 0.5f);
-        var away = Assert.Single(Changes);
-        Assert.Equal("away:" + (HudBalance - lastSeen), away);
-        Assert.Equal(120, HudBalance);
-        Assert.Equal("你不在的时候，作物长出了 " + (120 - lastSeen) + " 红包币", Tip);
-        // every push after the one that showed the balance last seen is announced
-        var gains = ((NLua.LuaTable)LuaManager.Current.GetValue("RoadGains")).Values.Cast<string>().Skip(1).ToList();
-        Assert.All(gains, g => Assert.Equal(g.Split(':')[0], g.Split(':')[1]));
-        Assert.NotEmpty(gains);
+        game = new GameHost(server, first.PrefsFile, first.Device);
+        try
+        {
+            PlayStandInAdverts(game);
+            game.Boot();
+            TimeUtils.UtcNowSource = clock.DeviceNow;
+            replies = new ReplyLog(WebRequest.Transport);
+            WebRequest.Transport = replies;
+            checkedGains.Clear();
+            game.Expect(() => LuaManager.Current != null && LuaManager.Current.GetValue("Screens.bound") is true, "the screens");
+            LuaManager.Current.DoString(GainRecorder);
+            game.Expect(() => game.Entered, "automatic login");
+            Play(0.5f);
+            // the balance seen last is shown under the cover, and changes with its announcement once the game is entered
+            var away = Assert.Single(Changes);
+            Assert.Equal("away:" + (120 - lastSeen), away);
+            Assert.Equal(120, HudBalance);
+            Assert.Equal("你不在的时候，作物长出了 " + (120 - lastSeen) + " 红包币", Tip);
+            Assert.Equal("0:" + lastSeen + ":", ((NLua.LuaTable)LuaManager.Current.GetValue("RoadGains")).Values.Cast<string>().First());
+            checkedGains.Add("the balance seen last");
+            AssertSettled("back in the game");
+
+            // the welcome red packet by video, then the ripe crop: each gain beside the balance is that gain alone
+            var welcome = Panel(FarmScreensRedCoin.PanelName(1));
+            Assert.True(welcome.activeSelf, "the welcome red packet of a returning player");
+            ScreensFixture.Click(welcome, "Box/OpenBtn");
+            WatchVideo("welcome red packet", () => ScreensFixture.TextOf(welcome, "Box/GainTxt") != "", welcome, "Box/OpenBtn", "Text");
+            PlayUntil(() => !welcome.activeSelf, "welcome red packet closed", 5f);
+            AssertSettled("welcome red packet");
+            Harvest(1, free: true);
+        }
+        finally
+        {
+            game.Dispose();
+            game = first;
+        }
     }
 
     private void AssertEveryRequestSignedAcceptedAndReported()

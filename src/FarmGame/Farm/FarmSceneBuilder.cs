@@ -145,9 +145,9 @@ public static class FarmSceneBuilder
         bg.raycastTarget = false;
         var bar = Picture("UpgradeProcessImg", widget.transform, FarmSceneArt.Bar("barFill", Palette.Gold), new Vector2(-60, 0), new Vector2(12, 12));
         bar.transform.pivot = new Vector2(0, 0.5f);
-        // the "+N" of a grown tenth is read at the field's scale in the default window: about 15 pixels tall there
-        var coin = Picture("RedCoinImg", widget.transform, FarmSceneArt.Coin(), new Vector2(17, 42), new Vector2(56, 56));
-        var amount = Label("RedCoinAmountTxt", coin.transform, "", 48, Color.white, new Vector2(103, 0), new Vector2(150, 60));
+        // the "+N" of a grown tenth is read at the field's scale in the default window: about 14 pixels tall there
+        var coin = Picture("RedCoinImg", widget.transform, FarmSceneArt.Coin(), new Vector2(17, 42), new Vector2(64, 64));
+        var amount = Label("RedCoinAmountTxt", coin.transform, "", 64, Color.white, new Vector2(132, 0), new Vector2(200, 80));
         amount.bold = true;
         amount.outline = Palette.GoldDark;
         amount.alignment = TextAnchor.MiddleLeft;

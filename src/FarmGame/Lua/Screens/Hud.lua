@@ -3,6 +3,8 @@
 Hud = Hud or {}
 
 local GainStart = Vector2(500, -5)
+-- payments announced for the balance push that follows; a change announced in the same push adds to them
+local pushGain = 0
 local OwnTip = "作物成熟后点一下红包就能收获"
 
 function Hud.Bind(hud)
@@ -91,9 +93,6 @@ function Game.SetCoinNum(num)
   pushGain = 0
   Hud.ShowCoin()
 end
-
--- a payment shown by the balance push that follows; a change announced with it in the same push adds to it
-local pushGain = 0
 
 -- the chips just gained: a "+N" rising from the balance and coins flying across the screen
 function Game.SetGainCoinNum(num)
