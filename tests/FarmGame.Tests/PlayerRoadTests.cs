@@ -59,7 +59,7 @@ end
 function Game.SetCoinNum(n)
   local moved = n - Screens.coin
   if announced or moved ~= 0 then
-    local said = pending ~= 0 and LuaHelper.ChildText(Hud.root, 'TopBar/GainTxt').text or ''
+    local said = pending ~= 0 and LuaHelper.ChildText(Hud.root, 'GainTxt').text or ''
     table.insert(RoadGains, tostring(pending) .. ':' .. tostring(moved) .. ':' .. said)
   end
   pending, announced = 0, false
@@ -179,7 +179,7 @@ end
         Assert.Equal("抽奖钥匙 " + StateField(state, "ChipsBox.Key"), boxKeys);
         Assert.DoesNotContain("钥匙", orderKeys);
         var left = StateField(state, "Order.Remaining");
-        Assert.True(ScreensFixture.TextOf(order, "Box/Items/ItemsTxt") == (left > 0 ? "订单：收获作物 还差" + left + "次" : "订单已完成，快去领钥匙吧"),
+        Assert.True(ScreensFixture.TextOf(order, "Box/Items/ItemsTxt") == (left > 0 ? "订单：收获作物 还差" + left + "次" : "订单已完成，点下面的按钮领奖励吧"),
             step + ": the order says " + ScreensFixture.TextOf(order, "Box/Items/ItemsTxt") + " while the server counts " + left + " harvests to go");
     }
 
@@ -448,7 +448,7 @@ end
         // ---- the order: completed for a key, the day's first spin is free and pays when the wheel stops ----
         ScreensFixture.Click(Hud, "OwnButtons/OrderBtn");
         var order = Panel(FarmScreensOrder.PanelName);
-        Assert.Equal("订单已完成，快去领钥匙吧", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
+        Assert.Equal("订单已完成，点下面的按钮领奖励吧", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
         Assert.Equal("先完成订单", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
         // the countdown to the server's next day is today's from the moment the panel opens
         Assert.Equal("距离明日刷新 " + KLuaFunction.ToNextDayTimeStr(), ScreensFixture.TextOf(order, "Box/CountdownTxt"));

@@ -187,7 +187,7 @@ public sealed class FarmScreensTests : IDisposable
         WebTest.SetLandOrder(new Land_Order { items = new() { ["harvest"] = 0 }, key = 0, claim_count = 0 });
         ScreensFixture.Click(f.Hud, "OwnButtons/OrderBtn");
         var order = f.Panel(FarmScreensOrder.PanelName);
-        Assert.Equal("订单已完成，快去领钥匙吧", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
+        Assert.Equal("订单已完成，点下面的按钮领奖励吧", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
 
         ScreensFixture.Click(order, "Box/CompleteBtn");
         var complete = ScreensFixture.Child(order, "Box/CompleteBtn").GetComponent<Button>();

@@ -2,7 +2,8 @@
 
 Hud = Hud or {}
 
-local GainStart = Vector2(500, -5)
+-- as FarmScreensHud.GainStart: right of the balance bar
+local GainStart = Vector2(520, -93)
 -- payments announced for the balance push that follows; a change announced in the same push adds to them
 local pushGain = 0
 local OwnTip = "作物成熟后点一下红包就能收获"
@@ -122,7 +123,7 @@ function Game.ShowCoinChange(num, why)
 end
 
 function Hud.RiseBeside(num)
-  local label = LuaHelper.ChildText(Hud.root, "TopBar/GainTxt")
+  local label = LuaHelper.ChildText(Hud.root, "GainTxt")
   label.text = (num > 0 and "+" or "") .. tostring(num)
   KLuaFunction.StartFlyTxt(label, GainStart)
 end

@@ -98,7 +98,7 @@ function Order.Refresh()
   end
   if order == nil then return end
   local items = Order.ItemsText(order)
-  Ui.Text(root, "Box/Items/ItemsTxt", items == "" and "订单已完成，快去领钥匙吧" or ("订单：" .. items))
+  Ui.Text(root, "Box/Items/ItemsTxt", items == "" and "订单已完成，点下面的按钮领奖励吧" or ("订单：" .. items))
   Ui.Text(root, "Box/Items/KeyTxt", Order.SpinsName .. " " .. tostring(order.key) .. "   已完成订单 " .. tostring(order.total_complete))
   Ui.Text(root, "Box/Wheel/SpinBtn/SpinHint", Order.SpinHint(order))
 end
