@@ -79,8 +79,9 @@ public class LandController : MonoBehaviour
     private string nextChangeWhy = ChangeGrow;
     // from a login until the cover is lifted the balance the player saw last stays shown, so its change is seen
     private bool holdUntilEntry;
-    // whose balance is shown; -1 before the first login
+    // whose balance is shown (-1 before the first login), and the stored key of the balance last shown to them
     private long shownUser = -1;
+    private string lastShownKey;
     // whether the growth counts the own plots (false before the first redraw and after a victim's farm)
     private bool timesAreOwn;
 
@@ -407,7 +408,7 @@ public class LandController : MonoBehaviour
         announcedGain = 0;
         nextChangeWhy = ChangeGrow;
         shownCoins = shown;
-        if (shownUser >= 0) PlayerPrefs.SetInt(LastShownKey + shownUser.ToString(CultureInfo.InvariantCulture), shown);
+        if (lastShownKey != null) PlayerPrefs.SetInt(lastShownKey, shown);
         LuaCaller.CallGame("SetCoinNum", shown);
     }
 
@@ -423,8 +424,8 @@ public class LandController : MonoBehaviour
         if (userId != shownUser)
         {
             shownUser = userId;
-            var key = LastShownKey + userId.ToString(CultureInfo.InvariantCulture);
-            shownCoins = PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : int.MinValue;
+            lastShownKey = LastShownKey + userId.ToString(CultureInfo.InvariantCulture);
+            shownCoins = PlayerPrefs.HasKey(lastShownKey) ? PlayerPrefs.GetInt(lastShownKey) : int.MinValue;
             announcedGain = 0;
         }
         if (shownCoins == int.MinValue) return;

@@ -53,6 +53,7 @@ public class ReplyHandlingTests
         f.Client.StartAdPaidPost("land/water", new Dictionary<string, string> { ["network_extra_id"] = "a" }, () => water++);
         Assert.True(f.Host.RunUntil(() => WebRequest.InFlight == 0 && f.Transport.Sent.Count == 1, 1f));
         f.Client.StartAdPaidPost("open_rp", new Dictionary<string, string> { ["network_extra_id"] = "b" }, () => redPacket++);
+        Assert.True(f.Host.RunUntil(() => WebRequest.InFlight == 0 && f.Transport.Sent.Count == 2, 1f));
         f.Host.Advance(3.1f);
         Assert.True(f.Host.RunUntil(() => f.Transport.Sent.Count == 3 && WebRequest.InFlight == 0, 1f));
         Assert.Equal(FarmClientFixture.BaseUrl + "open_rp", f.Transport.Sent[1].Url);
