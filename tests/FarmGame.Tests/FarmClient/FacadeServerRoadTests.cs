@@ -102,7 +102,9 @@ public sealed class FacadeServerRoadTests : IAsyncLifetime
         KLuaFunction.WaterLandPost("", "", 0f, cb);
         Assert.True(f.Farm.Host.RunUntil(() => called() > 0, 0.5f, realSeconds: 10f), "watered within half a second of the close");
 
-        Assert.Equal(new[] { "worth sent", "worth answered", "water sent" }, transport.Steps.SkipWhile(x => x != "worth sent").Take(3));
+        List<string> steps;
+        lock (transport.Steps) steps = transport.Steps.Where(x => x != "other").ToList();
+        Assert.Equal(new[] { "worth sent", "worth answered", "water sent" }, steps.SkipWhile(x => x != "worth sent").Take(3));
         Assert.Equal(new[] { "0" }, transport.WaterCodes);
         Assert.Equal(1, f.Farm.Client.land.lands[0].water);
         Assert.False(FarmAdManager.IsRewardBusy, "the reward is settled once its request was answered");
