@@ -3,6 +3,7 @@ using System.Text;
 using Engine.Core;
 using Engine.UI;
 using Engine.Web;
+using FarmGame.Ads;
 using FarmGame.Board;
 using FarmGame.ChipsBox;
 using FarmGame.Farm;
@@ -37,22 +38,31 @@ namespace FarmGame.Tests;
 public sealed class PlayerRoadTests : IDisposable
 {
     /// <summary>
-    /// Put into the Lua table "Game" over the screens' own functions: each gain a popup or the "+N" announces is
-    /// written down with the change of the shown balance that the same reply makes right after it.
+    /// Put into the Lua table "Game" over the screens' own functions: every push of the shown balance that moves it, or
+    /// that follows an announcement, is written down as what was announced since the last push (payments and other
+    /// changes) against what the balance moved and what the "+N" beside it says, with the reasons of the changes.
     /// </summary>
-    private const string GainRecorder = @"
+    public const string GainRecorder = @"
 RoadGains = {}
-local setCoin, setGain = Game.SetCoinNum, Game.SetGainCoinNum
-local pending = nil
+RoadChanges = {}
+local setCoin, setGain, showChange = Game.SetCoinNum, Game.SetGainCoinNum, Game.ShowCoinChange
+local pending, announced = 0, false
 function Game.SetGainCoinNum(n)
-  pending = { gain = n, before = Screens.coin }
+  pending, announced = pending + n, true
   setGain(n)
 end
+function Game.ShowCoinChange(n, why)
+  pending, announced = pending + n, true
+  table.insert(RoadChanges, why .. ':' .. tostring(n))
+  showChange(n, why)
+end
 function Game.SetCoinNum(n)
-  if pending ~= nil then
-    table.insert(RoadGains, tostring(pending.gain) .. ':' .. tostring(n - pending.before))
-    pending = nil
+  local moved = n - Screens.coin
+  if announced or moved ~= 0 then
+    local said = pending ~= 0 and LuaHelper.ChildText(Hud.root, 'GainTxt').text or ''
+    table.insert(RoadGains, tostring(pending) .. ':' .. tostring(moved) .. ':' .. said)
   end
+  pending, announced = 0, false
   setCoin(n)
 end
 ";
@@ -60,25 +70,34 @@ end
     private readonly GameClock clock = new();
     private readonly string database = Path.Combine(GameHost.Folder, Guid.NewGuid().ToString("N") + ".db");
     private readonly EmbeddedFarmServer server;
-    private readonly GameHost game;
+    private GameHost game;
     private readonly List<string> videoTags = new();
     private readonly List<string> checkedGains = new();
+    private readonly List<double> rewardDelays = new();
     private ReplyLog replies;
     private int waves;
 
-    public PlayerRoadTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public PlayerRoadTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        this.output = output;
         Directory.CreateDirectory(GameHost.Folder);
         server = EmbeddedFarmServer.StartAsync(database, clock: clock).GetAwaiter().GetResult();
         game = new GameHost(server);
-        var native = game.Native;
+        PlayStandInAdverts(game);
+    }
+
+    /// <summary>The library shows the stand-in's advert, which counts down, pays and closes as the player clicks.</summary>
+    private void PlayStandInAdverts(GameHost host)
+    {
+        var native = host.Native;
         native.Answers[KxUtils.ACTION_RETSTR_HAS_REWARDED] = "Y";
         native.Answers[KxUtils.ACTION_RETSTR_AD_RANDOM_STR] = AdStage.NextRandomStr();
         AdStage.NextImpression = () => new AdImpression
         {
             id = "imp-" + Guid.NewGuid().ToString("N"), network_firm_id = 15, network_placement_id = "945777", publisher_revenue = "0.0123",
         };
-        // the library shows the stand-in's advert, which counts down, pays and closes as the player clicks
         native.OnAction[KxUtils.ACTION_VOID_PLAY_REWARD] = tips =>
         {
             videoTags.Add(native.Answers[KxUtils.ACTION_RETSTR_AD_RANDOM_STR]);
@@ -127,9 +146,47 @@ end
         return (long)command.ExecuteScalar();
     }
 
+    /// <summary>The account's state document as the server stored it (order, chips box…).</summary>
+    private JObject ServerState()
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT state FROM accounts WHERE id = $a;";
+        command.Parameters.AddWithValue("$a", Client.loginReturnInformation.user_id);
+        return JObject.Parse((string)command.ExecuteScalar());
+    }
+
+    private static int StateField(JObject o, string path)
+    {
+        JToken t = o;
+        foreach (var name in path.Split('.')) t = ((JObject)t).GetValue(name, StringComparison.OrdinalIgnoreCase);
+        return (int)t;
+    }
+
     /// <summary>
-    /// No request in flight, no relogin panel, every reply accepted (a 1202 only while the video's worth report is on
-    /// its way), the shown balance the server's less what has not grown, and each announced gain what the balance gained.
+    /// The wheel's spins and the piggy bank's raffle keys are two counts with two names: each screen shows the server's
+    /// own count, and neither shows the other's name.
+    /// </summary>
+    private void AssertCountsAgree(string step)
+    {
+        var state = ServerState();
+        var order = Panel(FarmScreensOrder.PanelName);
+        var box = Panel(FarmScreensChipsBox.PanelName);
+        var orderKeys = ScreensFixture.TextOf(order, "Box/Items/KeyTxt");
+        var boxKeys = ScreensFixture.TextOf(box, "Box/Raffle/KeyTxt");
+        Assert.StartsWith("转盘次数 " + StateField(state, "Order.Key") + " ", orderKeys);
+        Assert.Equal("抽奖钥匙 " + StateField(state, "ChipsBox.Key"), boxKeys);
+        Assert.DoesNotContain("钥匙", orderKeys);
+        var left = StateField(state, "Order.Remaining");
+        Assert.True(ScreensFixture.TextOf(order, "Box/Items/ItemsTxt") == (left > 0 ? "订单：收获作物 还差" + left + "次" : "订单已完成，点下面的按钮领奖励吧"),
+            step + ": the order says " + ScreensFixture.TextOf(order, "Box/Items/ItemsTxt") + " while the server counts " + left + " harvests to go");
+    }
+
+    /// <summary>
+    /// No request in flight, no relogin panel, every reply accepted (no 1202 either: a video's request goes once its worth
+    /// report is stored), the shown balance the server's less what has not grown, and each announced gain what the
+    /// balance gained.
     /// </summary>
     private void AssertSettled(string step)
     {
@@ -139,30 +196,62 @@ end
         foreach (var (request, reply) in replies.Entries.Where(e => e.request.Url.StartsWith(server.FarmBaseAddress, StringComparison.Ordinal)))
         {
             var code = reply?["code"]?.ToString();
-            Assert.True(code == "0" || code == "1202", step + ": " + request.Url + " -> " + reply?.ToString(Newtonsoft.Json.Formatting.None));
+            Assert.True(code == "0", step + ": " + request.Url + " -> " + reply?.ToString(Newtonsoft.Json.Formatting.None));
         }
         Assert.Equal(ServerChips(), Client.balance.chips);
         Assert.Equal(Client.balance.chips - Lc.decreasedRedCoinAmount, HudBalance);
         var gains = (NLua.LuaTable)LuaManager.Current.GetValue("RoadGains");
         foreach (var entry in gains.Values.Cast<string>().Skip(checkedGains.Count).ToList())
         {
-            var parts = entry.Split(':');
-            Assert.True(parts[0] == parts[1], step + ": announced +" + parts[0] + " but the balance moved by " + parts[1]);
+            AssertAnnounced(step, entry);
             checkedGains.Add(entry);
         }
         Assert.DoesNotContain(game.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
+    /// <summary>One push of the recorder: what was announced is what the balance moved, and the "+N" says it.</summary>
+    private static void AssertAnnounced(string step, string entry)
+    {
+        var parts = entry.Split(':');
+        Assert.True(parts[0] == parts[1], step + ": announced " + parts[0] + " but the balance moved by " + parts[1]);
+        var announced = int.Parse(parts[0]);
+        if (announced != 0)
+            Assert.True((announced > 0 ? "+" : "") + parts[0] == parts[2], step + ": announced " + parts[0] + " but beside the balance it says " + parts[2]);
+    }
+
     // ---- the stand-in's adverts ----
 
-    /// <summary>Watches the advert that opens to its reward and closes it.</summary>
-    private void WatchVideo()
+    /// <summary>
+    /// Watches the advert that opens to its reward and closes it. The button that asked for it says it is working and
+    /// takes no tap from then until the reply; a tap on it and on another video button right after the close starts no
+    /// second video; and the reward is applied within half a second of the close on the game's clock.
+    /// </summary>
+    private void WatchVideo(string what, Func<bool> rewarded, GameObject root, string button, string label)
     {
-        PlayUntil(() => AdVideoOverlay.Current != null, "advert shown", 5f);
+        var btn = ScreensFixture.Child(root, button).GetComponent<Button>();
+        var working = ScreensFixture.Child(root, button + "/" + label).GetComponent<Text>();
+        PlayUntil(() => AdVideoOverlay.Current != null, what + ": advert shown", 5f);
+        var videos = VideosPlayed;
         var ad = AdVideoOverlay.Current;
-        PlayUntil(() => ad.rewardSent, "advert's reward", AdStage.RewardSeconds + 2f);
+        PlayUntil(() => ad.rewardSent, what + ": advert's reward", AdStage.RewardSeconds + 2f);
+        Assert.False(btn.interactable, what + ": the button takes no tap while its video plays");
+        Assert.Equal(LandController.WorkingText, working.text);
         ad.closeBtn.Click();
-        PlayUntil(() => AdVideoOverlay.Current == null, "advert closed", 2f);
+        var closedAt = Time.realtimeSinceStartupAsDouble;
+        PlayUntil(() => AdVideoOverlay.Current == null, what + ": advert closed", 2f);
+        // the player taps again while the reward is on its way: the same button, and another one that costs a video
+        TapAt(btn.transform.position);
+        var other = ScreensFixture.Child(Hud, button == "OwnButtons/ManureBtn" ? "OwnButtons/WaterBtn" : "OwnButtons/ManureBtn");
+        if (other.activeInHierarchy && !ScreensFixture.Child(Panels, FarmScreensRedCoin.PanelName(2)).activeSelf && !rewarded())
+        {
+            other.GetComponent<Button>().Click();
+            Assert.True(rewarded() || Tip == FarmAdManager.RewardBusyTip, what + ": another video button says the reward is on its way, tip: " + Tip);
+        }
+        PlayUntil(rewarded, what + ": reward applied within 0.5 s of the close", 0.5f);
+        rewardDelays.Add(Time.realtimeSinceStartupAsDouble - closedAt);
+        Play(1.5f);
+        Assert.Equal(videos, VideosPlayed);
+        Assert.NotEqual(LandController.WorkingText, working.text);
     }
 
     // ---- the board ----
@@ -221,28 +310,41 @@ end
         AssertSettled("unlock " + plot);
     }
 
-    /// <summary>Taps the ripe plot's red packet (unless its panel is open already) and opens it, after a video unless
-    /// it is the day's free harvest.</summary>
+    /// <summary>
+    /// Taps the ripe plot (the plant, not its small red packet) unless the guide opened its panel already, reads what
+    /// the panel says it pays, and opens it, after a video unless it is the day's free harvest.
+    /// </summary>
     private void Harvest(int plot, bool free)
     {
         PlayUntil(() => Shown(Field, "Land" + plot + "/HarvestBtn"), "plot " + plot + " ripe", 200f);
         var videos = VideosPlayed;
         var yield = Client.land.lands[plot - 1].grow_chips;
+        var bonus = Math.Max(1, yield / 10);
         var panel = Panel(FarmScreensRedCoin.PanelName(2));
-        if (!panel.activeSelf) ScreensFixture.Click(Field, "Land" + plot + "/HarvestBtn");
-        Assert.True(panel.activeSelf);
+        if (!panel.activeSelf)
+        {
+            // the manure and watering animations dim the field and take its taps for a few seconds
+            PlayUntil(() => !AniPanel.instance.aniMaskPanel.activeSelf, "the field free of animations", AniPanel.ShowSeconds + 1f);
+            TapAt(ScreensFixture.Child(Field, "Land" + plot + "/PlantImg").transform.position);
+        }
+        Assert.True(panel.activeSelf, "a tap on the ripe plant opens the harvest panel");
+        Assert.Equal("作物成熟啦，红包里有 " + bonus + " 红包币", ScreensFixture.TextOf(panel, "Box/DescTxt"));
         Assert.Equal(!free, Shown(panel, "Box/OpenBtn/WatchAdObj"));
         ScreensFixture.Click(panel, "Box/OpenBtn");
-        if (!free) WatchVideo();
+        if (!free) WatchVideo("harvest of plot " + plot, () => ScreensFixture.TextOf(panel, "Box/GainTxt") != "", panel, "Box/OpenBtn", "Text");
         PlayUntil(() => ScreensFixture.TextOf(panel, "Box/GainTxt") != "", "harvest gain shown");
         Assert.Equal(free ? videos : videos + 1, VideosPlayed);
         Assert.Equal(0, Lc.growth.stage[plot - 1]);
         // what the panel says is the harvest's bonus, a tenth of the harvested yield: the replanted crop is still to grow
-        Assert.Equal(Math.Max(1, yield / 10).ToString(), LastGain);
+        Assert.Equal(bonus.ToString(), LastGain);
         Assert.Equal("+" + LastGain + " 红包币", ScreensFixture.TextOf(panel, "Box/GainTxt"));
         PlayUntil(() => !panel.activeSelf, "harvest panel closed", 5f);
         AssertSettled("harvest of plot " + plot);
+        AssertCountsAgree("harvest of plot " + plot);
     }
+
+    /// <summary>The changes of the balance announced without a payment, as "reason:amount".</summary>
+    private static List<string> Changes => ((NLua.LuaTable)LuaManager.Current.GetValue("RoadChanges")).Values.Cast<string>().ToList();
 
     private string LastGain => (LuaManager.Current.GetValue("Screens.gain") ?? "").ToString();
 
@@ -320,12 +422,10 @@ end
 
         // ---- water twice through videos: half a minute more growth each time ----
         ScreensFixture.Click(Hud, "OwnButtons/WaterBtn");
-        WatchVideo();
-        PlayUntil(() => Client.land.lands[1].water == 1, "first watering");
+        WatchVideo("first watering", () => Client.land.lands[1].water == 1, Hud, "OwnButtons/WaterBtn", "Hint");
         AssertSettled("first watering");
         ScreensFixture.Click(Hud, "OwnButtons/WaterBtn");
-        WatchVideo();
-        PlayUntil(() => Client.land.lands[1].water == 2, "second watering");
+        WatchVideo("second watering", () => Client.land.lands[1].water == 2, Hud, "OwnButtons/WaterBtn", "Hint");
         AssertSettled("second watering");
         Assert.Equal(2, VideosPlayed);
 
@@ -341,8 +441,7 @@ end
         Assert.True(ScreensFixture.Child(Hud, "OwnButtons/ManureBtn").GetComponent<Button>().interactable);
         AssertSettled("manure closed early");
         ScreensFixture.Click(Hud, "OwnButtons/ManureBtn");
-        WatchVideo();
-        PlayUntil(() => Client.land.lands[0].manure == 1, "manured");
+        WatchVideo("manure", () => Client.land.lands[0].manure == 1, Hud, "OwnButtons/ManureBtn", "Hint");
         AssertSettled("manure");
         Assert.Equal(180, Client.land.lands[0].grow_chips);
         Assert.Equal(225, Client.land.lands[1].grow_chips);
@@ -385,12 +484,16 @@ end
         // ---- the order: completed for a key, the day's first spin is free and pays when the wheel stops ----
         ScreensFixture.Click(Hud, "OwnButtons/OrderBtn");
         var order = Panel(FarmScreensOrder.PanelName);
-        Assert.Equal("订单已完成，快去领钥匙吧", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
-        Assert.Equal("需要钥匙", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
+        Assert.Equal("订单已完成，点下面的按钮领奖励吧", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
+        Assert.Equal("先完成订单", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
+        // the countdown to the server's next day is today's from the moment the panel opens
+        Assert.Equal("距离明日刷新 " + KLuaFunction.ToNextDayTimeStr(), ScreensFixture.TextOf(order, "Box/CountdownTxt"));
+        AssertCountsAgree("order before completion");
         ScreensFixture.Click(order, "Box/CompleteBtn");
         PlayUntil(() => Client.landOrder.key == 1 && ScreensFixture.Child(order, "Box/CompleteBtn").GetComponent<Button>().interactable, "order completed");
         Assert.Equal("免费一次", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
         AssertSettled("order completed");
+        AssertCountsAgree("order completed");
         var shownBeforeSpin = HudBalance;
         ScreensFixture.Click(order, "Box/Wheel/SpinBtn");
         PlayUntil(() => FarmReplies("land_order/key").Count == 1, "spin reply");
@@ -411,7 +514,11 @@ end
             Assert.Equal(reward.amount.ToString(), LastGain);
         }
         Assert.True(HudBalance >= shownBeforeSpin);
-        Assert.Equal("需要钥匙", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
+        Assert.Equal("先完成订单", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
+        AssertCountsAgree("spin");
+        // what the order panel counts is what the wheel takes: none left, so a spin only tips
+        ScreensFixture.Click(order, "Box/Wheel/SpinBtn");
+        Assert.Equal("完成订单就能转一次转盘", Tip);
         ScreensFixture.Click(order, "Box/CloseBtn");
         AssertSettled("spin");
 
@@ -420,8 +527,14 @@ end
         ScreensFixture.Click(box, "Box/ClaimBtn");
         PlayUntil(() => FarmReplies("chips_box/claim").Count == 1 && ChipsBoxSaved == 0, "piggy bank paid");
         Assert.Equal("52", LastGain);
-        ScreensFixture.Click(box, "Box/CloseBtn");
         AssertSettled("piggy bank at its threshold");
+        AssertCountsAgree("piggy bank paid");
+        // the piggy bank's keys are the ones its raffle takes
+        ScreensFixture.Click(box, "Box/Raffle/RaffleOnceBtn");
+        PlayUntil(() => FarmReplies("chips_box/key").Count == 1 && ScreensFixture.TextOf(box, "Box/Raffle/ResultTxt") != "", "raffle drawn");
+        AssertSettled("raffle");
+        AssertCountsAgree("raffle");
+        ScreensFixture.Click(box, "Box/CloseBtn");
 
         // ---- the bubble: twenty red coins, gone for a while ----
         var bubble = RedCoinBubble.instance.bubbleBtn;
@@ -449,6 +562,8 @@ end
         PlayUntil(() => Client.stealInfo.bonus == 0, "free steal");
         AssertSettled("free steal");
         Assert.True(HudBalance > frozen);
+        // the free steal has no panel: the gain beside the balance tells of it
+        Assert.Equal(HudBalance - frozen, int.Parse(LastGain));
         Play(1.5f);
         Assert.Equal("点成熟作物上的红包就能偷，每次要看一个视频", ScreensFixture.TextOf(Hud, "TipLine/TipTxt"));
 
@@ -463,8 +578,7 @@ end
                 var panel = Panel(FarmScreensRedCoin.PanelName(3));
                 Assert.True(panel.activeSelf);
                 ScreensFixture.Click(panel, "Box/OpenBtn");
-                WatchVideo();
-                PlayUntil(() => ScreensFixture.TextOf(panel, "Box/GainTxt") != "", "steal gain shown");
+                WatchVideo("steal by video", () => ScreensFixture.TextOf(panel, "Box/GainTxt") != "", panel, "Box/OpenBtn", "Text");
                 Assert.Equal("+" + LastGain + " 红包币", ScreensFixture.TextOf(panel, "Box/GainTxt"));
                 Assert.Equal(shownBefore + int.Parse(LastGain), HudBalance);
                 PlayUntil(() => !panel.activeSelf, "steal panel closed", 5f);
@@ -476,15 +590,21 @@ end
             // another victim: one video, two resets, the new farm drawn
             var resets = FarmReplies("steal/reset").Count;
             ScreensFixture.Click(Hud, "VictimBar/ChangeVictimBtn");
-            WatchVideo();
-            PlayUntil(() => FarmReplies("steal/reset").Count == resets + 2 && ScreensFixture.Child(Hud, "VictimBar/ChangeVictimBtn").GetComponent<Button>().interactable, "another victim");
+            WatchVideo("another victim", () => FarmReplies("steal/reset").Count == resets + 2 && ScreensFixture.Child(Hud, "VictimBar/ChangeVictimBtn").GetComponent<Button>().interactable,
+                Hud, "VictimBar/ChangeVictimBtn", "Hint");
             Assert.Equal(Client.stealInfo.steal_user.nickname + "的农场", ScreensFixture.TextOf(Hud, "VictimBar/VictimCard/VictimName"));
             AssertSettled("another victim");
         }
         Assert.True(stolenByVideo, "no ripe plot to steal by video on three farms");
 
+        var changesBefore = Changes.Count;
         ScreensFixture.Click(Hud, "VictimBar/HomeBtn");
         game.Host.Step(3);
+        // the own plots grew during the visit: what they grew is announced on coming home
+        var home = Changes.Skip(changesBefore).Where(c => c.StartsWith("home:", StringComparison.Ordinal)).ToList();
+        var grown = int.Parse(Assert.Single(home).Split(':')[1]);
+        Assert.True(grown > 0, "the plots grew during the visit");
+        Assert.Equal("偷菜回来，家里的作物又长出了 " + grown + " 红包币", Tip);
         Assert.Equal(0, Lc.isInStealFarm);
         Assert.True(Shown(Hud, "OwnButtons"));
         // nothing of the victim's farm is left on the own plots: the locked ones show their lock only
@@ -525,6 +645,78 @@ end
         Assert.False(game.Relogin.IsPanelShown);
 
         AssertEveryRequestSignedAcceptedAndReported();
+        output.WriteLine("rewards applied after the close (s, game clock): " + string.Join(", ", rewardDelays.Select(d => d.ToString("F3"))));
+        // every video watched to its reward was measured; the one closed early paid nothing
+        Assert.Equal(VideosPlayed - 1, rewardDelays.Count);
+    }
+
+    /// <summary>Logs in a new player through the guide's two pages, with the recorder over the screens.</summary>
+    private void LogInAndPassTheGuide()
+    {
+        game.Boot();
+        TimeUtils.UtcNowSource = clock.DeviceNow;
+        replies = new ReplyLog(WebRequest.Transport);
+        WebRequest.Transport = replies;
+        game.LoginWithWeChat();
+        LuaManager.Current.DoString(GainRecorder);
+        EliminateGameManager.instance.WaveCounted += n => waves++;
+        var guide = NoobGuide.instance;
+        PlayUntil(() => guide.guideStep == 1, "guide's first page");
+        SwipeRight(EliminateScene.GuidedSwapFrom.x, EliminateScene.GuidedSwapFrom.y);
+        PlayUntil(() => waves == 1 && guide.guideStep == 2, "the guided swap's wave");
+        TapAt(new Vector2(540, 960));
+    }
+
+    [Fact]
+    public void A_returning_player_is_told_what_grew_while_the_game_was_closed()
+    {
+        LogInAndPassTheGuide();
+        Unlock(1);
+        Play(20f);
+        AssertSettled("a crop growing");
+        var lastSeen = HudBalance;
+        Assert.InRange(lastSeen, 1, 119);
+        clock.Offset += Time.realtimeSinceStartupAsDouble + 60;
+        var first = game;
+        first.Shutdown();
+
+        // a minute later the game starts again: the stored token logs in, and the crop is ripe by then
+        game = new GameHost(server, first.PrefsFile, first.Device);
+        try
+        {
+            PlayStandInAdverts(game);
+            game.Boot();
+            TimeUtils.UtcNowSource = clock.DeviceNow;
+            replies = new ReplyLog(WebRequest.Transport);
+            WebRequest.Transport = replies;
+            checkedGains.Clear();
+            game.Expect(() => LuaManager.Current != null && LuaManager.Current.GetValue("Screens.bound") is true, "the screens");
+            LuaManager.Current.DoString(GainRecorder);
+            game.Expect(() => game.Entered, "automatic login");
+            Play(0.5f);
+            // the balance seen last is shown under the cover, and changes with its announcement once the game is entered
+            var away = Assert.Single(Changes);
+            Assert.Equal("away:" + (120 - lastSeen), away);
+            Assert.Equal(120, HudBalance);
+            Assert.Equal("你不在的时候，作物长出了 " + (120 - lastSeen) + " 红包币", Tip);
+            Assert.Equal("0:" + lastSeen + ":", ((NLua.LuaTable)LuaManager.Current.GetValue("RoadGains")).Values.Cast<string>().First());
+            checkedGains.Add("the balance seen last");
+            AssertSettled("back in the game");
+
+            // the welcome red packet by video, then the ripe crop: each gain beside the balance is that gain alone
+            var welcome = Panel(FarmScreensRedCoin.PanelName(1));
+            Assert.True(welcome.activeSelf, "the welcome red packet of a returning player");
+            ScreensFixture.Click(welcome, "Box/OpenBtn");
+            WatchVideo("welcome red packet", () => ScreensFixture.TextOf(welcome, "Box/GainTxt") != "", welcome, "Box/OpenBtn", "Text");
+            PlayUntil(() => !welcome.activeSelf, "welcome red packet closed", 5f);
+            AssertSettled("welcome red packet");
+            Harvest(1, free: true);
+        }
+        finally
+        {
+            game.Dispose();
+            game = first;
+        }
     }
 
     private void AssertEveryRequestSignedAcceptedAndReported()

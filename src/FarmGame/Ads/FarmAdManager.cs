@@ -6,6 +6,7 @@ using Engine.UI;
 using FarmGame.FarmClient;
 using FarmGame.Native;
 using FarmGame.Reporting;
+using FarmGame.Util;
 using FarmGame.Verification;
 
 namespace FarmGame.Ads;
@@ -20,6 +21,7 @@ public class FarmAdManager : MonoBehaviour
     public const int DailyAdLimit = 150;
     public const string DailyLimitTip = "今天观看的广告太多啦，请明天再来哦";
     public const string NotReadyTip = "广告还没准备好哦";
+    public const string RewardBusyTip = "上一个视频的奖励正在发放，请稍候";
     public const string InterstitialType = "20001";
 
     /// <summary>The callback tag the library gives interstitial events.</summary>
@@ -31,6 +33,13 @@ public class FarmAdManager : MonoBehaviour
     // the watchdog spends 0.05 of its budget per frame, about 100 frames in all
     private const float WatchdogBudget = 5.0f;
     private const float WatchdogStep = 0.05f;
+
+    /// <summary>
+    /// Real seconds a watched video's reward waits for the reply to its worth report. The farm server takes an
+    /// impression only once that report is stored (1202 before), so the reward goes when the report is answered;
+    /// a report that is not answered in time does not hold the reward back longer.
+    /// </summary>
+    public const float WorthReplyWaitSeconds = 2f;
 
     public static FarmAdManager instance;
 
@@ -46,6 +55,21 @@ public class FarmAdManager : MonoBehaviour
 
     /// <summary>-1 at creation, 0 from a rewarded-video request until its close callback, then 1.</summary>
     public int watchAdJudge = -1;
+
+    /// <summary>
+    /// From a rewarded-video request until what it paid for was answered: its video showing, its reward waiting for
+    /// the worth report, its farm request in flight. No other video starts meanwhile, as the farm request carries
+    /// the tag of the video that paid for it. A close without a reward, a library that never answers, and every
+    /// release of the held buttons end it.
+    /// </summary>
+    public static bool IsRewardBusy { get; private set; }
+
+    /// <summary>True while the reward action runs: the ad-paid request it sends settles <see cref="IsRewardBusy"/>.</summary>
+    public static bool IsPaying { get; private set; }
+
+    // the library answered the request: the video shows, and its close will come
+    private static bool videoStarted;
+    private static bool requestSent;
 
     public Button interstitialAdBtn;
     public Button testAdBtn_kuaishou;
@@ -100,13 +124,26 @@ public class FarmAdManager : MonoBehaviour
         ad_source = network_id = reward_custom_data = revenue = "";
         isInterShowing = false;
         adClickNum = 0;
+        IsRewardBusy = IsPaying = videoStarted = requestSent = false;
     }
+
+    /// <summary>What the reward paid for was answered, or the buttons were given back: another video may start.</summary>
+    public static void RewardSettled() => IsRewardBusy = false;
+
+    /// <summary>The reward action sent its ad-paid request; its answer settles the reward.</summary>
+    public static void RewardRequestSent() => requestSent = true;
 
     // ---- rewarded video ----
 
     /// <summary>Plays a rewarded video for theType; action runs once it has been watched to its reward and closed.</summary>
     public static void PlayRewardVideo(AdType theType, Action action, string tips)
     {
+        // the screens check this first; a request that comes anyway would put its tag on the other video's request
+        if (IsRewardBusy)
+        {
+            MyDebug.HLogError("a rewarded video was asked for while the last one's reward was on its way");
+            return;
+        }
         var verify = VerifySystem.instance;
         if (verify != null && verify.randomSeedNum > 0 && verify.endPosService_x < -500)
         {
@@ -134,6 +171,8 @@ public class FarmAdManager : MonoBehaviour
         rewardVideoCloseAction = action;
         isCompleted = false;
         adClickNum = 0;
+        IsRewardBusy = true;
+        videoStarted = false;
         if (instance != null)
         {
             instance.watchAdJudge = 0;
@@ -147,21 +186,22 @@ public class FarmAdManager : MonoBehaviour
         watchdog = StartCoroutine(ButtonWatchdog());
     }
 
-    /// <summary>Re-enables the buttons when the library never answers a request.</summary>
+    /// <summary>Re-enables the buttons when the library never answers a request; a video that started will close.</summary>
     private IEnumerator ButtonWatchdog()
     {
         var budget = WatchdogBudget;
-        while (budget > 0f && watchAdJudge == 0)
+        while (budget > 0f && watchAdJudge == 0 && !videoStarted)
         {
             budget -= WatchdogStep;
             yield return null;
         }
         watchdog = null;
-        if (watchAdJudge == 0) WebTest.RevertAllDisabledBtns();
+        if (watchAdJudge == 0 && !videoStarted) WebTest.RevertAllDisabledBtns();
     }
 
     public static void OnAndroidRewardVideoStart(string value, string getFreeLockKey, int tag)
     {
+        videoStarted = true;
         var info = TopOnAdInfo.Parse(value);
         if (info == null) return;
         AdminService.ReportAdBidding(info.NetworkName, info.network_placement_id, info.id, info.publisher_revenue);
@@ -188,12 +228,32 @@ public class FarmAdManager : MonoBehaviour
         reward_custom_data = string.IsNullOrEmpty(info.reward_custom_data) ? tagNow : info.reward_custom_data;
         if (WebTest.instance != null) WebTest.instance.adRandomStr = reward_custom_data;
         revenue = RevenueText(info.publisher_revenue);
-        AdminService.ReportAdWorth(ad_source, network_id, revenue, TypeText(theADType));
 
-        // the action stays set until the next request; a failing operation must not keep the close event back
-        try { rewardVideoCloseAction?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
-        SendIfAny(EventsOf(theADType).completed);
+        // the action stays set until the next request; this close pays it once, when the worth report is answered
+        var action = rewardVideoCloseAction;
+        var completedEvent = EventsOf(theADType).completed;
+        var paid = false;
+        void Pay()
+        {
+            if (paid) return;
+            paid = true;
+            requestSent = false;
+            IsPaying = true;
+            // a failing operation must not keep the close event back
+            try { action?.Invoke(); }
+            catch (Exception e) { Debug.LogException(e); }
+            finally { IsPaying = false; }
+            if (!requestSent) RewardSettled();
+            SendIfAny(completedEvent);
+        }
+        AdminService.ReportAdWorth(ad_source, network_id, revenue, TypeText(theADType), Pay);
+        if (instance != null) instance.StartCoroutine(PayAfter(WorthReplyWaitSeconds, Pay));
+    }
+
+    private static IEnumerator PayAfter(float seconds, Action pay)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        pay();
     }
 
     // ---- interstitials ----

@@ -41,6 +41,7 @@ public static class FarmSceneBuilder
             victim.stealBtns = new Button[n];
             lc.unlockAnimations = new GameObject[n];
             lc.goldLandObjs = new GameObject[n];
+            lc.ripePlotBtns = new Button[n];
             lc.harvestAnimators = new Animator[n];
             victim.stealAnimators = new Animator[n];
             lc.upgradeParticleObjs = new GameObject[n];
@@ -74,6 +75,14 @@ public static class FarmSceneBuilder
         Picture("Soil", plot, FarmSceneArt.Soil(), new Vector2(0, -30), new Vector2(300, 206));
         lc.goldLandObjs[i] = Picture("GoldLand", plot, FarmSceneArt.RipeHighlight(), new Vector2(0, -30), new Vector2(324, 222)).gameObject;
         lc.goldLandObjs[i].SetActive(false);
+        // the whole ripe plot, plant included, answers a tap as its red packet does; shown with the highlight
+        var ripeArea = new GameObject("RipeArea", lc.goldLandObjs[i].transform);
+        ripeArea.transform.Place(Center, new Vector2(0, 30), new Vector2(CellWidth, CellHeight));
+        var areaImg = ripeArea.AddComponent<Image>();
+        areaImg.color = Color.clear;
+        var area = ripeArea.AddComponent<Button>();
+        area.targetGraphic = areaImg;
+        lc.ripePlotBtns[i] = area;
         var locked = Picture("LockedObj", plot, FarmSceneArt.LockedDecoration(), new Vector2(0, -24), new Vector2(270, 186));
         lc.lockedObjs[i] = locked.gameObject;
 
@@ -139,8 +148,9 @@ public static class FarmSceneBuilder
         bg.raycastTarget = false;
         var bar = Picture("UpgradeProcessImg", widget.transform, FarmSceneArt.Bar("barFill", Palette.Gold), new Vector2(-60, 0), new Vector2(12, 12));
         bar.transform.pivot = new Vector2(0, 0.5f);
-        var coin = Picture("RedCoinImg", widget.transform, FarmSceneArt.Coin(), new Vector2(17, 42), new Vector2(40, 40));
-        var amount = Label("RedCoinAmountTxt", coin.transform, "", 30, Color.white, new Vector2(52, 0), new Vector2(100, 40));
+        // the "+N" of a grown tenth is read at the field's scale in the default window: about 14 pixels tall there
+        var coin = Picture("RedCoinImg", widget.transform, FarmSceneArt.Coin(), new Vector2(17, 42), new Vector2(64, 64));
+        var amount = Label("RedCoinAmountTxt", coin.transform, "", 64, Color.white, new Vector2(132, 0), new Vector2(200, 80));
         amount.bold = true;
         amount.outline = Palette.GoldDark;
         amount.alignment = TextAnchor.MiddleLeft;

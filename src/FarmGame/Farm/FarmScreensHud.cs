@@ -58,9 +58,6 @@ public static class FarmScreensHud
         FarmScreensArt.Caption("UserName", u, "", 36, Palette.Ink, FarmScreensArt.Right, new Vector2(-330, 24), new Vector2(380, 50), true).alignment = TextAnchor.MiddleRight;
         FarmScreensArt.Caption("UserIdNum", u, "", 30, Palette.Ink, FarmScreensArt.Right, new Vector2(-330, -26), new Vector2(380, 44)).alignment = TextAnchor.MiddleRight;
         UiBuilder.Build(u, SettingsButton());
-        var gain = FarmScreensArt.Caption("GainTxt", b, "+0", 60, Palette.Gold, FarmScreensArt.Left, new Vector2(500, -5), new Vector2(240, 80), true);
-        gain.outline = Palette.PacketDark;
-        gain.gameObject.SetActive(false);
 
         // own farm: tools and invitations on the left, order, piggy bank and ranking on the right of the field
         var own = new GameObject("OwnButtons", r);
@@ -93,8 +90,15 @@ public static class FarmScreensHud
         tip.GetComponent<Image>().outlineWidth = 0;
         tip.GetComponent<Image>().raycastTarget = false;
         FarmScreensArt.Caption("TipTxt", tip.transform, "作物成熟后点一下红包就能收获", 34, Color.white, GameSceneArt.Center, Vector2.Zero, new Vector2(980, 80));
+        // the gain beside the balance, last so that it rises over a visited farm's card too
+        var gain = FarmScreensArt.Caption("GainTxt", r, "+0", 60, Palette.Gold, FarmScreensArt.TopLeft, GainStart, new Vector2(240, 80), true);
+        gain.outline = Palette.PacketDark;
+        gain.gameObject.SetActive(false);
         return root;
     }
+
+    /// <summary>Where the gain beside the balance starts to rise: right of the balance bar, level with it.</summary>
+    public static readonly Vector2 GainStart = new(520, -93);
 
     /// <summary>The first tile's centre below the top edge, and the pitch between tiles of a column.</summary>
     public const float FirstTileY = -234f;

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Globalization;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Routines;
+using Engine.Settings;
 using Engine.UI;
 using FarmGame.Ads;
 using FarmGame.FarmClient;
@@ -34,6 +36,8 @@ public class LandController : MonoBehaviour
     public GameObject[] lockedObjs;
     public GameObject[] unlockAnimations;
     public GameObject[] goldLandObjs;
+    /// <summary>The whole plot under its ripe highlight: a tap there harvests (or steals) as the red packet does.</summary>
+    public Button[] ripePlotBtns;
     public Animator[] harvestAnimators;
     public GameObject[] upgradeParticleObjs;
     public int isInStealFarm;
@@ -52,13 +56,32 @@ public class LandController : MonoBehaviour
     public const int PlotCount = PlotGrowth.Plots;
     public const int FreeUnlockPlots = 3;
     public const string HarvestLimitTip = "今日收获作物达到上限";
+    /// <summary>What a button whose request is on its way says.</summary>
+    public const string WorkingText = "请稍候…";
 
     private const float StageEffectSeconds = 1.5f;
     private const float UnlockAniSeconds = 1.5f;
 
+    /// <summary>
+    /// Why the shown balance changed when no payment announced it ("Game.ShowCoinChange"): a tenth grew, the own
+    /// plots grew during a visit, or they grew (or the balance changed) while the game was closed.
+    /// </summary>
+    public const string ChangeGrow = "grow", ChangeHome = "home", ChangeAway = "away";
+
+    /// <summary>Stored per player: the balance last shown, so the next session announces what changed meanwhile.</summary>
+    public const string LastShownKey = "LastShownCoins_";
+
     private bool created;
     // the balance last handed to the screens (balance less what has not grown); int.MinValue before the first
     private int shownCoins = int.MinValue;
+    // payments the replies announced since the last push; the rest of a change is announced with the push
+    private int announcedGain;
+    private string nextChangeWhy = ChangeGrow;
+    // from a login until the cover is lifted the balance the player saw last stays shown, so its change is seen
+    private bool holdUntilEntry;
+    // whose balance is shown (-1 before the first login), and the stored key of the balance last shown to them
+    private long shownUser = -1;
+    private string lastShownKey;
     // whether the growth counts the own plots (false before the first redraw and after a victim's farm)
     private bool timesAreOwn;
 
@@ -83,6 +106,11 @@ public class LandController : MonoBehaviour
             var plotNumber = i + 1;
             if (harvestBtns[i] != null) harvestBtns[i].onClick.AddListener(() => OnClickHarvest(plotNumber));
         }
+        for (var i = 0; i < Count(ripePlotBtns); i++)
+        {
+            var plotNumber = i + 1;
+            if (ripePlotBtns[i] != null) ripePlotBtns[i].onClick.AddListener(() => OnClickRipePlot(plotNumber));
+        }
     }
 
     protected override void OnDestroy()
@@ -90,7 +118,11 @@ public class LandController : MonoBehaviour
         if (instance == this) instance = null;
     }
 
-    protected override void Update() => TimeGone();
+    protected override void Update()
+    {
+        TimeGone();
+        if (unlockWaiting >= 0 && !FarmAdManager.IsRewardBusy) EndUnlockWait();
+    }
 
     // ---- buttons ----
 
@@ -102,8 +134,54 @@ public class LandController : MonoBehaviour
             WebTest.instance?.UnlockLandPost(plotNumber, "", "", 0f);
             return;
         }
+        if (FarmAdManager.IsRewardBusy)
+        {
+            KLuaFunction.ShowTip(FarmAdManager.RewardBusyTip);
+            return;
+        }
         FarmAdManager.PlayRewardVideo(AdType.UnlockLand,
             () => WebTest.instance?.UnlockLandPost(plotNumber, FarmAdManager.ad_source, FarmAdManager.network_id, FarmAdManager.RevenueAsFloat(FarmAdManager.revenue)), "");
+        if (FarmAdManager.IsRewardBusy) StartUnlockWait(plotNumber - 1);
+    }
+
+    // the unlock button whose video is on its way: it says so and takes no tap until the reward was answered
+    private int unlockWaiting = -1;
+    private string unlockText;
+
+    private void StartUnlockWait(int i)
+    {
+        var btn = Entry(lockedBtns, i);
+        if (btn == null) return;
+        unlockWaiting = i;
+        btn.interactable = false;
+        var label = btn.transform.Find("Text")?.gameObject.GetComponent<Text>();
+        if (label == null) return;
+        unlockText = label.text;
+        label.text = WorkingText;
+    }
+
+    private void EndUnlockWait()
+    {
+        var btn = Entry(lockedBtns, unlockWaiting);
+        unlockWaiting = -1;
+        if (btn == null) return;
+        btn.interactable = true;
+        var label = btn.transform.Find("Text")?.gameObject.GetComponent<Text>();
+        if (label != null && unlockText != null) label.text = unlockText;
+    }
+
+    /// <summary>A tap anywhere on a ripe plot: the harvest in the own farm, the steal on a visit.</summary>
+    public void OnClickRipePlot(int plotNumber)
+    {
+        var i = plotNumber - 1;
+        if (i < 0 || i >= PlotCount) return;
+        if (isInStealFarm == 1)
+        {
+            var steal = Entry(Victim?.stealBtns, i);
+            if (steal != null && steal.gameObject.activeSelf) Victim.OnClickSteal(plotNumber);
+        }
+        // only a ripe plot drawn as such: not one whose harvest is already on its way
+        else if (growth.stage[i] == 3) OnClickHarvest(plotNumber);
     }
 
     public void OnClickHarvest(int plotNumber)
@@ -313,13 +391,59 @@ public class LandController : MonoBehaviour
         for (var i = 0; i < plots; i++) decreasedRedCoinAmount += GrowRedCoins(i, growth.ElapsedOf(i));
     }
 
+    /// <summary>
+    /// Shows the balance less what has not grown. A change that no payment announced (a tenth grown, the plots grown
+    /// during a visit or while the game was closed, a credit taken without a push) is announced here, just before.
+    /// </summary>
     public void ChangeRedCoinShowedAmount()
     {
         var balance = WebTest.instance?.balance;
-        if (balance == null) return;
-        shownCoins = balance.chips - decreasedRedCoinAmount;
+        if (balance == null || holdUntilEntry) return;
+        var shown = balance.chips - decreasedRedCoinAmount;
+        if (shownCoins != int.MinValue)
+        {
+            var unannounced = shown - shownCoins - announcedGain;
+            if (unannounced != 0) LuaCaller.CallGame("ShowCoinChange", unannounced, nextChangeWhy);
+        }
+        announcedGain = 0;
+        nextChangeWhy = ChangeGrow;
+        shownCoins = shown;
+        if (lastShownKey != null) PlayerPrefs.SetInt(lastShownKey, shown);
+        LuaCaller.CallGame("SetCoinNum", shown);
+    }
+
+    /// <summary>A reply announced a payment that its next balance push shows.</summary>
+    public void GainAnnounced(int gain) => announcedGain += gain;
+
+    /// <summary>
+    /// A login's records are in. The balance this player saw last (in this run, or stored from the last) is shown;
+    /// before the game is entered the change stays held, so it is announced where the player sees it.
+    /// </summary>
+    public void StartSession(long userId, bool untilEntry)
+    {
+        if (userId != shownUser)
+        {
+            shownUser = userId;
+            lastShownKey = LastShownKey + userId.ToString(CultureInfo.InvariantCulture);
+            shownCoins = PlayerPrefs.HasKey(lastShownKey) ? PlayerPrefs.GetInt(lastShownKey) : int.MinValue;
+            announcedGain = 0;
+        }
+        if (shownCoins == int.MinValue) return;
+        nextChangeWhy = ChangeAway;
+        holdUntilEntry = untilEntry;
         LuaCaller.CallGame("SetCoinNum", shownCoins);
     }
+
+    /// <summary>The cover is lifted: the balance held since the login shows, its change announced.</summary>
+    public void GameEntered()
+    {
+        if (!holdUntilEntry) return;
+        holdUntilEntry = false;
+        ChangeRedCoinShowedAmount();
+    }
+
+    /// <summary>Back from a visit: what the own plots grew meanwhile shows with the next push.</summary>
+    public void CameHome() => nextChangeWhy = ChangeHome;
 
     /// <summary>Plot number theIndex starts a new cycle from the seed.</summary>
     public void HarvestLand(int theIndex)
@@ -405,7 +529,11 @@ public class LandController : MonoBehaviour
     {
         var wasVisiting = isInStealFarm == 1;
         isInStealFarm = 0;
-        if (wasVisiting) SetLandCondition();
+        if (wasVisiting)
+        {
+            CameHome();
+            SetLandCondition();
+        }
         growth.ForgetStages();
         for (var i = 0; i < PlotCount; i++)
         {

@@ -259,6 +259,19 @@ public partial class KLuaFunction : MonoBehaviour
     /// <summary>The plot of the visited farm that can be stolen free, 0 when none is left.</summary>
     public static int GetStealBonus() => Client?.stealInfo?.bonus ?? 0;
 
+    /// <summary>Harvests made today; the first is free.</summary>
+    public static int GetLandClaimCount() => Client?.land?.land_claim_count ?? 0;
+
+    /// <summary>What harvesting plot number plotNumber pays, as the server says; 0 when it does not say.</summary>
+    public static int GetHarvestGain(int plotNumber)
+    {
+        var lands = Client?.land?.lands;
+        return lands != null && plotNumber >= 1 && plotNumber <= lands.Count ? lands[plotNumber - 1].claim_chips : 0;
+    }
+
+    /// <summary>A video's reward is still on its way: no other video may start before it is answered.</summary>
+    public static bool IsRewardVideoBusy() => FarmAdManager.IsRewardBusy;
+
     // ---- order ----
 
     /// <summary>Lua polls <see cref="GetIsCompleteOrder"/> until the reply has been handled.</summary>
@@ -273,10 +286,13 @@ public partial class KLuaFunction : MonoBehaviour
 
     // ---- presentation ----
 
-    /// <summary>Time to the next local midnight as hh:mm:ss.</summary>
+    /// <summary>
+    /// Time to the farm server's next day as hh:mm:ss: its daily counters and orders turn at midnight China time,
+    /// whatever the device's zone, by the server's clock.
+    /// </summary>
     public static string ToNextDayTimeStr()
     {
-        var s = Util.TimeUtils.GetTodayToZeroTime();
+        var s = Util.TimeUtils.SecondsToServerNextDay();
         var h = s / 3600;
         var m = s % 3600 / 60;
         var sec = s % 60;

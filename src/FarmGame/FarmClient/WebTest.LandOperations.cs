@@ -76,9 +76,10 @@ public partial class WebTest
             if (gain >= 0) SetGainCoinNum(gain - GrowChipsOf(index));
             SetBalance(newBalance);
             SetChips(FarmJson.IntOf(Need(data, "chips")));
-            // the reply carries no order: the held one counts this harvest as the server did, or the order
-            // screen would keep asking for harvests already made until the next login
-            if (landOrder?.items != null && landOrder.items.TryGetValue("harvest", out var left) && left > 0)
+            // the order as the server counted this harvest; a reply without it has the held one count it, or the
+            // order screen would keep asking for harvests already made until the next login
+            if (data["land_order"] is JObject order) SetLandOrder(FarmJson.Decode<Land_Order>(order));
+            else if (landOrder?.items != null && landOrder.items.TryGetValue("harvest", out var left) && left > 0)
                 landOrder.items["harvest"] = left - 1;
             UpdateWheelOrder();
             LuaCallback.Call(callback);
@@ -346,7 +347,8 @@ public partial class WebTest
                 if (newBalance != null)
                 {
                     var gain = newBalance.chips - oldChips;
-                    if (!free && gain >= 0) SetGainCoinNum(gain);
+                    // the free steal has no panel: the gain by the balance is all that tells of it
+                    if (gain >= 0) SetGainCoinNum(gain);
                     SetBalance(newBalance);
                 }
             }
@@ -359,12 +361,7 @@ public partial class WebTest
     private static Dictionary<string, string> IndexField(int index) =>
         new() { ["index"] = index.ToString(CultureInfo.InvariantCulture) };
 
-    /// <summary>Arms the "1202" retry with this request, then sends it.</summary>
-    private void SendAdPaid(string path, Dictionary<string, string> extras, Action completion)
-    {
-        ArmRetry(path, extras);
-        StartPost(path, extras, true, completion);
-    }
+    private void SendAdPaid(string path, Dictionary<string, string> extras, Action completion) => StartAdPaidPost(path, extras, completion);
 
     private JToken Data() => Need(jsonData_realTime, "data");
 

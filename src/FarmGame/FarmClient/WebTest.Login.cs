@@ -164,7 +164,13 @@ public partial class WebTest
 
         if (Test.instance != null) Test.instance.SetUserId(login.user_id);
         ChangeAdUnit(theAdUnitCode);
-        if (LandController.instance != null) LandController.instance.SetLandCondition();
+        var lc = LandController.instance;
+        if (lc != null)
+        {
+            lc.SetLandCondition();
+            // the first balance shown is already less what has not grown, not the whole balance for a frame
+            lc.UpgradeDecreasedRedCoinAmount();
+        }
 
         SetBubblePiecesConfig(loginConfig.pieces?.redeem_need);
         SetWheelOrderConfig(loginConfig.land_order?.rewards);
@@ -187,6 +193,7 @@ public partial class WebTest
 
         SetLandOrder(NeedRecord(login.land_order, "land_order"));
         SetRedeemCondition(login.cash);
+        lc?.StartSession(login.user_id, isGameEnter == 0);
         SetBalance(NeedRecord(login.balance, "balance"));
 
         inviteConfigBean = loginConfig.custom_invite;
@@ -235,6 +242,7 @@ public partial class WebTest
         {
             var loading = Loading.instance;
             if (loading != null && loading.loadPanelObj != null) loading.loadPanelObj.SetActive(false);
+            LandController.instance?.GameEntered();
             KLuaFunction.SentEvent("Game_enter");
             IdfaPost();
             StartupTimes.GameEntered();

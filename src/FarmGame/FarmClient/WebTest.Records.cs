@@ -1,4 +1,5 @@
 using Engine.UI;
+using FarmGame.Ads;
 using FarmGame.CashOut;
 using FarmGame.ChipsBox;
 using FarmGame.Farm;
@@ -104,7 +105,12 @@ public partial class WebTest
 
     public static void ShowRedCoinDialogWatchAdObj(bool show) => LuaCaller.CallGame("ShowRedCoinDialogWatchAdObj", show);
 
-    public static void SetGainCoinNum(int num) => LuaCaller.CallGame("SetGainCoinNum", num);
+    /// <summary>A payment the next balance push shows, announced before it.</summary>
+    public static void SetGainCoinNum(int num)
+    {
+        LandController.instance?.GainAnnounced(num);
+        LuaCaller.CallGame("SetGainCoinNum", num);
+    }
 
     public static void SetWeChatUserIcon() => LuaCaller.CallGame("SetWeChatUserIcon");
 
@@ -125,7 +131,12 @@ public partial class WebTest
 
     public static void ReloginChangeToNormal() => LuaCaller.CallGame("ReloginChangeToNormal");
 
-    public static void RevertAllDisabledBtns() => LuaCaller.CallGame("RevertAllDisabledBtns");
+    /// <summary>Every held button back; a video's reward that held them is over with them.</summary>
+    public static void RevertAllDisabledBtns()
+    {
+        FarmAdManager.RewardSettled();
+        LuaCaller.CallGame("RevertAllDisabledBtns");
+    }
 
     public static LoginReturnInformation GetLoginReturnInformation() => instance.loginReturnInformation;
     public static LoginConfig GetLoginConfig() => instance.loginConfig;

@@ -44,9 +44,13 @@ public partial class WebTest
             return;
         }
         SetRedeemCondition(FarmJson.Decode<Cash>(cash));
+        cashCountersTaken++;
         SetBalance(FarmJson.Decode<Balance>(data["balance"]));
         LuaCallback.Call(callback);
     }
+
+    // counters a withdrawal's reply brought, counted: they are newer than any asked for before it
+    private int cashCountersTaken;
 
     /// <summary>The withdrawal history, each entry with its local time text, pushed to the screens.</summary>
     public void RedeemHistory(LuaCallback callback)
@@ -64,8 +68,11 @@ public partial class WebTest
     /// <summary>The conditions and counters, pushed to the screens.</summary>
     public void RedeemInfoPost()
     {
+        var taken = cashCountersTaken;
         StartPost("cash/info", null, true, () =>
         {
+            // a withdrawal answered since this was asked brought newer counters than these
+            if (taken != cashCountersTaken) return;
             // a refusal carries no counters and leaves the shown ones as they are
             var cash = FarmJson.Decode<Cash>(jsonData_realTime["data"]?["cash"]);
             if (cash != null) SetRedeemCondition(cash);

@@ -59,18 +59,6 @@ public partial class WebTest : MonoBehaviour
     /// <summary>The most recent parsed reply; handlers read their "data" from here.</summary>
     public JObject jsonData_realTime;
 
-    /// <summary>Retries left for the current ad-paid request.</summary>
-    public int reTryTime;
-
-    /// <summary>Extra fields of the last ad-paid request (the same map that was sent).</summary>
-    public Dictionary<string, string> retryDic;
-
-    /// <summary>Path of the last ad-paid request.</summary>
-    public string retryPostStr;
-
-    /// <summary>Completion action of the most recently started POST.</summary>
-    public Action retryAction;
-
     /// <summary>Last "add" of a "chips_box" notification; 0 again at each reply.</summary>
     public int savedMoneyIncreasedAmount;
 
@@ -81,8 +69,10 @@ public partial class WebTest : MonoBehaviour
     public string adRandomStr = "";
 
     private const string JsonContentType = "application/json;charset=utf-8";
-    private const int RetryAttempts = 4;
+    /// <summary>Times an ad-paid request answered "1202" is sent again, 3 s apart.</summary>
+    public const int RetryAttempts = 4;
     private const float RetryDelaySeconds = 3f;
+    public const string UnconfirmedVideoTip = "视频奖励还没有确认，请稍后再试";
     private const int LogPieceLength = 700;
 
     protected override void Awake()
@@ -212,14 +202,22 @@ public partial class WebTest : MonoBehaviour
     }
 
     /// <summary>A POST routine; the caller starts it on this object.</summary>
-    public IEnumerator Post_Parameter(string path, Dictionary<string, string> extras, bool isAuth, Action completion)
+    public IEnumerator Post_Parameter(string path, Dictionary<string, string> extras, bool isAuth, Action completion) =>
+        Post_Parameter(path, extras, isAuth, completion, 0, false);
+
+    /// <summary>
+    /// A POST that a "1202" sends again, itself with its own fields and completion, while retries are left; one that
+    /// paid for a video's reward settles it once it is answered for good.
+    /// </summary>
+    private IEnumerator Post_Parameter(string path, Dictionary<string, string> extras, bool isAuth, Action completion, int retriesLeft, bool paysReward)
     {
-        retryAction = completion;
         var fields = BuildSignedFields(extras, isAuth);
         var request = BaseWebRequest_post(fields, path, isAuth);
         var countdown = ReloginController.StartCountDownRelogin();
         yield return request.SendWebRequest();
-        HandlePostReply(request, countdown, completion);
+        var retry = HandlePostReply(request, countdown, completion, retriesLeft);
+        if (retry) StartCoroutine(DelayAction(RetryDelaySeconds, () => StartCoroutine(Post_Parameter(path, extras, true, completion, retriesLeft - 1, paysReward))));
+        else if (paysReward) FarmAdManager.RewardSettled();
         request.Dispose();
     }
 
@@ -227,8 +225,18 @@ public partial class WebTest : MonoBehaviour
     public Coroutine StartPost(string path, Dictionary<string, string> extras, bool isAuth, Action completion) =>
         StartCoroutine(Post_Parameter(path, extras, isAuth, completion));
 
-    private void HandlePostReply(WebRequest request, Coroutine countdown, Action completion)
+    /// <summary>Starts an ad-paid POST: a "1202" (its video's worth report not stored yet) sends it again.</summary>
+    public Coroutine StartAdPaidPost(string path, Dictionary<string, string> extras, Action completion)
     {
+        var paysReward = FarmAdManager.IsPaying;
+        if (paysReward) FarmAdManager.RewardRequestSent();
+        return StartCoroutine(Post_Parameter(path, extras, true, completion, RetryAttempts, paysReward));
+    }
+
+    /// <summary>Handles a reply; true when it was a "1202" to be sent again.</summary>
+    private bool HandlePostReply(WebRequest request, Coroutine countdown, Action completion, int retriesLeft)
+    {
+        var retry = false;
         try
         {
             JObject reply;
@@ -238,15 +246,15 @@ public partial class WebTest : MonoBehaviour
                 ReloginController.StopReloginCoroutine(countdown);
                 ReloginController.ReloginDirectly();
                 reply = FarmJson.ParseReply(request.text);
-                if (reply == null) return;
+                if (reply == null) return false;
             }
             else
             {
                 var text = request.text;
                 reply = FarmJson.ParseReply(text);
-                if (reply == null) return;
+                if (reply == null) return false;
                 LogInPieces(text);
-                if (!ApplyResultCodes(reply, countdown)) return;
+                if (!ApplyResultCodes(reply, countdown, retriesLeft, out retry)) return false;
             }
             ApplyTail(reply, true, completion);
         }
@@ -255,11 +263,13 @@ public partial class WebTest : MonoBehaviour
             // a reply that does not fit ends its own handling only; what was applied before stays
             MyDebug.HLogError("farm reply handling stopped: " + e.Message);
         }
+        return retry;
     }
 
     /// <summary>The independent checks of "message" and "code"; false when the reply lacks one of them.</summary>
-    private bool ApplyResultCodes(JObject reply, Coroutine countdown)
+    private bool ApplyResultCodes(JObject reply, Coroutine countdown, int retriesLeft, out bool retry)
     {
+        retry = false;
         var message = reply["message"];
         if (message == null) return false;
         if (FarmJson.TextOf(message) == "success")
@@ -269,12 +279,16 @@ public partial class WebTest : MonoBehaviour
         if (codeToken == null) return false;
         var code = FarmJson.TextOf(codeToken);
 
-        if (code == "1202" && reTryTime > 0)
+        if (code == "1202")
         {
+            // the server is there: the video's worth report has not reached it yet, or never will
             ReloginController.StopReloginCoroutine(countdown);
-            reTryTime--;
-            // path, fields and action are read when the delay is over, so a request armed meanwhile is the one retried
-            StartCoroutine(DelayAction(RetryDelaySeconds, () => StartPost(retryPostStr, retryDic, true, retryAction)));
+            retry = retriesLeft > 0;
+            if (!retry)
+            {
+                RevertAllDisabledBtns();
+                KLuaFunction.ShowTip(UnconfirmedVideoTip);
+            }
         }
         if (code == "1200")
         {
@@ -433,14 +447,6 @@ public partial class WebTest : MonoBehaviour
     {
         yield return new WaitForSeconds(seconds);
         action?.Invoke();
-    }
-
-    /// <summary>Arms the "1202" retry for an ad-paid request about to be sent.</summary>
-    public void ArmRetry(string path, Dictionary<string, string> extras)
-    {
-        retryDic = extras;
-        reTryTime = RetryAttempts;
-        retryPostStr = path;
     }
 
     /// <summary>The full ad report form (manure, water, red packets, change of victim).</summary>

@@ -142,7 +142,8 @@ public static class AdminService
         }, logAction);
     }
 
-    public static void ReportAdWorth(string ad_source, string network_id, string revenue, string type) =>
+    /// <summary>The worth report of a watched video; answered runs once its reply (or its failure) came.</summary>
+    public static void ReportAdWorth(string ad_source, string network_id, string revenue, string type, Action answered = null) =>
         Send(S.Worth, new Dictionary<string, string>
         {
             ["af_id"] = GameTools.GetUDID(),
@@ -151,7 +152,11 @@ public static class AdminService
             ["revenue"] = revenue ?? "",
             ["extra_id"] = FarmAdManager.reward_custom_data ?? "",
             ["type"] = OrDefault(type, "1"),
-        }, worthAction);
+        }, answered == null ? worthAction : r =>
+        {
+            worthAction(r);
+            answered();
+        });
 
     public static void ReportAdClick(string ad_source, string network_id, string revenue, string type) =>
         Send(S.Click, new Dictionary<string, string>

@@ -119,6 +119,7 @@ public class VictimFarm : MonoBehaviour
         {
             land.isInStealFarm = 0;
             land.isTheFirstLogin = true;
+            land.CameHome();
             land.SetLandCondition();
             land.ShowManuredMarkers();
             HideLeftTimes();

@@ -79,6 +79,16 @@ public static class TimeUtils
         return checked((int)Math.Abs((midnight - now).TotalSeconds));
     }
 
+    /// <summary>China time (UTC+8), in which the farm server's days turn.</summary>
+    public const int ServerDayOffsetSeconds = 28_800;
+
+    /// <summary>Seconds until the farm server's next day (midnight China time by the server's clock), 1 … 86,400.</summary>
+    public static int SecondsToServerNextDay()
+    {
+        var intoDay = ((GetServerTimeStamp() + (long)ServerDayOffsetSeconds) % 86_400 + 86_400) % 86_400;
+        return (int)(86_400 - intoDay);
+    }
+
     /// <summary>The next local midnight as wall clock read as UTC; compare only with GetTimeStampLocal.</summary>
     public static int GetTomorrowZeroTime()
     {

@@ -64,6 +64,8 @@ public static class LandHandlers
         ctx.Data["land"] = Records.Land(s);
         ctx.Data["balance"] = Records.Balance(s);
         ctx.Data["chips"] = s.Chips;
+        // the harvest counted toward the order: the client shows the order as the server has it
+        ctx.Data["land_order"] = Records.Order(s);
     }
 
     /// <summary>

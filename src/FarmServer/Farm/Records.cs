@@ -75,6 +75,8 @@ public static class Records
                     json.WriteNumber("water", land.plots[i + 1]);
                     json.WriteNumber("manure", land.plots[i + 2]);
                     json.WriteNumber("grow_chips", land.plots[i + 3]);
+                    // what harvesting the plot pays, so the harvest panel can say it before the claim
+                    json.WriteNumber("claim_chips", land.plots[i] == 0 ? 0 : GameRules.HarvestBonus((int)land.plots[i + 3]));
                     json.WriteEndObject();
                 }
                 json.WriteEndArray();

@@ -68,12 +68,20 @@ public sealed class AdFixture : IDisposable
         Farm.Host.Step(1);
     }
 
-    /// <summary>A watched video: start, reward, close with this information.</summary>
+    /// <summary>A watched video: start, reward, close with this information, and the worth report answered.</summary>
     public void Watch(string info)
     {
         Send(KxUtils.ACTION_VOID_CALLBACK_VIDEO_START, info);
         Send(KxUtils.ACTION_VOID_CALLBACK_VIDEO_REWARD, info);
+        Close(info);
+    }
+
+    /// <summary>The close message, then frames until the worth report it sends has its reply (the reward waits for it).</summary>
+    public void Close(string info)
+    {
         Send(KxUtils.ACTION_VOID_CALLBACK_VIDEO_CLOSE, info);
+        Farm.Host.RunUntil(() => WebRequest.InFlight == 0, 1f);
+        Farm.Host.Step(1);
     }
 
     /// <summary>Runs frames until the fake transport has seen no new request for a few frames.</summary>

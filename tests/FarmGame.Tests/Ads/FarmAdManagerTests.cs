@@ -135,7 +135,7 @@ public sealed class FarmAdManagerTests : IDisposable
     {
         Request(AdType.WaterLand);
         f.Send(KxUtils.ACTION_VOID_CALLBACK_VIDEO_REWARD, info);
-        f.Send(KxUtils.ACTION_VOID_CALLBACK_VIDEO_CLOSE, info);
+        f.Close(info);
         Assert.Equal(1, runs);
         Assert.Equal((source, placement, "0", tag), (FarmAdManager.ad_source, FarmAdManager.network_id, FarmAdManager.revenue, f.Farm.Client.adRandomStr));
         f.Settle();
@@ -220,6 +220,50 @@ public sealed class FarmAdManagerTests : IDisposable
         Assert.DoesNotContain("RevertAllDisabledBtns", f.Farm.Lua.Names);
         f.Farm.Host.Step(15);
         Assert.Contains("RevertAllDisabledBtns", f.Farm.Lua.Names);
+    }
+
+    [Fact]
+    public void The_watchdog_leaves_the_buttons_held_once_the_library_started_the_video()
+    {
+        // a video runs longer than the watchdog's hundred frames: its buttons stay held until it closes
+        Request(AdType.WaterLand);
+        f.Send(KxUtils.ACTION_VOID_CALLBACK_VIDEO_START, AdFixture.Info());
+        f.Farm.Host.Step(300);
+        Assert.DoesNotContain("RevertAllDisabledBtns", f.Farm.Lua.Names);
+    }
+
+    [Fact]
+    public void No_other_video_starts_from_a_request_until_the_farm_request_its_reward_sent_was_answered()
+    {
+        FarmAdManager.PlayRewardVideo(AdType.WaterLand, () => f.Farm.Client.WaterLandPost(FarmAdManager.ad_source, FarmAdManager.network_id, 0.01f, null), "");
+        Assert.True(FarmAdManager.IsRewardBusy, "busy from the request");
+        Request(AdType.ManureLand);
+        Assert.Equal(1, f.RewardPlays);
+
+        f.Send(KxUtils.ACTION_VOID_CALLBACK_VIDEO_START, AdFixture.Info());
+        f.Send(KxUtils.ACTION_VOID_CALLBACK_VIDEO_REWARD, AdFixture.Info());
+        f.Send(KxUtils.ACTION_VOID_CALLBACK_VIDEO_CLOSE, AdFixture.Info());
+        Assert.True(f.Farm.Host.RunUntil(() => f.FarmRequests("land/water").Count == 1, 1f), "the reward's request sent");
+        Assert.True(FarmAdManager.IsRewardBusy, "busy while the reward's request is on its way");
+        Request(AdType.ManureLand);
+        Assert.Equal(1, f.RewardPlays);
+
+        f.Settle();
+        Assert.False(FarmAdManager.IsRewardBusy, "free once the request was answered");
+        Request(AdType.ManureLand);
+        Assert.Equal(2, f.RewardPlays);
+    }
+
+    [Fact]
+    public void A_video_closed_before_its_reward_or_one_the_library_never_starts_frees_the_next()
+    {
+        Request(AdType.ManureLand);
+        f.Send(KxUtils.ACTION_VOID_CALLBACK_VIDEO_CLOSE, AdFixture.Info());
+        Assert.False(FarmAdManager.IsRewardBusy, "an early close pays nothing and frees the next video");
+
+        Request(AdType.ManureLand);
+        f.Farm.Host.Step(120);
+        Assert.False(FarmAdManager.IsRewardBusy, "a library that never answered frees the next video with the buttons");
     }
 
     [Fact]

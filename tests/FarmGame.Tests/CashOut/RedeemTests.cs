@@ -92,6 +92,33 @@ public sealed class RedeemTests : IDisposable
     }
 
     [Fact]
+    public void Counters_asked_for_before_a_withdrawal_and_answered_after_it_do_not_replace_the_withdrawals()
+    {
+        var release = new ManualResetEventSlim();
+        const string before = "{\"code\":0,\"message\":\"success\",\"data\":{\"cash\":{\"count\":{\"ad\":12,\"tier_left_1\":1},\"first_day\":1}}}";
+        Farm.Transport.Answer(m =>
+        {
+            if (m.Url.EndsWith("cash/info", StringComparison.Ordinal))
+            {
+                release.Wait(TimeSpan.FromSeconds(5));
+                return FakeTransport.Json(before);
+            }
+            return FakeTransport.Json(Applied);
+        });
+        Client.RedeemInfoPost();
+        Client.RedeemPost(1, null);
+        Assert.True(Farm.Host.RunUntil(() => !Client.IsRedeemInFlight), "the withdrawal answered first");
+        release.Set();
+        f.Settle();
+        Assert.Equal(0, ((Cash)Farm.Lua.ArgsOf("SetRedeemCondition")[0]).count["tier_left_1"]);
+
+        // asked for after it, counters are taken again
+        Client.RedeemInfoPost();
+        f.Settle();
+        Assert.Equal(1, ((Cash)Farm.Lua.ArgsOf("SetRedeemCondition")[0]).count["tier_left_1"]);
+    }
+
+    [Fact]
     public void A_withdrawal_lost_with_the_connection_frees_the_next_one()
     {
         Farm.Transport.Answer(_ => WebReply.Failed("connection refused"));

@@ -60,7 +60,7 @@ public sealed class ScreenshotCueTests : IDisposable, IClassFixture<ReferenceSer
                 break;
             case "gain":
                 // the "+88" rises for a second and goes
-                Assert.True(Shown("FarmHud/TopBar/GainTxt") && !cover, "the gained chips are not on the screen");
+                Assert.True(Shown("FarmHud/GainTxt") && !cover, "the gained chips are not on the screen");
                 break;
             case "verifysolved":
                 Assert.True(CommonTip.instance.tipTxt.text == VerifySystem.SuccessTip && CommonTip.instance.Alpha > 0.99f,

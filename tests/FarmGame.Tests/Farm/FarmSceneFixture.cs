@@ -77,6 +77,7 @@ public sealed class FarmSceneFixture : IDisposable
         LandController.instance = null;
         VictimFarm.instance = null;
         KLuaFunction.wheelOrderOverAction = null;
+        FarmGame.Ads.FarmAdManager.ResetState();
         Farm.Dispose();
     }
 }

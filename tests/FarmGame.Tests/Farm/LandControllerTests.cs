@@ -204,4 +204,114 @@ public sealed class LandControllerTests : IDisposable
         Lc.SetLandCondition();
         Assert.Equal(kept ? 95f + ahead : 95f, Lc.growth.elapsed[0]);
     }
+
+    // ---- every change of the shown balance announced ----
+
+    private List<(string Function, object[] Args)> CoinCalls => f.Farm.Lua.Calls.Where(c => c.Function is "SetCoinNum" or "ShowCoinChange" or "SetGainCoinNum").ToList();
+
+    [Fact]
+    public void A_grown_tenth_is_announced_by_the_push_that_shows_it_and_a_payment_only_by_its_reply()
+    {
+        f.Configure(300, FarmSceneFixture.Planted(95, growChips: 23));
+        f.Farm.Host.Step(1);
+        f.Farm.Lua.Calls.Clear();
+        // the fourth tenth (2 coins) grows
+        f.TickAt(0, 125f);
+        Assert.Equal(new[] { "ShowCoinChange", "SetCoinNum" }, CoinCalls.Select(c => c.Function));
+        Assert.Equal(new object[] { 2, LandController.ChangeGrow }, CoinCalls[0].Args);
+
+        f.Farm.Lua.Calls.Clear();
+        WebTest.SetGainCoinNum(18);
+        WebTest.SetBalance(new Balance { chips = f.Client.balance.chips + 18 });
+        Assert.Equal(new[] { "SetGainCoinNum", "SetCoinNum" }, CoinCalls.Select(c => c.Function));
+
+        // a payment and a tenth in one push: the payment by its reply, only the rest by the push
+        f.Farm.Lua.Calls.Clear();
+        f.Lc.growth.elapsed[0] = 155f;
+        WebTest.SetGainCoinNum(5);
+        f.Lc.UpgradeDecreasedRedCoinAmount();
+        WebTest.SetBalance(new Balance { chips = f.Client.balance.chips + 5 });
+        Assert.Equal(new[] { "SetGainCoinNum", "ShowCoinChange", "SetCoinNum" }, CoinCalls.Select(c => c.Function));
+        Assert.Equal(2, (int)CoinCalls[1].Args[0]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_login_shows_the_balance_last_seen_and_announces_what_changed_once_the_game_is_entered(bool entering)
+    {
+        using var settings = new FarmGame.Tests.Util.TempSettings();
+        Engine.Settings.PlayerPrefs.SetInt(LandController.LastShownKey + "7", 900);
+        f.Configure(300, FarmSceneFixture.Planted(400, growChips: 23));
+        f.Farm.Lua.Calls.Clear();
+
+        f.Lc.StartSession(7, untilEntry: entering);
+        f.Lc.UpgradeDecreasedRedCoinAmount();
+        WebTest.SetBalance(new Balance { chips = 1000 });
+        f.Farm.Host.Step(2);
+        if (entering)
+        {
+            // under the cover: still what the player saw last
+            Assert.Equal(new[] { "SetCoinNum" }, CoinCalls.Select(c => c.Function));
+            Assert.Equal(900, (int)CoinCalls[0].Args[0]);
+            f.Lc.GameEntered();
+        }
+        Assert.Equal(new[] { "SetCoinNum", "ShowCoinChange", "SetCoinNum" }, CoinCalls.Select(c => c.Function).Take(3));
+        Assert.Equal(new object[] { 100, LandController.ChangeAway }, CoinCalls[1].Args);
+        Assert.Equal(1000, (int)CoinCalls[2].Args[0]);
+        Assert.Equal(1000, Engine.Settings.PlayerPrefs.GetInt(LandController.LastShownKey + "7"));
+    }
+
+    [Fact]
+    public void A_first_login_on_this_machine_announces_nothing()
+    {
+        using var settings = new FarmGame.Tests.Util.TempSettings();
+        f.Configure(300, FarmSceneFixture.Planted(400));
+        f.Farm.Lua.Calls.Clear();
+        f.Lc.StartSession(8, untilEntry: true);
+        WebTest.SetBalance(new Balance { chips = 1000 });
+        f.Lc.GameEntered();
+        Assert.Equal(new[] { "SetCoinNum" }, CoinCalls.Select(c => c.Function));
+    }
+
+    // ---- the whole ripe plot ----
+
+    [Fact]
+    public void A_tap_anywhere_on_a_ripe_plot_opens_the_harvest_but_not_while_its_harvest_is_on_its_way()
+    {
+        f.Configure(300, FarmSceneFixture.Planted(400), FarmSceneFixture.Planted(10));
+        f.Farm.Host.Step(1);
+        Assert.True(Lc.ripePlotBtns[0].gameObject.activeInHierarchy, "the ripe plot takes taps");
+        Assert.False(Lc.ripePlotBtns[1].gameObject.activeInHierarchy, "a growing plot does not");
+        f.Farm.Lua.Calls.Clear();
+        Lc.ripePlotBtns[0].Click();
+        Assert.Equal(new[] { "ShowPart", "SetHarvestBtn" }, f.Farm.Lua.Names);
+        Assert.Equal(1, (int)f.Farm.Lua.ArgsOf("SetHarvestBtn")[0]);
+
+        Lc.HideHarvestBtn(1);
+        f.Farm.Lua.Calls.Clear();
+        Lc.ripePlotBtns[0].Click();
+        Assert.Empty(f.Farm.Lua.Calls);
+    }
+
+    [Fact]
+    public void An_unlock_that_plays_a_video_says_it_is_working_and_takes_no_tap_until_the_reward_is_settled()
+    {
+        f.Native.Answers[FarmGame.Native.KxUtils.ACTION_RETSTR_HAS_REWARDED] = "Y";
+        f.Configure(300, FarmSceneFixture.Planted(10), FarmSceneFixture.Planted(10), FarmSceneFixture.Planted(10));
+        var unlock = Lc.lockedBtns[3];
+        var label = unlock.transform.Find("Text").gameObject.GetComponent<Engine.UI.Text>();
+        unlock.Click();
+        Assert.True(FarmGame.Ads.FarmAdManager.IsRewardBusy);
+        Assert.False(unlock.interactable);
+        Assert.Equal(LandController.WorkingText, label.text);
+
+        unlock.Click();
+        Assert.Equal(1, f.Native.Calls.Count(c => c.action == FarmGame.Native.KxUtils.ACTION_VOID_PLAY_REWARD));
+
+        FarmGame.Ads.FarmAdManager.RewardSettled();
+        f.Farm.Host.Step(1);
+        Assert.True(unlock.interactable);
+        Assert.Equal("解锁", label.text);
+    }
 }

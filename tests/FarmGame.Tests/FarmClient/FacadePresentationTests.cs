@@ -29,19 +29,25 @@ public sealed class FacadePresentationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(18, 0, 0, "06:00:00")]
-    [InlineData(22, 57, 55, "01:02:05")]
-    [InlineData(14, 0, 0, "10:00:00")]
-    [InlineData(23, 50, 0, "00:10:00")]
-    [InlineData(23, 59, 59, "00:00:01")]
-    [InlineData(0, 0, 0, "24:00:00")]
-    public void Time_to_midnight_is_shown_as_hh_mm_ss(int h, int m, int s, string expected)
+    [InlineData(18, 0, 0, 8, 0, "06:00:00")]
+    [InlineData(22, 57, 55, 8, 0, "01:02:05")]
+    [InlineData(14, 0, 0, 8, 0, "10:00:00")]
+    [InlineData(23, 50, 0, 8, 0, "00:10:00")]
+    [InlineData(23, 59, 59, 8, 0, "00:00:01")]
+    [InlineData(0, 0, 0, 8, 0, "24:00:00")]
+    // the server's day turns at midnight China time whatever the device's zone, by the server's clock
+    [InlineData(18, 0, 0, 0, 0, "06:00:00")]
+    [InlineData(18, 0, 0, -5, 0, "06:00:00")]
+    [InlineData(18, 0, 0, 8, 600, "06:00:00")]
+    public void Time_to_the_servers_next_day_is_shown_as_hh_mm_ss(int h, int m, int s, int deviceZoneHours, int deviceAheadSeconds, string expected)
     {
-        // local time in Shanghai; the clock seam gives the matching UTC instant
-        var zone = TimeZoneInfo.CreateCustomTimeZone("UTC+8", TimeSpan.FromHours(8), "UTC+8", "UTC+8");
+        // h:m:s is the server's time in China; the device may be in another zone and its clock ahead
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Z", TimeSpan.FromHours(deviceZoneHours), "Z", "Z");
         TimeUtils.LocalZoneSource = () => zone;
-        TimeUtils.UtcNowSource = () => new DateTime(2024, 3, 5, h, m, s, DateTimeKind.Utc).AddHours(-8);
-        Assert.Equal(expected, KLuaFunction.ToNextDayTimeStr());
+        TimeUtils.UtcNowSource = () => new DateTime(2024, 3, 5, h, m, s, DateTimeKind.Utc).AddHours(-8).AddSeconds(deviceAheadSeconds);
+        TimeUtils.timeOffset = deviceAheadSeconds;
+        try { Assert.Equal(expected, KLuaFunction.ToNextDayTimeStr()); }
+        finally { TimeUtils.timeOffset = 0; }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Web;
+using FarmGame.Ads;
 using FarmGame.FarmClient;
 using FarmGame.Native;
 using FarmGame.Reporting;
@@ -12,28 +13,30 @@ namespace FarmGame.Tests.FarmClient;
 /// <summary>Watering paid by a video against the reference farm and admin server on loopback.</summary>
 public sealed class FacadeServerRoadTests : IAsyncLifetime
 {
-    /// <summary>Real HTTP, except that worth reports wait until the farm server has answered "1202" once.</summary>
-    private sealed class WorthAfter1202Transport : IWebTransport
+    /// <summary>Real HTTP, the order of sends and replies written down; worth reports wait while held.</summary>
+    private sealed class HoldingTransport : IWebTransport
     {
         private readonly HttpWebTransport http = new();
         private readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public int FarmReplies1202;
+        public bool HoldWorth;
+        public readonly List<string> Steps = new();
         public readonly List<string> WaterCodes = new();
+
+        public void Release() => released.TrySetResult();
 
         public async Task<WebReply> SendAsync(WebMessage message, CancellationToken cancellation)
         {
-            if (message.Url.EndsWith("api/ad_worth", StringComparison.Ordinal))
+            var worth = message.Url.EndsWith("api/ad_worth", StringComparison.Ordinal);
+            var water = message.Url.Contains("land/water");
+            if (worth && HoldWorth)
                 await Task.WhenAny(released.Task, Task.Delay(TimeSpan.FromSeconds(15), cancellation));
+            lock (Steps) Steps.Add(worth ? "worth sent" : water ? "water sent" : "other");
             var reply = await http.SendAsync(message, cancellation);
-            if (message.Url.Contains("land/water"))
+            if (worth) lock (Steps) Steps.Add("worth answered");
+            if (water)
             {
                 var code = reply.Body == null ? "" : (string)Newtonsoft.Json.Linq.JObject.Parse(System.Text.Encoding.UTF8.GetString(reply.Body))["code"]?.ToString();
                 lock (WaterCodes) WaterCodes.Add(code);
-                if (code == "1202")
-                {
-                    Interlocked.Increment(ref FarmReplies1202);
-                    released.TrySetResult();
-                }
             }
             return reply;
         }
@@ -41,7 +44,7 @@ public sealed class FacadeServerRoadTests : IAsyncLifetime
 
     private LoopbackFarmServer server;
     private AdFixture f;
-    private readonly WorthAfter1202Transport transport = new();
+    private readonly HoldingTransport transport = new();
 
     public async Task InitializeAsync()
     {
@@ -74,10 +77,8 @@ public sealed class FacadeServerRoadTests : IAsyncLifetime
         Assert.True(f.Farm.Host.RunUntil(() => f.Farm.Client.land.lands[0].timestamp != 0, 10f));
     }
 
-    [Fact]
-    public void A_water_video_answered_1202_before_its_worth_report_succeeds_on_the_retry_once_the_report_arrived()
+    private LuaCallback WatchWaterVideo(out Func<int> calls)
     {
-        LogInWithOnePlot();
         var tag = "desk-" + Guid.NewGuid().ToString("N");
         f.Native.Answers[KxUtils.ACTION_RETSTR_AD_RANDOM_STR] = tag;
         var info = AdFixture.Info(firm: 15, placement: "945777", revenue: "0.0123", custom: tag);
@@ -88,14 +89,46 @@ public sealed class FacadeServerRoadTests : IAsyncLifetime
             f.Native.Send(1, info, KxUtils.ACTION_VOID_CALLBACK_VIDEO_CLOSE);
         };
         var called = 0;
+        calls = () => called;
+        return LuaCallback.From(_ => called++);
+    }
 
-        KLuaFunction.WaterLandPost("", "", 0f, LuaCallback.From(_ => called++));
-        Assert.True(f.Farm.Host.RunUntil(() => called > 0, 15f, realSeconds: 30f));
+    [Fact]
+    public void A_water_video_sends_its_request_once_the_worth_report_is_answered_and_is_taken_at_once()
+    {
+        LogInWithOnePlot();
+        var cb = WatchWaterVideo(out var called);
 
-        Assert.Equal(1, transport.FarmReplies1202);
-        Assert.Equal(new[] { "1202", "0" }, transport.WaterCodes);
-        Assert.Equal(1, called);
+        KLuaFunction.WaterLandPost("", "", 0f, cb);
+        Assert.True(f.Farm.Host.RunUntil(() => called() > 0, 0.5f, realSeconds: 10f), "watered within half a second of the close");
+
+        List<string> steps;
+        lock (transport.Steps) steps = transport.Steps.Where(x => x != "other").ToList();
+        Assert.Equal(new[] { "worth sent", "worth answered", "water sent" }, steps.SkipWhile(x => x != "worth sent").Take(3));
+        Assert.Equal(new[] { "0" }, transport.WaterCodes);
         Assert.Equal(1, f.Farm.Client.land.lands[0].water);
-        Assert.Equal(tag, f.Farm.Client.adRandomStr);
+        Assert.False(FarmAdManager.IsRewardBusy, "the reward is settled once its request was answered");
+    }
+
+    [Fact]
+    public void A_worth_report_not_answered_in_time_lets_the_request_go_which_is_taken_on_its_retry_once_the_report_arrived()
+    {
+        LogInWithOnePlot();
+        var cb = WatchWaterVideo(out var called);
+        transport.HoldWorth = true;
+
+        KLuaFunction.WaterLandPost("", "", 0f, cb);
+        // the game does not wait for the report longer than that
+        f.Farm.Host.Advance(FarmAdManager.WorthReplyWaitSeconds + 0.1f);
+        Assert.True(f.Farm.Host.RunUntil(() => transport.WaterCodes.Count == 1, 1f, realSeconds: 10f));
+        Assert.Equal("1202", transport.WaterCodes[0]);
+        Assert.True(FarmAdManager.IsRewardBusy, "no other video while the request waits for its retry");
+        transport.Release();
+        Assert.True(f.Farm.Host.RunUntil(() => called() > 0, 5f, realSeconds: 30f));
+
+        Assert.Equal(new[] { "1202", "0" }, transport.WaterCodes);
+        Assert.Equal(1, called());
+        Assert.Equal(1, f.Farm.Client.land.lands[0].water);
+        Assert.False(FarmAdManager.IsRewardBusy);
     }
 }

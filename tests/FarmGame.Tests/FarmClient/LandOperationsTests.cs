@@ -54,8 +54,39 @@ public sealed class LandOperationsTests : IDisposable
         Assert.Equal("3", (string)body["index"]);
         Assert.Equal(f.Client.BuildSignature(body, true), (string)body["signature"]);
         Assert.EndsWith("land/claim", Transport.Sent[0].Url);
-        Assert.Equal("land/claim", f.Client.retryPostStr);
-        Assert.Equal(4, f.Client.reTryTime);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_harvest_answered_1202_goes_again_3_s_later_and_the_free_rain_does_not(bool harvest)
+    {
+        f.Configure(300, FarmSceneFixture.Planted(400));
+        Transport.AnswerJson("{\"code\":1202,\"message\":\"ad not confirmed\"}");
+        if (harvest) f.Client.HarvestLandPost(1, "Pangle", "945", 0.01f, null);
+        else f.Client.WaterFreePost();
+        Settle();
+        // the retry waits on the game clock, which the fixture stops
+        Engine.Core.Time.timeScale = 1f;
+        f.Farm.Host.Advance(3.2f);
+        Settle(harvest ? 2 : 1);
+        Assert.Equal(harvest ? 2 : 1, Transport.Sent.Count);
+        Assert.All(Transport.Sent, m => Assert.EndsWith(harvest ? "land/claim" : "land/rain", m.Url));
+    }
+
+    [Theory]
+    [InlineData(",\"land_order\":{\"items\":{\"harvest\":1},\"key\":0,\"claim_count\":0,\"total_complete\":0}", 1)]
+    [InlineData("", 2)]
+    public void A_harvest_counts_toward_the_order_as_the_reply_says_or_on_the_held_one(string order, int left)
+    {
+        f.Configure(300, FarmSceneFixture.Planted(400));
+        f.Client.landOrder = new FarmGame.Order.Land_Order { items = new() { ["harvest"] = 3 } };
+        var now = FarmSceneFixture.Now;
+        Transport.AnswerJson(Reply("{\"land\":" + LandJson((now, 23)) + ",\"balance\":{\"chips\":1002},\"chips\":1002" + order + "}"));
+        f.Client.HarvestLandPost(1, "", "", 0f, null);
+        Settle();
+        Assert.Equal(left, f.Client.landOrder.items["harvest"]);
+        Assert.Contains("UpDateWheelOrder", Lua.Names);
     }
 
     [Fact]
@@ -248,6 +279,5 @@ public sealed class LandOperationsTests : IDisposable
         Assert.False(f.Lc.isWatered);
         Assert.Equal(40f, f.Lc.growth.elapsed[0], 0);
         Assert.Contains("Water_clean", f.Events);
-        Assert.Null(f.Client.retryPostStr);
     }
 }

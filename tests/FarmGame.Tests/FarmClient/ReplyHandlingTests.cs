@@ -12,28 +12,27 @@ public class ReplyHandlingTests
     private static string SignatureOf(WebMessage m) => Regex.Match(FakeTransport.BodyOf(m), "\"signature\":\"([0-9a-f]+)\"").Groups[1].Value;
 
     [Fact]
-    public void Code_1202_retries_the_armed_request_four_times_three_seconds_apart()
+    public void Code_1202_sends_an_ad_paid_request_again_four_times_three_seconds_apart_then_gives_the_buttons_back()
     {
         using var f = new FarmClientFixture();
         f.Transport.AnswerJson("{\"code\":1202,\"message\":\"ad not confirmed\"}");
         var extras = new Dictionary<string, string> { ["ad_source"] = "8", ["network_extra_id"] = "imp1" };
         var completions = 0;
-        f.Client.ArmRetry("land/water", extras);
-        f.Post("land/water", extras, true, () => completions++);
+        f.Client.StartAdPaidPost("land/water", extras, () => completions++);
         // the 3 s count from the reply, so take the first one before moving the clock
-        Assert.True(f.Host.RunUntil(() => WebRequest.InFlight == 0, 1f));
+        Assert.True(f.Host.RunUntil(() => WebRequest.InFlight == 0 && f.Transport.Sent.Count == 1, 1f));
 
-        for (var attempt = 1; attempt <= 4; attempt++)
+        for (var attempt = 1; attempt <= WebTest.RetryAttempts; attempt++)
         {
             f.Host.Advance(2.9f);
             Assert.Equal(attempt, f.Transport.Sent.Count);
-            Assert.True(f.Host.RunUntil(() => f.Transport.Sent.Count == attempt + 1, 0.3f));
+            Assert.DoesNotContain("RevertAllDisabledBtns", f.Lua.Names);
+            Assert.True(f.Host.RunUntil(() => f.Transport.Sent.Count == attempt + 1, 0.3f), "retry " + attempt + " sent 3 s after the reply");
             Assert.True(f.Host.RunUntil(() => WebRequest.InFlight == 0, 1f));
         }
         f.Host.Advance(10f);
 
         Assert.Equal(5, f.Transport.Sent.Count);
-        Assert.Equal(0, f.Client.reTryTime);
         Assert.All(f.Transport.Sent, m => Assert.Equal(FarmClientFixture.BaseUrl + "land/water", m.Url));
         Assert.All(f.Transport.Sent, m => Assert.Contains("\"network_extra_id\":\"imp1\"", FakeTransport.BodyOf(m)));
         var stamps = f.Transport.Sent.Select(m => int.Parse(TimestampOf(m))).ToList();
@@ -41,19 +40,26 @@ public class ReplyHandlingTests
         Assert.Equal(5, f.Transport.Sent.Select(SignatureOf).Distinct().Count());
         // every reply, the retried ones included, runs the completion action
         Assert.Equal(5, completions);
+        // the server is there, only the video was never confirmed: the buttons come back instead of the relogin panel
+        Assert.Single(f.Lua.Names, n => n == "RevertAllDisabledBtns");
     }
 
     [Fact]
-    public void The_retry_reads_the_request_armed_when_the_delay_ends()
+    public void A_retry_sends_again_the_request_answered_1202_with_its_own_completion_whatever_was_sent_after_it()
     {
         using var f = new FarmClientFixture();
         f.Transport.AnswerJson("{\"code\":\"1202\",\"message\":\"x\"}").AnswerJson("{\"code\":0,\"message\":\"success\"}");
-        f.Client.ArmRetry("land/water", new Dictionary<string, string>());
-        f.Post("land/water");
-        f.Client.ArmRetry("open_rp", new Dictionary<string, string> { ["ad_source"] = "9" });
+        var (water, redPacket) = (0, 0);
+        f.Client.StartAdPaidPost("land/water", new Dictionary<string, string> { ["network_extra_id"] = "a" }, () => water++);
+        Assert.True(f.Host.RunUntil(() => WebRequest.InFlight == 0 && f.Transport.Sent.Count == 1, 1f));
+        f.Client.StartAdPaidPost("open_rp", new Dictionary<string, string> { ["network_extra_id"] = "b" }, () => redPacket++);
+        Assert.True(f.Host.RunUntil(() => WebRequest.InFlight == 0 && f.Transport.Sent.Count == 2, 1f));
         f.Host.Advance(3.1f);
-        Assert.True(f.Host.RunUntil(() => f.Transport.Sent.Count == 2, 1f));
+        Assert.True(f.Host.RunUntil(() => f.Transport.Sent.Count == 3 && WebRequest.InFlight == 0, 1f));
         Assert.Equal(FarmClientFixture.BaseUrl + "open_rp", f.Transport.Sent[1].Url);
+        Assert.Equal(FarmClientFixture.BaseUrl + "land/water", f.Transport.Sent[2].Url);
+        Assert.Contains("\"network_extra_id\":\"a\"", FakeTransport.BodyOf(f.Transport.Sent[2]));
+        Assert.Equal((2, 1), (water, redPacket));
     }
 
     [Fact]

@@ -59,8 +59,8 @@ public sealed class DesktopAdStageTests : IDisposable
 
         var requestedTag = f.Farm.Client.adRandomStr;
         overlay.closeBtn.Click();
-        f.Farm.Host.Step(2);
-        Assert.Equal(1, runs);
+        // the reward goes once the worth report is answered, within half a second of the close
+        Assert.True(f.Farm.Host.RunUntil(() => runs == 1, 0.5f), "reward within 0.5 s of the close");
         Assert.Null(AdVideoOverlay.Current);
         Assert.Equal(("KuaiShou", "5066001", "0.000025", requestedTag),
             (FarmAdManager.ad_source, FarmAdManager.network_id, FarmAdManager.revenue, f.Farm.Client.adRandomStr));
@@ -116,8 +116,7 @@ public sealed class DesktopAdStageTests : IDisposable
         f.Farm.Host.Step(1);
         Assert.True(FarmAdManager.isCompleted);
         AdVideoOverlay.Current.closeBtn.Click();
-        f.Farm.Host.Step(1);
-        Assert.Equal(1, runs);
+        Assert.True(f.Farm.Host.RunUntil(() => runs == 1, 0.5f), "reward within 0.5 s of the close");
     }
 
     [Fact]

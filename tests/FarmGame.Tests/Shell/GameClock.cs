@@ -10,9 +10,12 @@ public sealed class GameClock : TimeProvider
     private readonly DateTime start = DateTime.UtcNow;
     private long gameTicks;
 
+    /// <summary>Seconds added to the game's reading: a later run of the game goes on from where the last one was.</summary>
+    public double Offset { get; set; }
+
     public DateTime DeviceNow()
     {
-        var ticks = TimeSpan.FromSeconds(Time.realtimeSinceStartupAsDouble).Ticks;
+        var ticks = TimeSpan.FromSeconds(Offset + Time.realtimeSinceStartupAsDouble).Ticks;
         Interlocked.Exchange(ref gameTicks, ticks);
         return start.AddTicks(ticks);
     }

@@ -137,4 +137,21 @@ public sealed class VictimFarmTests : IDisposable
         Assert.False(Shown(Lc.plantImgs[1]));
         Assert.True(Lc.lockedObjs[2].activeSelf);
     }
+
+    [Fact]
+    public void Coming_home_announces_what_the_own_plots_grew_during_the_visit()
+    {
+        EnterVictimFarm(0, 100, 100, 100, 100, 100, 100, 100, 100, 100);
+        var shown = (int)f.Farm.Lua.ArgsOf("SetCoinNum")[0];
+        // the own plot, 95 s into 300 at the visit, is 60 s further on when the player comes home
+        f.Client.land.lands[0].timestamp -= 60;
+        f.Farm.Lua.Calls.Clear();
+        Vf.OnClickChangeToNormal(null);
+        f.Farm.Host.Step(1);
+        var change = f.Farm.Lua.Calls.Single(c => c.Function == "ShowCoinChange");
+        Assert.Equal(LandController.ChangeHome, change.Args[1]);
+        // tenths 3 and 4 of 2,2,2,2,2,2,2,3,3,3 grew meanwhile
+        Assert.Equal(4, (int)change.Args[0]);
+        Assert.Equal(shown + 4, (int)f.Farm.Lua.ArgsOf("SetCoinNum")[0]);
+    }
 }

@@ -206,7 +206,7 @@ public sealed class FarmScreensTests : IDisposable
         WebTest.SetLandOrder(new Land_Order { items = new() { ["harvest"] = 0 }, key = 0, claim_count = 0 });
         ScreensFixture.Click(f.Hud, "OwnButtons/OrderBtn");
         var order = f.Panel(FarmScreensOrder.PanelName);
-        Assert.Equal("订单已完成，快去领钥匙吧", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
+        Assert.Equal("订单已完成，点下面的按钮领奖励吧", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
 
         ScreensFixture.Click(order, "Box/CompleteBtn");
         var complete = ScreensFixture.Child(order, "Box/CompleteBtn").GetComponent<Button>();
@@ -215,8 +215,8 @@ public sealed class FarmScreensTests : IDisposable
 
         Assert.Single(Requests("land_order/complete"));
         Assert.Equal("订单：收获作物 还差4次", ScreensFixture.TextOf(order, "Box/Items/ItemsTxt"));
-        Assert.StartsWith("抽奖钥匙 1", ScreensFixture.TextOf(order, "Box/Items/KeyTxt"));
-        Assert.Equal("订单完成，获得一把抽奖钥匙", f.Ads.Tip.tipTxt.text);
+        Assert.StartsWith("转盘次数 1", ScreensFixture.TextOf(order, "Box/Items/KeyTxt"));
+        Assert.Equal("订单完成：转盘次数+1，存钱罐的抽奖钥匙+1", f.Ads.Tip.tipTxt.text);
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public sealed class FarmScreensTests : IDisposable
         ScreensFixture.Click(f.Hud, "OwnButtons/OrderBtn");
         var order = f.Panel(FarmScreensOrder.PanelName);
         // the centre says what a press does: without a key, nothing
-        Assert.Equal("需要钥匙", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
+        Assert.Equal("先完成订单", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
         WebTest.SetLandOrder(new Land_Order { items = new() { ["harvest"] = 2 }, key = 1, claim_count = 1 });
         Assert.Equal("看视频", ScreensFixture.TextOf(order, "Box/Wheel/SpinBtn/SpinHint"));
         WebTest.SetLandOrder(new Land_Order { items = new() { ["harvest"] = 2 }, key = 0, claim_count = 1 });
@@ -234,7 +234,7 @@ public sealed class FarmScreensTests : IDisposable
         ScreensFixture.Click(order, "Box/CompleteBtn");
         Assert.Equal("订单还没完成哦，先去收获作物吧", f.Ads.Tip.tipTxt.text);
         ScreensFixture.Click(order, "Box/Wheel/SpinBtn");
-        Assert.Equal("完成订单就能获得抽奖钥匙", f.Ads.Tip.tipTxt.text);
+        Assert.Equal("完成订单就能转一次转盘", f.Ads.Tip.tipTxt.text);
         f.Step(5);
         Assert.Empty(Requests("land_order/"));
         Assert.Equal(0, f.Ads.RewardPlays);

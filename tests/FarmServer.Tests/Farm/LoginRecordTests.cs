@@ -20,7 +20,7 @@ public class LoginRecordTests
         foreach (string key in LoginKeys)
             Assert.True(data.ContainsKey(key), key);
         Assert.Equal(9, data["land"]["lands"].AsArray().Count);
-        foreach (string key in new[] { "timestamp", "water", "manure", "grow_chips" })
+        foreach (string key in new[] { "timestamp", "water", "manure", "grow_chips", "claim_chips" })
             Assert.NotNull(data["land"]["lands"][0][key]);
         foreach (string key in new[] { "chance", "chips", "cache", "reward_queue", "key", "number_queue" })
             Assert.NotNull(data["chips_box"][key]);

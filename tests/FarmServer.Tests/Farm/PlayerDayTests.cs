@@ -46,6 +46,9 @@ public class PlayerDayTests
         for (int i = 1; i <= 3; i++)
         {
             var fields = i == 1 ? FarmClient.Index(i) : await p.AdFieldsAsync(before: FarmClient.Index(i));
+            // the land record says what the harvest pays before it is made
+            var before = (await p.PostAsync("land/info"))["data"]["land"]["lands"][i - 1]["claim_chips"].Long();
+            Assert.Equal(yields[i - 1] / 10, before);
             var harvest = await p.PostAsync("land/claim", fields);
             Assert.True(harvest.Code() == "0", harvest.ToJsonString());
             // a bonus on the harvested cycle plus the new cycle's yield

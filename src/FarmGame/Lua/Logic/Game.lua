@@ -67,6 +67,8 @@ function Game.SetGainCoinNum(num)
   keep("gainCoin", num)
 end
 
+function Game.ShowCoinChange(num, why) keep("coinChange", num) end
+
 function Game.SetWeChatUserIcon() keep("iconRequested", true) end
 
 function Game.SetWeChatUserName()

@@ -2,7 +2,10 @@
 
 Hud = Hud or {}
 
-local GainStart = Vector2(500, -5)
+-- as FarmScreensHud.GainStart: right of the balance bar
+local GainStart = Vector2(520, -93)
+-- payments announced for the balance push that follows; a change announced in the same push adds to them
+local pushGain = 0
 local OwnTip = "作物成熟后点一下红包就能收获"
 local RipeTip = "红包树成熟了，点红包收获红包币"
 local LockedTip = "点“解锁”开一块地，就会种下红包树"
@@ -63,7 +66,8 @@ function Hud.OnWater()
     KLuaFunction.ShowTip(KLuaFunction.HasUnlockedPlot() and "作物都成熟了，收获后再浇水吧" or "先解锁一块地，种下作物再浇水")
     return
   end
-  Ui.Hold(Hud.root, "OwnButtons/WaterBtn")
+  if not Ui.VideoFree() then return end
+  Ui.Hold(Hud.root, "OwnButtons/WaterBtn", "Hint")
   KLuaFunction.WaterLandPost("", "", 0, function()
     Ui.Release(Hud.root, "OwnButtons/WaterBtn")
     Hud.Refresh()
@@ -76,7 +80,8 @@ function Hud.OnManure()
     KLuaFunction.ShowTip(KLuaFunction.HasUnlockedPlot() and "这一季的作物都施过肥了，收获后再来吧" or "先解锁一块地，种下作物再施肥")
     return
   end
-  Ui.Hold(Hud.root, "OwnButtons/ManureBtn")
+  if not Ui.VideoFree() then return end
+  Ui.Hold(Hud.root, "OwnButtons/ManureBtn", "Hint")
   KLuaFunction.ManureLandPost("", "", 0, function()
     Ui.Release(Hud.root, "OwnButtons/ManureBtn")
     Hud.Refresh()
@@ -112,6 +117,7 @@ end
 function Game.SetCoinNum(num)
   Game.state.coin = num
   Screens.coin = num
+  pushGain = 0
   Hud.ShowCoin()
 end
 
@@ -120,11 +126,32 @@ function Game.SetGainCoinNum(num)
   Game.state.gainCoin = num
   Screens.gain = num
   if Hud.root == nil or num == nil or num <= 0 then return end
-  local label = LuaHelper.ChildText(Hud.root, "TopBar/GainTxt")
-  label.text = "+" .. tostring(num)
-  KLuaFunction.StartFlyTxt(label, GainStart)
+  pushGain = pushGain + num
+  Hud.RiseBeside(pushGain)
   KLuaFunction.RedCoinFly_N(nil)
   KLuaFunction.PlayAudio(6)
+end
+
+local AwayTips = {
+  away = { more = "你不在的时候，作物长出了 %d 红包币", less = "你不在的时候，红包币少了 %d" },
+  home = { more = "偷菜回来，家里的作物又长出了 %d 红包币" },
+}
+
+-- a change of the balance no payment announced: a tenth of a crop grown, the crops grown during a visit or
+-- while the game was closed; "+N" rises beside the balance, and a visit or an absence also says why
+function Game.ShowCoinChange(num, why)
+  Game.state.coinChange = num
+  if Hud.root == nil or num == nil or num == 0 then return end
+  Hud.RiseBeside(pushGain + num)
+  local tips = AwayTips[why]
+  local tip = tips and (num > 0 and tips.more or tips.less)
+  if tip ~= nil then KLuaFunction.ShowTip(string.format(tip, math.abs(num))) end
+end
+
+function Hud.RiseBeside(num)
+  local label = LuaHelper.ChildText(Hud.root, "GainTxt")
+  label.text = (num > 0 and "+" or "") .. tostring(num)
+  KLuaFunction.StartFlyTxt(label, GainStart)
 end
 
 function Game.SetUserId(num)

@@ -15,6 +15,9 @@ local PollEvery = 0.2
 local PollFor = 15
 
 local ItemNames = { harvest = "收获作物" }
+-- the wheel's spins are the order's own count; the piggy bank's raffle keys are another one, named so
+Order.SpinsName = "转盘次数"
+Order.NoSpinHint = "先完成订单"
 local PieceNames = { ["71"] = "碎片1", ["72"] = "碎片2", ["73"] = "碎片3" }
 -- the slot's coin tinted by the kind of prize: pieces and the WeChat transfer stand out from the red coins
 local Tints = {
@@ -39,8 +42,9 @@ function Order.Open()
   if Order.root == nil then return end
   Ui.Text(Order.root, "Box/ResultTxt", "")
   Order.Refresh()
-  Order.Tick()
+  -- open first, so the countdown is today's and not the one left from the last time
   Order.root:SetActive(true)
+  Order.Tick()
 end
 
 function Order.Hide()
@@ -94,14 +98,14 @@ function Order.Refresh()
   end
   if order == nil then return end
   local items = Order.ItemsText(order)
-  Ui.Text(root, "Box/Items/ItemsTxt", items == "" and "订单已完成，快去领钥匙吧" or ("订单：" .. items))
-  Ui.Text(root, "Box/Items/KeyTxt", "抽奖钥匙 " .. tostring(order.key) .. "   已完成订单 " .. tostring(order.total_complete))
+  Ui.Text(root, "Box/Items/ItemsTxt", items == "" and "订单已完成，点下面的按钮领奖励吧" or ("订单：" .. items))
+  Ui.Text(root, "Box/Items/KeyTxt", Order.SpinsName .. " " .. tostring(order.key) .. "   已完成订单 " .. tostring(order.total_complete))
   Ui.Text(root, "Box/Wheel/SpinBtn/SpinHint", Order.SpinHint(order))
 end
 
--- what pressing the wheel's centre does now: a spin needs a key, the day's first is free
+-- what pressing the wheel's centre does now: a spin needs a completed order, the day's first is free
 function Order.SpinHint(order)
-  if order.key <= 0 then return "需要钥匙" end
+  if order.key <= 0 then return Order.NoSpinHint end
   if order.claim_count == 0 then return "免费一次" end
   return "看视频"
 end
@@ -151,11 +155,12 @@ function Order.Spin()
   if Order.spinning then return end
   local order = Order.current
   if order ~= nil and order.key <= 0 then
-    KLuaFunction.ShowTip("完成订单就能获得抽奖钥匙")
+    KLuaFunction.ShowTip("完成订单就能转一次转盘")
     return
   end
+  if order ~= nil and order.claim_count > 0 and not Ui.VideoFree() then return end
   Order.spinning = true
-  Ui.Hold(Order.root, "Box/Wheel/SpinBtn")
+  Ui.Hold(Order.root, "Box/Wheel/SpinBtn", "SpinHint")
   Ui.Text(Order.root, "Box/ResultTxt", "")
   KLuaFunction.SpinOrder(function()
     -- the reply already pushed the new order: its reward is where the wheel stops
@@ -182,7 +187,7 @@ function Order.Complete()
   local function poll()
     if KLuaFunction.GetIsCompleteOrder() then
       Ui.Release(Order.root, "Box/CompleteBtn")
-      KLuaFunction.ShowTip("订单完成，获得一把抽奖钥匙")
+      KLuaFunction.ShowTip("订单完成：转盘次数+1，存钱罐的抽奖钥匙+1")
       Order.Refresh()
       return
     end

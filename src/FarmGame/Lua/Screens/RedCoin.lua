@@ -9,6 +9,7 @@ RedCoin.part = nil
 
 local CloseAfter = 1.2
 local Free = "今天第一次收获免费"
+local HarvestDesc = "作物成熟啦，收下这个红包"
 
 function RedCoin.Bind(panels)
   for part = 1, 4 do
@@ -47,6 +48,7 @@ end
 -- the reply came: the gain (pushed just before) in place of the coin, then the panel closes
 local function Paid(part)
   local panel = RedCoin.panels[part]
+  Ui.StopWorking(panel, "Box/OpenBtn")
   Ui.Show(panel, "Box/CoinImg", false)
   Ui.Text(panel, "Box/GainTxt", "+" .. tostring(Screens.gain) .. " 红包币")
   LuaHelper.After(CloseAfter, function()
@@ -55,10 +57,16 @@ local function Paid(part)
   end)
 end
 
+-- whether opening plays a video first: all but the day's first harvest
+function RedCoin.NeedsVideo(part)
+  return part ~= 2 or KLuaFunction.GetLandClaimCount() ~= 0
+end
+
 function RedCoin.Open(part)
   local panel = RedCoin.panels[part]
   if Ui.IsHeld(panel, "Box/OpenBtn") then return end
-  Ui.Hold(panel, "Box/OpenBtn")
+  if RedCoin.NeedsVideo(part) and not Ui.VideoFree() then return end
+  Ui.Hold(panel, "Box/OpenBtn", "Text")
   Screens.gain = 0
   local done = function() Paid(part) end
   if part == 1 then
@@ -77,9 +85,14 @@ function Game.ShowPart(part)
   RedCoin.Show(part)
 end
 
+-- the plot to harvest: the panel says what it pays before the claim
 function Game.SetHarvestBtn(num)
   Game.state.harvestBtn = num
   RedCoin.harvestPlot = num
+  local panel = RedCoin.panels[2]
+  if panel == nil then return end
+  local gain = KLuaFunction.GetHarvestGain(num)
+  Ui.Text(panel, "Box/DescTxt", gain > 0 and ("作物成熟啦，红包里有 " .. tostring(gain) .. " 红包币") or HarvestDesc)
 end
 
 function Game.SetStealBtn(num)

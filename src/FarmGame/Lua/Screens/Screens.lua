@@ -72,10 +72,7 @@ function Game.HideAllPanels()
 end
 
 function Game.RevertAllDisabledBtns()
-  for _, btn in ipairs(Screens.disabled) do
-    if btn ~= nil then btn.interactable = true end
-  end
-  Screens.disabled = {}
+  Ui.ReleaseAll()
   Order.spinning = false
 end
 
@@ -100,7 +97,10 @@ function Screens.DebugShow(what)
   elseif what == "cashhistory" then CashOut.Open(); CashOut.OpenHistory()
   elseif what == "victim" then Steal.Enter()
   elseif what == "search" then KLuaFunction.ShowSearchingVictimPanel()
-  elseif what == "gain" then Game.SetGainCoinNum(88)
+  elseif what == "gain" then
+    -- a gain is announced for the push that follows it; this one shows the balance as it is
+    Game.SetGainCoinNum(88)
+    Game.SetCoinNum(Screens.coin)
   elseif what == "settings" then Settings.Open()
   elseif what == "agreement" then Docs.Open("agreement")
   elseif what == "privacy" then Docs.Open("privacy")

@@ -34,8 +34,8 @@ function Steal.Enter()
 end
 
 function Steal.ChangeVictim()
-  if Ui.IsHeld(Hud.root, "VictimBar/ChangeVictimBtn") then return end
-  Ui.Hold(Hud.root, "VictimBar/ChangeVictimBtn")
+  if Ui.IsHeld(Hud.root, "VictimBar/ChangeVictimBtn") or not Ui.VideoFree() then return end
+  Ui.Hold(Hud.root, "VictimBar/ChangeVictimBtn", "Hint")
   KLuaFunction.OnChangeAnotherVictim("", "", 0, function()
     Ui.Release(Hud.root, "VictimBar/ChangeVictimBtn")
     -- the player may have gone home meanwhile
