@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;

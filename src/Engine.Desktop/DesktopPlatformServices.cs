@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine.Core;
 using Engine.Platform;
 using RL = Raylib_cs.Raylib;
 using Debug = Engine.Core.Debug;

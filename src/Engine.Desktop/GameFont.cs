@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.UI;
 using Image = Raylib_cs.Image;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

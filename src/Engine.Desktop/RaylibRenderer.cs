@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Settings;
 using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

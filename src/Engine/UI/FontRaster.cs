@@ -1,5 +1,4 @@
 using Engine.Core;
-using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Engine.UI;

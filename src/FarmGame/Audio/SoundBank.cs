@@ -1,5 +1,4 @@
 using Engine.Audio;
-using Engine.Core;
 
 namespace FarmGame.Audio;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.UI;
 using FarmGame.RedCoin;
 using FarmGame.Shell;
 using FarmGame.UI;

@@ -8,7 +8,6 @@ using Engine.Settings;
 using Engine.UI;
 using FarmGame.Ads;
 using FarmGame.Audio;
-using FarmGame.CashOut;
 using FarmGame.Farm;
 using FarmGame.Invite;
 using FarmGame.Login;

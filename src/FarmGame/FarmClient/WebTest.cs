@@ -7,6 +7,7 @@ using Engine.Platform;
 using Engine.Routines;
 using Engine.Web;
 using FarmGame.Ads;
+using FarmGame.Farm;
 using FarmGame.Native;
 using FarmGame.Shell.LuaHost;
 using FarmGame.UI;
@@ -491,4 +492,45 @@ public partial class WebTest : MonoBehaviour
         if (!string.IsNullOrEmpty(ad_source)) VerifySystem.instance?.ResetEndPosService();
     }
 
+    // ---- steps the operations' handlers share: each reads the keys it needs from the reply's "data"; a missing
+    // key throws, which the pipeline turns into the end of that handler, so the Lua callback is then not called ----
+
+    private static Dictionary<string, string> IndexField(int index) =>
+        new() { ["index"] = index.ToString(CultureInfo.InvariantCulture) };
+
+    private void SendAdPaid(string path, Dictionary<string, string> extras, Action completion) => StartAdPaidPost(path, extras, completion);
+
+    private JToken Data() => Need(jsonData_realTime, "data");
+
+    /// <summary>A member the handler cannot do without; its absence ends the handler.</summary>
+    private static JToken Need(JToken parent, string key)
+    {
+        var value = parent is JObject o ? o[key] : null;
+        if (value == null || value.Type == JTokenType.Null) throw new FormatException("reply lacks \"" + key + "\"");
+        return value;
+    }
+
+    /// <summary>A decoded record a handler cannot do without; its absence ends the handler, as <see cref="Need"/> does.</summary>
+    private static T NeedRecord<T>(T record, string key) where T : class =>
+        record ?? throw new FormatException("the login record lacks \"" + key + "\"");
+
+    private int ChipsHeld() => balance?.chips ?? 0;
+
+    /// <summary>The new balance, its gain over the one held (reported when 0 or more), then shown.</summary>
+    private void TakeBalance(JToken data, bool reportZero)
+    {
+        var oldChips = ChipsHeld();
+        var newBalance = FarmJson.Decode<Balance>(Need(data, "balance"));
+        var gain = newBalance.chips - oldChips;
+        if (reportZero ? gain >= 0 : gain > 0) SetGainCoinNum(gain);
+        SetBalance(newBalance);
+    }
+
+    private int GrowChipsOf(int index)
+    {
+        var lands = land?.lands;
+        return lands != null && index >= 1 && index <= lands.Count ? lands[index - 1].grow_chips : 0;
+    }
+
+    private static LandController Lc() => LandController.instance != null ? LandController.instance : null;
 }

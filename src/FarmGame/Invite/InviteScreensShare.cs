@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.UI;
 using FarmGame.UI;
 using static FarmGame.Invite.InviteScreens;
 

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Settings;
 using Engine.UI;
 using FarmGame.Shell;
 

@@ -1,6 +1,5 @@
 using FarmGame.Ads;
 using FarmGame.Native;
-using FarmGame.Reporting;
 
 namespace FarmGame.Tests.Ads;
 

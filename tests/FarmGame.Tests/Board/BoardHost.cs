@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Core;
 using Engine.Hosting;
 using Engine.Settings;
 using FarmGame.Board;

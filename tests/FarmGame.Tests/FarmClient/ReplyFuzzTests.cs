@@ -4,7 +4,6 @@ using Engine.Web;
 using FarmGame.Farm;
 using FarmGame.FarmClient;
 using FarmGame.Tests.Shell;
-using Newtonsoft.Json.Linq;
 using Random = System.Random;
 
 namespace FarmGame.Tests.FarmClient;

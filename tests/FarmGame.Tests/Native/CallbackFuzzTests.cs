@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Core;
 using Engine.Web;
 using FarmGame.Ads;
 using FarmGame.FarmClient;

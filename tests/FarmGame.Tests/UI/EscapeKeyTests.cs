@@ -1,9 +1,7 @@
 using Engine.Core;
-using Engine.UI;
 using FarmGame.Farm;
 using FarmGame.Invite;
 using FarmGame.Settings;
-using FarmGame.Shell;
 using FarmGame.Tests.Shell;
 using FarmGame.UI;
 

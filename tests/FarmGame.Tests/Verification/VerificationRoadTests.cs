@@ -10,7 +10,6 @@ using FarmGame.Tests.UI;
 using FarmGame.Util;
 using FarmGame.Verification;
 using FarmServer;
-using Newtonsoft.Json.Linq;
 
 namespace FarmGame.Tests.Verification;
 

@@ -1,16 +1,14 @@
 using System.Globalization;
-using Engine.Core;
 using Engine.Routines;
 using FarmGame.Ads;
 using FarmGame.CashOut;
 using FarmGame.Shell.LuaHost;
-using FarmGame.Util;
 using FarmGame.Verification;
 using Newtonsoft.Json.Linq;
 
 namespace FarmGame.FarmClient;
 
-/// <summary>Withdrawals: apply for a tier, the conditions, the history; and a new verification seed.</summary>
+/// <summary>Withdrawals: apply for a tier, the conditions, the history.</summary>
 public partial class WebTest
 {
     /// <summary>Seconds after a withdrawal reply before the interstitial plays.</summary>
@@ -77,29 +75,5 @@ public partial class WebTest
             var cash = FarmJson.Decode<Cash>(jsonData_realTime["data"]?["cash"]);
             if (cash != null) SetRedeemCondition(cash);
         });
-    }
-
-    /// <summary>Asks for a new verification seed; the completion runs for any reply the client handles.</summary>
-    public void RefreshVerifyRedeemSeed(Action completion)
-    {
-        StartPost("verification/reset", null, true, () =>
-        {
-            try
-            {
-                var seed = (jsonData_realTime?["data"] as JObject)?["verification_check"];
-                if (seed != null && VerifySystem.instance != null) VerifySystem.instance.randomSeedNum = FarmJson.IntOf(seed);
-            }
-            finally
-            {
-                // the puzzle is made again from the seed held, whatever the reply said
-                completion?.Invoke();
-            }
-        });
-    }
-
-    protected override void Update()
-    {
-        // a developer's shortcut for a new seed; players never get it
-        if (Input.GetKeyDown(KeyCode.F10) && BuildSettings.Current.DevelopmentKeys) RefreshVerifyRedeemSeed(null);
     }
 }
