@@ -8,7 +8,7 @@ namespace FarmGame.Invite;
 /// <summary>
 /// A friend's invitation code at this device's first login. A friend copies the code or the link from the
 /// invitation page; before the first guest or WeChat login the game looks at the clipboard once and, when it holds
-/// one, asks whether to accept it. Only an accepted code goes with the login. Once any login has been answered the
+/// one, asks whether to accept it. Only an accepted code goes with the login. Once a login's reply has arrived the
 /// clipboard is never looked at again: the server ties a friend to an inviter only when it makes the account.
 /// </summary>
 public sealed class InviteCodeOffer : MonoBehaviour
@@ -23,9 +23,9 @@ public sealed class InviteCodeOffer : MonoBehaviour
     public Text questionTxt;
 
     /// <summary>The player's answer in this run: null before one, "" declined, otherwise the accepted code.</summary>
-    public string answer;
+    private string answer;
     /// <summary>The code on the panel while it waits for the answer.</summary>
-    public string asked;
+    private string asked;
     private Action<string> waiting;
 
     public static string Question(string code) => "发现好友的邀请码 " + code + "，接受邀请吗？";
@@ -60,9 +60,7 @@ public sealed class InviteCodeOffer : MonoBehaviour
     public static void LoggedIn()
     {
         if (!PlayerPrefs.HasKey(LoggedInKey)) PlayerPrefs.SetInt(LoggedInKey, 1);
-        if (instance == null) return;
-        instance.answer = null;
-        instance.waiting = null;
+        if (instance != null) instance.answer = null;
     }
 
     private void Offer(Action<string> then)
@@ -73,8 +71,8 @@ public sealed class InviteCodeOffer : MonoBehaviour
             then(answer);
             return;
         }
-        var code = InviteCodeText.Find(GUIUtility.systemCopyBuffer);
-        if (code == null || panel == null)
+        var code = panel == null ? null : InviteCodeText.Find(GUIUtility.systemCopyBuffer);
+        if (code == null)
         {
             then(null);
             return;
@@ -95,6 +93,4 @@ public sealed class InviteCodeOffer : MonoBehaviour
         panel.SetActive(false);
         then(answer);
     }
-
-    public bool IsAsking => waiting != null;
 }
