@@ -93,22 +93,28 @@ public partial class WebTest
         });
     }
 
+    /// <summary>WeChat login; on this device's first, with the friend's invitation code the player accepts.</summary>
     public void LoginWeChatPost(string weChatCode)
     {
         var extras = DeviceFields();
         extras["code"] = weChatCode ?? "";
-        StartPost("user/weixin", extras, false, () =>
+        InviteCodeOffer.BeforeLogin(extras, () => StartPost("user/weixin", extras, false, () =>
         {
             SetLoinData();
             TakeWeChatProfile();
-        });
+        }));
     }
 
-    /// <summary>Guest login; no flow starts it, it is there for a guest-login control.</summary>
+    /// <summary>Guest login, with an accepted invitation code as WeChat login; no flow starts it, it is there for a
+    /// guest-login control.</summary>
     public void LoginPost()
     {
-        StartPost("user/guest", DeviceFields(), false, SetLoinData);
-        LuaCaller.CallGame("SetWeChatUserIcon");
+        var extras = DeviceFields();
+        InviteCodeOffer.BeforeLogin(extras, () =>
+        {
+            StartPost("user/guest", extras, false, SetLoinData);
+            LuaCaller.CallGame("SetWeChatUserIcon");
+        });
     }
 
     /// <summary>The login record: ad group, verification seed, stored token, plots, chips, then the configuration.</summary>
@@ -131,6 +137,7 @@ public partial class WebTest
         loginReturnInformation = FarmJson.Decode<LoginReturnInformation>(data);
         authorization = loginReturnInformation.authorization ?? "";
         SaveSystem.SaveParameter(LoginAuthorizationKey, authorization);
+        InviteCodeOffer.LoggedIn();
 
         land = loginReturnInformation.land;
         if (land?.lands != null && LandController.instance != null)

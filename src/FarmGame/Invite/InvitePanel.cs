@@ -22,7 +22,7 @@ public class InvitePanel : UIAdBase
     public const float BarHeight = 32f;
     public const int Slots = 5;
     public const float FriendRowHeight = 130f;
-    public const string NoFriendsHow = "点“去邀请”把邀请码发给好友，好友第一次进入游戏时填写，就成了你的赚友";
+    public const string NoFriendsHow = "点“去邀请”把邀请链接发给好友，好友复制它后第一次进入游戏时接受邀请，就成了你的赚友";
 
     public bool loading;
     public int tab;

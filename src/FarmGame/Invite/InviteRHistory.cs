@@ -1,6 +1,6 @@
 namespace FarmGame.Invite;
 
-/// <summary>One withdrawal of invite cash; status 3 credited, 4 failed, anything else in progress.</summary>
+/// <summary>One withdrawal of invite cash; status 3 credited, 4 failed (refused, with the reason), anything else in progress.</summary>
 public class InviteRHistory
 {
     public int cash_id;
@@ -8,4 +8,6 @@ public class InviteRHistory
     public double money;
     public string created_at;
     public string updated_at;
+    /// <summary>Why a refused withdrawal was refused; empty otherwise.</summary>
+    public string reason;
 }

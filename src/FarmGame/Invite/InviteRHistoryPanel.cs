@@ -43,6 +43,18 @@ public class InviteRHistoryPanel : TwoListPanel
 
     public static string StatusText(int status) => status switch { 3 => "已到账", 4 => "提现失败", _ => "提现中" };
 
+    /// <summary>The most of a reason one line of a row shows; a longer one ends in "…".</summary>
+    public const int ReasonShown = 26;
+
+    /// <summary>"退回原因：…" under a refused withdrawal that has a reason; empty for every other.</summary>
+    public static string ReasonText(InviteRHistory w)
+    {
+        var reason = w.status == 4 ? w.reason?.Trim() : null;
+        if (string.IsNullOrEmpty(reason)) return "";
+        if (reason.Length > ReasonShown) reason = reason[..(ReasonShown - 1)] + "…";
+        return "退回原因：" + reason;
+    }
+
     private static Color StatusColor(int status) => status switch { 3 => Credited, 4 => Failed, _ => Pending };
 
     public override void Refresh()
@@ -65,6 +77,7 @@ public class InviteRHistoryPanel : TwoListPanel
             UITool.SetText(item, "text_time", InviteController.ConvertUtcTime2LocalTime(w.created_at));
             UITool.SetText(item, "text_coin", "-" + InviteCoin.CoinText(w.money));
             UITool.SetText(item, "text_status", StatusText(w.status));
+            UITool.SetText(item, "text_reason", ReasonText(w));
             var status = item.Find("text_status")?.gameObject.GetComponent<Text>();
             if (status != null) status.color = StatusColor(w.status);
         });

@@ -85,10 +85,12 @@ public static class InviteScreensCash
         foreach (var row in List(redeem, "redeem_view", "", "还没有提现记录", false)) yield return row;
         var r = redeem + "/redeem_view/Viewport/Content/Item";
         yield return Item(redeem + "/redeem_view");
-        yield return InviteScreens.Left(r + "/text_title", "", 36, Palette.Ink, TopLeftOf(), new Vector2(250, -40), new Vector2(460, 50), true);
-        yield return InviteScreens.Left(r + "/text_time", "", 28, Palette.Grey, TopLeftOf(), new Vector2(250, -92), new Vector2(460, 40));
-        yield return InviteScreens.Right(r + "/text_coin", "", 36, Palette.PacketDark, FarmScreensArt.TopRight, new Vector2(-170, -40), new Vector2(300, 50), true);
-        yield return InviteScreens.Right(r + "/text_status", "", 30, Palette.Ink, FarmScreensArt.TopRight, new Vector2(-170, -92), new Vector2(300, 40), true);
+        yield return InviteScreens.Left(r + "/text_title", "", 36, Palette.Ink, TopLeftOf(), new Vector2(250, -32), new Vector2(460, 50), true);
+        yield return InviteScreens.Left(r + "/text_time", "", 28, Palette.Grey, TopLeftOf(), new Vector2(250, -76), new Vector2(460, 40));
+        yield return InviteScreens.Right(r + "/text_coin", "", 36, Palette.PacketDark, FarmScreensArt.TopRight, new Vector2(-170, -32), new Vector2(300, 50), true);
+        yield return InviteScreens.Right(r + "/text_status", "", 30, Palette.Ink, FarmScreensArt.TopRight, new Vector2(-170, -76), new Vector2(300, 40), true);
+        // why an operator refused it, across the row; empty for the others
+        yield return InviteScreens.Left(r + "/text_reason", "", 26, Palette.PacketDark, TopLeftOf(), new Vector2(440, -114), new Vector2(840, 36));
 
         const string pay = b + "/list_bg/pay_list";
         foreach (var row in List(pay, "pay_view", "", "还没有收益，邀请好友一起玩吧", true)) yield return row;

@@ -15,7 +15,7 @@ public static class InviteScreensMain
     public const string TasksPanel = "InvitePanel";
 
     public const string Rules =
-        "1. 好友第一次进入游戏时填写你的邀请码，就成为你的赚友。\n" +
+        "1. 好友复制你的邀请码或邀请链接，第一次进入游戏时接受邀请，就成为你的赚友。\n" +
         "2. 赚友收获满10次即为有效好友。\n" +
         "3. 赚友每看一个视频，你得0.01元提成金。\n" +
         "4. 有效好友满1、3、5、8人各有现金奖励，满10人再得20元。\n" +

@@ -49,7 +49,7 @@ public static class GameScene
     }
 
     /// <summary>Everything but the loading cover, in the order it is drawn: the farm screens under the cover,
-    /// the documents, the relogin panel, the notice about the game's own server, the tip and the coin flights over it.</summary>
+    /// the documents, the invitation code's question, the relogin panel, the notice about the game's own server, the tip and the coin flights over it.</summary>
     private static void BuildRest(RectTransform canvas, Loading loading)
     {
         // the embedded server has the whole loading bar to start; the first frame does not wait for it
@@ -74,11 +74,12 @@ public static class GameScene
             loading.loadPanelObj.transform.SetAsLastSibling();
             loading.transform.SetAsLastSibling();
             var docs = FarmScreensDocs.Build(canvas);
+            var inviteOffer = InviteScreensOffer.Build(canvas);
             var relogin = GameSceneOverlays.BuildReloginPanel(canvas);
             GameSceneServerNotice.Build(canvas);
             var quit = FarmScreensQuit.Build(canvas);
             guidePause?.popups.Add(quit);
-            FarmScreens.BindEscape(canvas, panels, verify.verifyPanel, loading.loadPanelObj, docs, relogin.reloginPanel, quit, hud);
+            FarmScreens.BindEscape(canvas, panels, verify.verifyPanel, loading.loadPanelObj, docs, inviteOffer, relogin.reloginPanel, quit, hud);
             GameSceneOverlays.BuildTip(canvas);
 
             new GameObject("WebTest").AddComponent<WebTest>();

@@ -55,14 +55,15 @@ public static class FarmScreens
         return pause;
     }
 
-    /// <summary>Esc over the game scene: the farm's popups, then (over the loading cover) the texts, the relogin panel
-    /// and the quit question, each list in draw order.</summary>
-    public static EscapeKey BindEscape(RectTransform canvas, GameObject panels, GameObject verifyPanel, GameObject cover, GameObject docs, GameObject relogin, GameObject quit, GameObject hud)
+    /// <summary>Esc over the game scene: the farm's popups, then (over the loading cover) the texts, the invitation code's
+    /// question, the relogin panel and the quit question, each list in draw order.</summary>
+    public static EscapeKey BindEscape(RectTransform canvas, GameObject panels, GameObject verifyPanel, GameObject cover, GameObject docs, GameObject inviteOffer, GameObject relogin, GameObject quit, GameObject hud)
     {
         var esc = canvas.gameObject.AddComponent<EscapeKey>();
         esc.farmPopups = Popups(panels);
         if (verifyPanel != null) esc.farmPopups.Add(verifyPanel);
         foreach (var doc in docs.transform.Children) esc.overCover.Add(doc.gameObject);
+        esc.overCover.Add(inviteOffer);
         esc.overCover.Add(relogin);
         esc.overCover.Add(quit);
         esc.cover = cover;

@@ -14,22 +14,29 @@ public static class InvitePageHtml
         "h1{margin:8px 0 4px;text-align:center;color:#c8332b;font-size:34px}" +
         ".lead{text-align:center;font-size:20px;margin:0 0 20px}" +
         ".card{background:#fff;border:3px solid #c98b4a;border-radius:18px;padding:16px;margin:16px 0;text-align:center}" +
-        ".code{font-size:42px;font-weight:bold;letter-spacing:6px;color:#c8332b;margin:6px 0}" +
+        // one tap or click selects the whole code, ready to copy: the page runs no script, so it has no copy button
+        ".code{font-size:42px;font-weight:bold;letter-spacing:6px;color:#c8332b;margin:6px 0;-webkit-user-select:all;user-select:all}" +
         "ol{line-height:1.7;font-size:17px;padding-left:22px}" +
         ".get{display:block;text-align:center;background:#e8413a;color:#fff;border-radius:28px;padding:14px;font-size:20px;text-decoration:none}" +
         ".small{font-size:14px;text-align:center;color:#8a6a4a}";
 
-    /// <summary>A player's invitation: who invites, the code in large, the steps to join.</summary>
+    /// <summary>
+    /// A player's invitation: who invites, the code in large, the steps to join as the game takes them: at its first
+    /// login the game finds a copied code or link on the clipboard and asks whether to accept it.
+    /// </summary>
     public static string Invitation(string inviter, string code, string downloadUrl, string contactMail)
     {
         var b = Begin(GameTitle + " · 好友邀请");
         b.Append("<p class=\"lead\">").Append(Encode(inviter)).Append(" 邀请你一起种红包</p>");
-        b.Append("<div class=\"card\"><div>邀请码</div><div class=\"code\">").Append(Encode(code)).Append("</div></div>");
+        b.Append("<div class=\"card\"><div>邀请码</div><div class=\"code\">").Append(Encode(code)).Append("</div>");
+        b.Append("<div class=\"small\">点一下邀请码选中它，再复制</div></div>");
         b.Append("<ol>");
         b.Append("<li>").Append(GetGameStep(downloadUrl)).Append("</li>");
-        b.Append("<li>第一次进入游戏时填写邀请码 <b>").Append(Encode(code)).Append("</b>，你们就成了赚友。</li>");
+        b.Append("<li>复制上面的邀请码 <b>").Append(Encode(code)).Append("</b>（复制这个网页的链接也可以）。</li>");
+        b.Append("<li>然后第一次打开游戏登录：游戏会在剪贴板里找到邀请码，问你是否接受邀请，点“接受”，你们就成了赚友。</li>");
         b.Append("<li>种红包、收红包币，攒够了提现到微信。</li>");
         b.Append("</ol>");
+        b.Append("<p class=\"small\">只有第一次登录时可以接受邀请，以后再复制邀请码就不算了。</p>");
         return End(b, downloadUrl, contactMail);
     }
 

@@ -219,6 +219,36 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.DoesNotContain(game.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_refused_withdrawal_in_the_history_says_why_and_the_others_say_nothing_of_a_reason()
+    {
+        game.Boot();
+        game.LoginWithWeChat();
+        var player = game.Client.loginReturnInformation.user_id;
+        // as the operator's refusal leaves it (the amount back in the invite cash), and a newer one held for review
+        Sql(c =>
+        {
+            c.CommandText = "INSERT INTO invite_redeems(account_id, option, money, created_at, review, decided_at, reason) VALUES " +
+                            "($a, '2', 1, $t - 600, 3, $t - 300, '同一设备上有多个账号'), ($a, '1', 0.3, $t - 100, 1, NULL, NULL);";
+            c.Parameters.AddWithValue("$a", player);
+            c.Parameters.AddWithValue("$t", now);
+            c.ExecuteNonQuery();
+        });
+        var history = Panel(InviteScreensCash.HistoryPanel);
+        history.GetComponent<UIBase>().Show(InviteRHistoryPanel.WithdrawalsTab, false);
+        var list = history.transform.Find("Bg/list_bg/redeem_list/redeem_view/Viewport/Content");
+        List<RectTransform> Rows() => list.Children.Where(c => c.gameObject.activeSelf).ToList();
+        game.Expect(() => Rows().Count == 2, "the two withdrawals");
+        string Line(int row, string label) => Rows()[row].Find(label).gameObject.GetComponent<Text>().text;
+
+        Assert.Equal(("0.3元-提现至微信", "提现中", ""), (Line(0, "text_title"), Line(0, "text_status"), Line(0, "text_reason")));
+        Assert.Equal(("1元-提现至微信", "提现失败", "退回原因：同一设备上有多个账号"), (Line(1, "text_title"), Line(1, "text_status"), Line(1, "text_reason")));
+        Assert.Equal("同一设备上有多个账号", InviteController.Instance.GetInviteRHistories()[1].reason);
+        // the refused one is not counted as withdrawn
+        Assert.Equal("累计提现:<color=#995800>0.3元</color>", TextOf(history, "Bg/list_bg/redeem_list/text_total"));
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
     /// <summary>A press and release at a point of the screen, through whatever lies on top there.</summary>
     private void TapAt(System.Numerics.Vector2 canvasPoint)
     {

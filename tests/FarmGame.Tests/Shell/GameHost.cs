@@ -39,7 +39,11 @@ public sealed class GameHost : IDisposable
     public string Device { get; }
     public string WeChatCode { get; set; } = "wx-test-" + Guid.NewGuid().ToString("N");
 
+    /// <summary>This device's clipboard and URL handler, installed at each boot (a test may give one of its own first).</summary>
+    public PlatformServices Platform { get; set; } = new();
+
     private readonly IWebTransport previousTransport = WebRequest.Transport;
+    private readonly PlatformServices previousPlatform = PlatformServices.Current;
 
     public GameHost(EmbeddedFarmServer server = null, string prefsFile = null, string device = null)
     {
@@ -64,6 +68,7 @@ public sealed class GameHost : IDisposable
         Application.UseDataFolder(DataFolder);
         PlayerPrefs.Use(PrefsFile);
         SystemInfo.OverrideDeviceUniqueIdentifier(Device);
+        PlatformServices.Current = Platform;
         var settings = BuildSettings.Load();
         settings.FarmServerUrl = farmUrl ?? Server.FarmBaseAddress;
         settings.AdminServerUrl = Server.AdminBaseAddress;
@@ -137,6 +142,7 @@ public sealed class GameHost : IDisposable
         Shutdown();
         Debug.Sink = Debug.DefaultSink;
         WebRequest.Transport = previousTransport;
+        PlatformServices.Current = previousPlatform;
         KxLibraryStage.Current = null;
         KxUtils.ResetState();
         FarmAdManager.ResetState();

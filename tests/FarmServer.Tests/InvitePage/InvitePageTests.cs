@@ -32,6 +32,13 @@ public class InvitePageTests
         Assert.Contains(">" + code + "<", page);
         Assert.Contains(name + " 邀请你一起种红包", page);
         Assert.Contains("在手机应用商店搜索", page);
+        // what the game does: the friend copies the code (one tap selects it all; no script runs), then starts the game
+        Assert.Contains("<div class=\"code\">" + code + "</div>", page);
+        Assert.Contains("user-select:all", page);
+        Assert.Contains("复制上面的邀请码 <b>" + code + "</b>", page);
+        Assert.Contains("然后第一次打开游戏登录：游戏会在剪贴板里找到邀请码", page);
+        Assert.DoesNotContain("<script", page);
+        Assert.StartsWith("default-src 'none';", string.Join(";", reply.Headers.GetValues("Content-Security-Policy")));
         // a code typed in small letters is the same code
         using var lower = await Http.GetAsync(url.Replace(code, code.ToLowerInvariant()));
         Assert.Equal(HttpStatusCode.OK, lower.StatusCode);
