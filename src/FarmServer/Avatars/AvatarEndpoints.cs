@@ -53,7 +53,7 @@ public static class AvatarEndpoints
     }
 
     /// <summary>"p12.png" or "f3.png": a kind letter and up to 18 digits.</summary>
-    public static bool TryParse(string name, out bool scarecrow, out long number)
+    public static bool TryParse(string? name, out bool scarecrow, out long number)
     {
         scarecrow = false;
         number = 0;
@@ -75,7 +75,7 @@ public static class AvatarEndpoints
     }
 
     /// <summary>"scheme://host/" of an avatar base made by <see cref="BaseOf"/>, or null for anything else.</summary>
-    public static string SiteOf(string avatarBase) =>
+    public static string? SiteOf(string? avatarBase) =>
         avatarBase != null && avatarBase.EndsWith(Prefix, StringComparison.Ordinal) ? avatarBase.Substring(0, avatarBase.Length - Prefix.Length + 1) : null;
 
     /// <summary>The stored picture address when the account has one, else its painted avatar.</summary>
