@@ -58,8 +58,8 @@ sealed class ConnectionGuard(long cap)
     /// <summary>Marks the request's connection as used: it is no longer closed to make room.</summary>
     public static void Used(HttpContext http)
     {
-        if (http.Features.Get<IConnectionItemsFeature>()?.Items.TryGetValue(Key, out object entry) == true)
-            ((Held)entry).Used = true;
+        if (http.Features.Get<IConnectionItemsFeature>()?.Items.TryGetValue(Key, out object? entry) == true && entry is Held held)
+            held.Used = true;
     }
 
     bool CloseOldestUnused()

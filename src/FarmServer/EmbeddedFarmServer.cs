@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace FarmServer;
@@ -34,11 +35,11 @@ public sealed class EmbeddedFarmServer : IAsyncDisposable, IDisposable
     /// <param name="databasePath">SQLite file; created with its folder when missing (not used with server:store=postgres).</param>
     /// <param name="options">Keys and rules; null loads the shared development defaults and FARM_ variables.</param>
     /// <param name="clock">The server's clock; null is the system clock. Tests pass one they can move.</param>
-    public static async Task<EmbeddedFarmServer> StartAsync(string databasePath, FarmServerOptions options = null, TimeProvider clock = null, CancellationToken cancellationToken = default)
+    public static async Task<EmbeddedFarmServer> StartAsync(string databasePath, FarmServerOptions? options = null, TimeProvider? clock = null, CancellationToken cancellationToken = default)
     {
         var app = FarmServerApp.Build(options ?? FarmServerOptions.LoadDefaults(), databasePath, clock ?? TimeProvider.System, "http://127.0.0.1:0", quietLogging: true);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
+        var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
         var port = new Uri(addresses.Addresses.First()).Port;
         return new EmbeddedFarmServer(app, port);
     }

@@ -16,7 +16,7 @@ public static class FarmServerApp
 {
     /// <param name="url">the address to listen on</param>
     /// <param name="urlIsDefault">true when "urls" (--urls, ASPNETCORE_URLS) may set the address instead, as they do for any ASP.NET server run alone</param>
-    public static WebApplication Build(FarmServerOptions options, string databasePath, TimeProvider clock, string url, string[] args = null, bool quietLogging = false, bool urlIsDefault = false)
+    public static WebApplication Build(FarmServerOptions options, string databasePath, TimeProvider clock, string url, string[]? args = null, bool quietLogging = false, bool urlIsDefault = false)
     {
         options.Validate();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args ?? Array.Empty<string>() });

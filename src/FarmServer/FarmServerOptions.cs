@@ -113,7 +113,7 @@ public sealed class FarmServerOptions
     public static FarmServerOptions LoadDefaults()
     {
         var builder = new ConfigurationBuilder();
-        string file = FindSettingsFile();
+        string? file = FindSettingsFile();
         if (file != null)
             builder.AddJsonFile(file, optional: true, reloadOnChange: false);
         builder.AddEnvironmentVariables("FARM_");
@@ -127,7 +127,7 @@ public sealed class FarmServerOptions
         return options;
     }
 
-    internal static string FindSettingsFile()
+    internal static string? FindSettingsFile()
     {
         string beside = Path.Combine(AppContext.BaseDirectory, "settings", "dev-settings.json");
         if (File.Exists(beside))

@@ -3,6 +3,7 @@ using FarmServer.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -21,14 +22,14 @@ if (!command && ServerCommandLine.Refusal(args) is { } refusal)
 
 // A misconfiguration ends the start with one line naming the setting, and an exit code of its own.
 var step = StartupError.Step.Settings;
-FarmServerOptions options = null;
-WebApplication app = null;
-string url = null;
+FarmServerOptions? options = null;
+WebApplication? app = null;
+string? url = null;
 try
 {
     // Alone: development settings, then FARM_ environment variables, then --key=value arguments.
     var configuration = new ConfigurationBuilder();
-    string settingsFile = FarmServerOptions.FindSettingsFile();
+    string? settingsFile = FarmServerOptions.FindSettingsFile();
     if (settingsFile != null)
         configuration.AddJsonFile(settingsFile, optional: true);
     configuration.AddEnvironmentVariables("FARM_");
@@ -67,7 +68,7 @@ catch (Exception e)
 string store = options.IsPostgres
     ? "PostgreSQL database " + DescribePostgres(options.Server.ConnectionString)
     : "database " + Path.GetFullPath(options.Server.Database);
-foreach (string address in app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses)
+foreach (string address in app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses)
 {
     string root = address.TrimEnd('/');
     Console.WriteLine($"farm server on {root}/api/  admin on {root}/admin/  {store}");
@@ -77,6 +78,6 @@ return 0;
 
 static string DescribePostgres(string connectionString)
 {
-    string where = StartupError.DescribePostgres(connectionString, out string database, out _);
+    string? where = StartupError.DescribePostgres(connectionString, out string? database, out _);
     return $"{database} on {where}";
 }

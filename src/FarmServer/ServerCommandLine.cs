@@ -84,7 +84,7 @@ public static class ServerCommandLine
     private static readonly string[] HostSettings = { "urls", "environment", "contentRoot", "applicationName", "http_ports", "https_ports", "AllowedHosts", "Logging", "Kestrel" };
 
     /// <summary>Why the arguments cannot be taken, or null when each is a setting the server knows.</summary>
-    public static string Refusal(IReadOnlyList<string> args)
+    public static string? Refusal(IReadOnlyList<string> args)
     {
         for (var i = 0; i < args.Count; i++)
         {

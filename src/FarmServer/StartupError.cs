@@ -39,7 +39,7 @@ public sealed record StartupError(int ExitCode, string Line)
     /// <summary>The error for an exception of start-up, by the step it came from and what caused it.</summary>
     /// <param name="options">the options read (null in the settings step)</param>
     /// <param name="address">where the server was to listen</param>
-    public static StartupError From(Exception e, Step step, FarmServerOptions options, string address)
+    public static StartupError From(Exception e, Step step, FarmServerOptions? options, string? address)
     {
         if (step == Step.Settings)
             return e is InvalidOperationException or FormatException
@@ -53,6 +53,8 @@ public sealed record StartupError(int ExitCode, string Line)
                 return new(AddressUnavailable, $"{Program}: cannot listen on {address} ({socket.Message}) (server:host and server:port, or --urls): use an address of this machine and a port from 1024 up");
             return new(Unexpected, $"{Program}: could not start listening on {address}: {e.Message}");
         }
+        if (options == null)
+            return new(Unexpected, $"{Program}: could not start: {e.Message}");
         if (options.IsPostgres)
             return FromPostgres(e, options.Server.ConnectionString);
         if (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -95,7 +97,7 @@ public sealed record StartupError(int ExitCode, string Line)
     }
 
     /// <summary>Host, port and database of a connection string, never its password; null when it cannot be read.</summary>
-    public static string DescribePostgres(string connectionString, out string database, out string user)
+    public static string? DescribePostgres(string connectionString, out string? database, out string? user)
     {
         database = user = null;
         try
@@ -137,9 +139,9 @@ public sealed record StartupError(int ExitCode, string Line)
         return $"{key} is \"{m.Groups["value"].Value}\", which is not {type}";
     }
 
-    private static T Find<T>(Exception e) where T : Exception
+    private static T? Find<T>(Exception e) where T : Exception
     {
-        for (var x = e; x != null; x = x.InnerException)
+        for (Exception? x = e; x != null; x = x.InnerException)
             if (x is T found) return found;
         return null;
     }

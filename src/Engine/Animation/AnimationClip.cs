@@ -11,7 +11,7 @@ public sealed class AnimationClip
         /// <summary>Path from the animated object ("" for itself).</summary>
         public string path = "";
         public AnimatedProperty property;
-        public AnimationCurve curve;
+        public required AnimationCurve curve;
     }
 
     public string name = "";
@@ -27,13 +27,13 @@ public sealed class AnimationClip
         this.loop = loop;
     }
 
-    public AnimationClip Curve(string path, AnimatedProperty property, AnimationCurve curve)
+    public AnimationClip Curve(string? path, AnimatedProperty property, AnimationCurve curve)
     {
         bindings.Add(new Binding { path = path ?? "", property = property, curve = curve });
         return this;
     }
 
-    public AnimationClip Event(float time, string functionName, object parameter = null)
+    public AnimationClip Event(float time, string functionName, object? parameter = null)
     {
         events.Add(new AnimationEvent { time = time, functionName = functionName, parameter = parameter });
         events.Sort(static (a, b) => a.time.CompareTo(b.time));

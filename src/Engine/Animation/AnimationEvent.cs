@@ -4,7 +4,7 @@ namespace Engine.Animation;
 public sealed class AnimationEvent
 {
     public float time;
-    public string functionName;
+    public required string functionName;
     /// <summary>Argument passed when the method takes one (an int, float, string or object).</summary>
-    public object parameter;
+    public object? parameter;
 }

@@ -10,9 +10,9 @@ public sealed class Animator : MonoBehaviour
 {
     private sealed class Transition
     {
-        public string from;
-        public string to;
-        public string parameter;
+        public string? from;
+        public required string to;
+        public string parameter = "";
         public int value;
         public bool onExit;
     }
@@ -21,13 +21,13 @@ public sealed class Animator : MonoBehaviour
     private readonly List<Transition> transitions = new();
     private readonly Dictionary<string, int> ints = new();
 
-    public string defaultState;
+    public string? defaultState;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     public float speed = 1f;
 
-    public string currentState { get; private set; }
+    public string? currentState { get; private set; }
     public float stateTime { get; private set; }
-    public AnimationClip currentClip => currentState != null && states.TryGetValue(currentState, out var c) ? c : null;
+    public AnimationClip? currentClip => currentState != null && states.TryGetValue(currentState, out var c) ? c : null;
 
     public Animator AddState(string stateName, AnimationClip clip)
     {
@@ -42,7 +42,7 @@ public sealed class Animator : MonoBehaviour
     public IEnumerable<AnimationClip> animationClips => states.Values;
 
     /// <summary>From state "from" (or any state when null) to "to" whenever the parameter equals value.</summary>
-    public Animator AddTransition(string from, string to, string parameter, int value)
+    public Animator AddTransition(string? from, string to, string parameter, int value)
     {
         transitions.Add(new Transition { from = from, to = to, parameter = parameter, value = value });
         return this;

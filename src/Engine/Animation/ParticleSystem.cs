@@ -34,16 +34,16 @@ public sealed class ParticleSystem : MonoBehaviour
     public Vector2 gravity = new(0, -600);
     /// <summary>Direction of emission in degrees and the spread around it.</summary>
     public float angle = 90, spread = 360;
-    public Sprite sprite;
+    public Sprite? sprite;
     public int maxParticles = 128;
     /// <summary>When set, particles are steered toward this object and vanish on reaching it (coins flying into a counter).</summary>
-    public RectTransform attractTo;
+    public RectTransform? attractTo;
     /// <summary>How fast a particle turns toward attractTo (per second) and the speed it homes in with.</summary>
     public float homing = 3f, homingSpeed = 2200f;
     /// <summary>Distance from attractTo at which a particle counts as arrived.</summary>
     public float arriveRadius = 40f;
 
-    private Particle[] particles;
+    private Particle[]? particles;
     private int alive;
     private float playTime;
     private float emitDebt;
@@ -91,7 +91,7 @@ public sealed class ParticleSystem : MonoBehaviour
 
     private void Emit()
     {
-        if (alive >= particles.Length) return;
+        if (particles == null || alive >= particles.Length) return;
         var a = (angle + (Random.value - 0.5f) * spread) * Mathf.Deg2Rad;
         var speed = Random.Range(startSpeedMin, startSpeedMax);
         particles[alive++] = new Particle
@@ -122,10 +122,11 @@ public sealed class ParticleSystem : MonoBehaviour
                 else isPlaying = false;
             }
         }
-        var homes = attractTo != null;
+        var homes = false;
         var target = Vector2.Zero;
-        if (homes)
+        if (attractTo != null)
         {
+            homes = true;
             // in the emitter's own units, which the particles move in
             GetWorldScale(out var scale);
             target = (attractTo.position - transform.position) / scale;

@@ -6,9 +6,9 @@ namespace Engine.Audio;
 public sealed class AudioClip
 {
     private float[] data;
-    private Task<float[]> making;
+    private Task<float[]>? making;
 
-    public AudioClip(string name, float[] samples, int frequency, int channels = 1)
+    public AudioClip(string name, float[]? samples, int frequency, int channels = 1)
     {
         if (frequency <= 0 || channels <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
         this.name = name;
@@ -25,7 +25,6 @@ public sealed class AudioClip
     public static AudioClip Deferred(string name, int frequency, int channels, Func<float[]> make)
     {
         var clip = new AudioClip(name, null, frequency, channels);
-        clip.data = null;
         clip.making = Task.Run(make);
         return clip;
     }
@@ -36,7 +35,7 @@ public sealed class AudioClip
     {
         get
         {
-            if (making != null) Finish();
+            if (making != null) Finish(making);
             return data;
         }
     }
@@ -50,9 +49,8 @@ public sealed class AudioClip
     /// <summary>Seconds.</summary>
     public float length => (float)sampleCount / frequency;
 
-    private void Finish()
+    private void Finish(Task<float[]> task)
     {
-        var task = making;
         making = null;
         try { data = task.GetAwaiter().GetResult() ?? Array.Empty<float>(); }
         catch (Exception e)

@@ -5,7 +5,7 @@ namespace Engine.Audio;
 /// <summary>A player of one clip at a time, with volume and looping. Keeps its playing time on unscaled time.</summary>
 public sealed class AudioSource : MonoBehaviour
 {
-    public AudioClip clip;
+    public AudioClip? clip;
     public float volume = 1f;
     public bool loop;
     public bool playOnAwake;
@@ -15,7 +15,7 @@ public sealed class AudioSource : MonoBehaviour
     public float time { get; private set; }
 
     /// <summary>Opaque handle the device backend keeps for this source.</summary>
-    public object backendState;
+    public object? backendState;
 
     internal override void OnCloned(Component original)
     {

@@ -52,18 +52,18 @@ public static class Application
         }
     }
 
-    private static string dataFolder;
-    private static Action<string> userFolderRefused;
+    private static string? dataFolder;
+    private static Action<string>? userFolderRefused;
 
     /// <summary>Points the data folder at another folder (a test's own, a second profile); null goes back to the default.</summary>
-    public static void UseDataFolder(string folder) => dataFolder = folder;
+    public static void UseDataFolder(string? folder) => dataFolder = folder;
 
     /// <summary>
     /// From now on the data folder must have been given to <see cref="UseDataFolder"/>: asking for it otherwise
     /// (FARMGAME_DATA_DIR or the platform's folder, where a player's game keeps its settings and saves) calls
     /// <paramref name="refused"/> with the reason, then throws. The test assemblies arm this; null disarms it.
     /// </summary>
-    public static void RefuseUserDataFolder(Action<string> refused) => userFolderRefused = refused;
+    public static void RefuseUserDataFolder(Action<string>? refused) => userFolderRefused = refused;
 
     /// <summary>Where the packed assets sit (next to the executable).</summary>
     public static string streamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");

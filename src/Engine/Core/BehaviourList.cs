@@ -6,7 +6,7 @@ namespace Engine.Core;
 /// </summary>
 internal sealed class BehaviourList
 {
-    private MonoBehaviour[] items = new MonoBehaviour[64];
+    private MonoBehaviour?[] items = new MonoBehaviour?[64];
     private int count;
     private int holes;
     private int walking;

@@ -12,11 +12,11 @@ public static class Debug
     /// Told of every message after the sink, whichever sink is installed: a watcher that a capturing sink does not
     /// displace (the test suites fail a test that logged a screen's missing object this way).
     /// </summary>
-    public static event Action<Level, string> MessageLogged;
+    public static event Action<Level, string>? MessageLogged;
 
-    public static void Log(object message) => Write(Level.Info, message?.ToString() ?? "null");
-    public static void LogWarning(object message) => Write(Level.Warning, message?.ToString() ?? "null");
-    public static void LogError(object message) => Write(Level.Error, message?.ToString() ?? "null");
+    public static void Log(object? message) => Write(Level.Info, message?.ToString() ?? "null");
+    public static void LogWarning(object? message) => Write(Level.Warning, message?.ToString() ?? "null");
+    public static void LogError(object? message) => Write(Level.Error, message?.ToString() ?? "null");
     public static void LogException(Exception e) => Write(Level.Error, e.ToString());
 
     private static void Write(Level level, string message)

@@ -10,7 +10,7 @@ public abstract class EngineObject
 
     public virtual string name { get; set; } = "";
 
-    public static bool operator ==(EngineObject a, EngineObject b)
+    public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         var aNull = a is null || a.destroyed;
         var bNull = b is null || b.destroyed;
@@ -18,39 +18,39 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
-    public static bool operator !=(EngineObject a, EngineObject b) => !(a == b);
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    public static implicit operator bool(EngineObject o) => o is not null && !o.destroyed;
+    public static implicit operator bool(EngineObject? o) => o is not null && !o.destroyed;
 
-    public override bool Equals(object obj) => obj is EngineObject o ? this == o : obj is null && destroyed;
+    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && destroyed;
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
     /// <summary>Deep copy of a scene object (and its children and components), placed under parent.</summary>
-    public static GameObject Instantiate(GameObject original, RectTransform parent = null) =>
+    public static GameObject Instantiate(GameObject original, RectTransform? parent = null) =>
         ObjectCloner.Clone(original, parent);
 
     /// <summary>Deep copy of the object that carries the component; returns the copy's matching component.</summary>
-    public static T Instantiate<T>(T original, RectTransform parent = null) where T : Component
+    public static T Instantiate<T>(T original, RectTransform? parent = null) where T : Component
     {
         var copy = ObjectCloner.Clone(original.gameObject, parent);
         return (T)ObjectCloner.FindCounterpart(original, copy);
     }
 
     /// <summary>Destroys at the end of the frame (or after delay seconds of scaled time).</summary>
-    public static void Destroy(EngineObject obj, float delay = 0f)
+    public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.destroyed) return;
         World.Current.ScheduleDestroy(obj, delay);
     }
 
-    public static void DestroyImmediate(EngineObject obj)
+    public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.destroyed) return;
         World.Current.DestroyNow(obj);
     }
 
     /// <summary>The object (a root, or the root of the component's object) survives scene loads.</summary>
-    public static void DontDestroyOnLoad(EngineObject obj)
+    public static void DontDestroyOnLoad(EngineObject? obj)
     {
         var go = obj as GameObject ?? (obj as Component)?.gameObject;
         if (go == null) return;
@@ -58,7 +58,7 @@ public abstract class EngineObject
         World.Current.MoveToPersistentScene(root);
     }
 
-    public static T FindObjectOfType<T>() where T : Component => World.Current.FindObjectOfType<T>();
+    public static T? FindObjectOfType<T>() where T : Component => World.Current.FindObjectOfType<T>();
 
     public override string ToString() => destroyed ? "null" : $"{name} ({GetType().Name})";
 }

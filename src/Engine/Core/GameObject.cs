@@ -8,7 +8,8 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> components = new(4);
     internal bool activeSelfFlag = true;
     internal bool activeInHierarchyFlag;
-    internal Scene sceneRef;
+    // Register, which both constructors call, places the object in a scene
+    internal Scene sceneRef = null!;
     private string objectName;
 
     public string tag = "Untagged";
@@ -23,10 +24,10 @@ public sealed class GameObject : EngineObject
     public Scene scene => sceneRef;
 
     /// <summary>A new root object in the active scene.</summary>
-    public GameObject(string name = "GameObject") : this(name, null) { }
+    public GameObject(string? name = "GameObject") : this(name, null) { }
 
     /// <summary>A new object under parent (or a root of the active scene when parent is null).</summary>
-    public GameObject(string name, RectTransform parent)
+    public GameObject(string? name, RectTransform? parent)
     {
         objectName = name ?? "";
         transform = new RectTransform();
@@ -37,7 +38,8 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type));
+    public Component AddComponent(Type type) =>
+        AddComponent((Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"{type} makes no instance", nameof(type))));
 
     internal Component AddComponent(Component c)
     {
@@ -47,14 +49,14 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
             if (!c.destroyed && c is T t) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class => (component = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out T component) where T : class => (component = GetComponent<T>()) != null;
 
     public T[] GetComponents<T>() where T : class
     {
@@ -64,7 +66,7 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchyFlag) return null;
         var own = GetComponent<T>();
@@ -102,7 +104,7 @@ public sealed class GameObject : EngineObject
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>Calls the named method on every behaviour of this object that has it.</summary>
-    public void SendMessage(string methodName, object value = null)
+    public void SendMessage(string methodName, object? value = null)
     {
         for (var i = 0; i < components.Count; i++)
             if (components[i] is MonoBehaviour mb && !mb.destroyed)
@@ -110,7 +112,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>An active object by name, or by path from a root ("Canvas/Panel/Button").</summary>
-    public static GameObject Find(string path) => World.Current.Find(path);
+    public static GameObject? Find(string path) => World.Current.Find(path);
 
-    public static GameObject FindWithTag(string tag) => World.Current.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => World.Current.FindWithTag(tag);
 }

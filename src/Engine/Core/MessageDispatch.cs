@@ -12,7 +12,7 @@ internal static class MessageDispatch
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> cache = new();
 
-    public static bool Invoke(MonoBehaviour target, string methodName, object arg)
+    public static bool Invoke(MonoBehaviour target, string methodName, object? arg)
     {
         var methods = cache.GetOrAdd((target.GetType(), methodName), static key => Find(key.Item1, key.Item2));
         foreach (var m in methods)
@@ -32,7 +32,7 @@ internal static class MessageDispatch
         return false;
     }
 
-    private static void Call(MonoBehaviour target, MethodInfo m, object[] args)
+    private static void Call(MonoBehaviour target, MethodInfo m, object?[]? args)
     {
         try { m.Invoke(target, args); }
         catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e); }

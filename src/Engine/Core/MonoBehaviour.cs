@@ -48,7 +48,7 @@ public abstract class MonoBehaviour : Behaviour
     }
 
     /// <summary>Starts a routine on this behaviour. It runs at once up to its first wait.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine)
+    public Coroutine? StartCoroutine(IEnumerator? routine)
     {
         if (routine == null) return null;
         if (owner == null || !owner.activeInHierarchy || destroyed)
@@ -59,7 +59,7 @@ public abstract class MonoBehaviour : Behaviour
         return World.Current.Routines.Start(this, routine);
     }
 
-    public void StopCoroutine(Coroutine routine)
+    public void StopCoroutine(Coroutine? routine)
     {
         if (routine == null) return;
         World.Current.Routines.Stop(routine);

@@ -13,7 +13,7 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
-    public static GameObject Clone(GameObject original, RectTransform parent)
+    public static GameObject Clone(GameObject original, RectTransform? parent)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component from, Component to)>();
@@ -36,7 +36,7 @@ internal static class ObjectCloner
         return copyRoot.components[index];
     }
 
-    private static GameObject CopyTree(GameObject src, RectTransform parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    private static GameObject CopyTree(GameObject src, RectTransform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
         var go = new GameObject(src.name, parent) { tag = src.tag, layer = src.layer };
         // Inactive copies stay inactive; children follow their own flags.
@@ -47,7 +47,8 @@ internal static class ObjectCloner
         foreach (var c in src.components)
         {
             if (c is RectTransform || c.destroyed) continue;
-            var nc = (Component)Activator.CreateInstance(c.GetType());
+            // a component's type is a class: an instance comes back or the call throws
+            var nc = (Component)Activator.CreateInstance(c.GetType())!;
             map[c] = nc;
             pairs.Add((c, nc));
             if (c is Behaviour b && nc is Behaviour nb) nb.enabled = b.enabled;
@@ -66,7 +67,7 @@ internal static class ObjectCloner
         }
     }
 
-    private static object CopyValue(object v, Type declared, Dictionary<EngineObject, EngineObject> map)
+    private static object? CopyValue(object? v, Type declared, Dictionary<EngineObject, EngineObject> map)
     {
         switch (v)
         {
@@ -76,14 +77,14 @@ internal static class ObjectCloner
             case string: return v;
             case Array arr:
             {
-                var et = arr.GetType().GetElementType();
+                var et = arr.GetType().GetElementType()!; // an array type has one
                 var copy = Array.CreateInstance(et, arr.Length);
                 for (var i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), et, map), i);
                 return copy;
             }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(v.GetType());
+                var copy = (IList)Activator.CreateInstance(v.GetType())!; // a List<T>, a class
                 var et = v.GetType().GetGenericArguments()[0];
                 foreach (var item in list) copy.Add(CopyValue(item, et, map));
                 return copy;

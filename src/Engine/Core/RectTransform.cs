@@ -8,7 +8,7 @@ namespace Engine.Core;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    internal RectTransform parentRef;
+    internal RectTransform? parentRef;
     internal readonly List<RectTransform> children = new();
 
     public Vector2 anchoredPosition;
@@ -20,7 +20,7 @@ public sealed class RectTransform : Component
     /// <summary>Rotation about the view axis, degrees, counter-clockwise. Applies to what this object draws.</summary>
     public float localRotation;
 
-    public RectTransform parent => parentRef;
+    public RectTransform? parent => parentRef;
     public int childCount => children.Count;
     public RectTransform GetChild(int index) => children[index];
     public IReadOnlyList<RectTransform> Children => children;
@@ -35,7 +35,7 @@ public sealed class RectTransform : Component
         }
     }
 
-    public void SetParent(RectTransform newParent, bool worldPositionStays = false)
+    public void SetParent(RectTransform? newParent, bool worldPositionStays = false)
     {
         if (newParent == parentRef) return;
         Vector2 world = default;
@@ -57,13 +57,13 @@ public sealed class RectTransform : Component
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>A descendant by name or slash-separated path, active or not.</summary>
-    public RectTransform Find(string path)
+    public RectTransform? Find(string path)
     {
         var t = this;
         foreach (var part in path.Split('/'))
         {
             if (part.Length == 0) continue;
-            RectTransform next = null;
+            RectTransform? next = null;
             foreach (var c in t.children)
                 if (c.owner.name == part) { next = c; break; }
             if (next == null) return null;
@@ -72,9 +72,9 @@ public sealed class RectTransform : Component
         return t;
     }
 
-    public bool IsChildOf(RectTransform other)
+    public bool IsChildOf(RectTransform? other)
     {
-        for (var t = this; t != null; t = t.parentRef)
+        for (RectTransform? t = this; t != null; t = t.parentRef)
             if (t == other) return true;
         return false;
     }

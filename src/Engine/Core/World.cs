@@ -9,7 +9,7 @@ namespace Engine.Core;
 /// </summary>
 public sealed class World
 {
-    private static World current;
+    private static World? current;
 
     /// <summary>The world of the running host; created on first use for code that runs without one.</summary>
     public static World Current
@@ -76,7 +76,7 @@ public sealed class World
 
     // ---- objects ----
 
-    internal void Register(GameObject go, RectTransform parent)
+    internal void Register(GameObject go, RectTransform? parent)
     {
         if (parent != null)
         {
@@ -206,7 +206,7 @@ public sealed class World
         }
     }
 
-    internal void Reparent(GameObject go, RectTransform newParent)
+    internal void Reparent(GameObject go, RectTransform? newParent)
     {
         var t = go.transform;
         if (newParent != null && newParent.IsChildOf(t)) throw new InvalidOperationException("An object cannot become its own descendant");
@@ -296,7 +296,7 @@ public sealed class World
 
     // ---- lookup ----
 
-    internal GameObject Find(string path)
+    internal GameObject? Find(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var trimmed = path.TrimStart('/');
@@ -317,7 +317,7 @@ public sealed class World
         return null;
     }
 
-    private static GameObject FindByName(GameObject go, string name)
+    private static GameObject? FindByName(GameObject go, string name)
     {
         if (!go.activeInHierarchyFlag) return null;
         if (go.name == name) return go;
@@ -329,7 +329,7 @@ public sealed class World
         return null;
     }
 
-    internal GameObject FindWithTag(string tag)
+    internal GameObject? FindWithTag(string tag)
     {
         foreach (var scene in Scenes.Loaded_())
             foreach (var root in scene.roots)
@@ -340,7 +340,7 @@ public sealed class World
         return null;
     }
 
-    private static GameObject FindTag(GameObject go, string tag)
+    private static GameObject? FindTag(GameObject go, string tag)
     {
         if (!go.activeInHierarchyFlag) return null;
         if (go.tag == tag) return go;
@@ -352,7 +352,7 @@ public sealed class World
         return null;
     }
 
-    internal T FindObjectOfType<T>() where T : Component
+    internal T? FindObjectOfType<T>() where T : Component
     {
         foreach (var scene in Scenes.Loaded_())
             foreach (var root in scene.roots)

@@ -31,7 +31,7 @@ public abstract class EngineHost : IDisposable
     }
 
     public World World { get; }
-    public IRenderer Renderer { get; set; }
+    public IRenderer? Renderer { get; set; }
     public InputState Input => World.Input;
 
     /// <summary>Current real time in seconds since the host started.</summary>

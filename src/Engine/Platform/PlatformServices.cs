@@ -13,7 +13,7 @@ public class PlatformServices
 
     public virtual void OpenUrl(string url) => OpenedUrls.Add(url);
     public virtual string GetClipboard() => clipboard;
-    public virtual void SetClipboard(string text) => clipboard = text ?? "";
+    public virtual void SetClipboard(string? text) => clipboard = text ?? "";
 
     /// <summary>A vibration of the given length; the desktop shakes the window's content.</summary>
     public virtual void Vibrate(int milliseconds) => LastVibrationMs = milliseconds;

@@ -8,7 +8,7 @@ namespace Engine.Platform;
 /// <summary>Facts about this device.</summary>
 public static class SystemInfo
 {
-    private static string uniqueId;
+    private static string? uniqueId;
 
     /// <summary>
     /// A stable identifier for this machine and user: a digest of the machine id and the user name,
@@ -17,7 +17,7 @@ public static class SystemInfo
     public static string deviceUniqueIdentifier => uniqueId ??= ComputeUniqueId();
 
     /// <summary>Replaces the identifier (tests that simulate another device).</summary>
-    public static void OverrideDeviceUniqueIdentifier(string id) => uniqueId = id;
+    public static void OverrideDeviceUniqueIdentifier(string? id) => uniqueId = id;
 
     public static string deviceName => Environment.MachineName;
     public static string deviceModel => RuntimeInformation.OSArchitecture + " PC";
@@ -35,7 +35,7 @@ public static class SystemInfo
         }
     }
 
-    public static SystemLanguage LanguageOf(CultureInfo culture)
+    public static SystemLanguage LanguageOf(CultureInfo? culture)
     {
         if (culture == null || culture.Name.Length == 0) return SystemLanguage.English;
         var name = culture.Name;
@@ -57,7 +57,7 @@ public static class SystemInfo
 
     private static string ComputeUniqueId()
     {
-        string machine = null;
+        string? machine = null;
         foreach (var p in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
         {
             try

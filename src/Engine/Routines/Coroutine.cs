@@ -11,7 +11,7 @@ public sealed class Coroutine
     internal WaitKind wait;
     internal double deadline;
     internal int readyFrame;
-    internal object waitObject;
+    internal object? waitObject;
     internal bool finished;
 
     internal Coroutine(MonoBehaviour owner, IEnumerator routine)

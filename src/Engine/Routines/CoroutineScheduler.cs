@@ -82,9 +82,9 @@ internal sealed class CoroutineScheduler
             case Coroutine.WaitKind.ScaledSeconds: return world.Time.time >= c.deadline;
             case Coroutine.WaitKind.RealSeconds: return world.Time.realtime >= c.deadline;
             case Coroutine.WaitKind.Condition:
-                try { return ((IWaitCondition)c.waitObject).IsDone; }
+                try { return c.waitObject is IWaitCondition cond && cond.IsDone; }
                 catch (Exception e) { Debug.LogException(e); Stop(c); return false; }
-            case Coroutine.WaitKind.Routine: return ((Coroutine)c.waitObject).finished;
+            case Coroutine.WaitKind.Routine: return c.waitObject is Coroutine { finished: true };
             default: return false;
         }
     }
@@ -120,7 +120,7 @@ internal sealed class CoroutineScheduler
         }
     }
 
-    private void SetWait(Coroutine c, object y)
+    private void SetWait(Coroutine c, object? y)
     {
         c.readyFrame = world.Time.frameCount + 1;
         c.waitObject = null;

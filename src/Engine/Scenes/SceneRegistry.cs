@@ -19,7 +19,7 @@ internal sealed class SceneRegistry
     public Scene Active { get; private set; }
     public Scene Persistent { get; }
     public int Count => builders.Count;
-    public event Action<Scene> Loaded;
+    public event Action<Scene>? Loaded;
 
     public void Register(int index, string name, Action<Scene> build) => builders[index] = (name, build);
 

@@ -9,7 +9,7 @@ namespace Engine.Settings;
 /// </summary>
 public static class PlayerPrefs
 {
-    private static SettingsStore store;
+    private static SettingsStore? store;
 
     public static SettingsStore Store => store ??= new SettingsStore(Path.Combine(Application.persistentDataPath, "settings.json"));
 
@@ -17,7 +17,7 @@ public static class PlayerPrefs
     /// Points the settings at another file (tests, or a second profile); null goes back to "settings.json" in the
     /// data folder, looked up at the next use. Pending changes are written first.
     /// </summary>
-    public static void Use(string filePath)
+    public static void Use(string? filePath)
     {
         Flush();
         store = filePath == null ? null : new SettingsStore(filePath);
@@ -28,7 +28,7 @@ public static class PlayerPrefs
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetString(string key, string? value) => Store.SetString(key, value);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);

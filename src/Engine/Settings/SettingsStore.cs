@@ -46,7 +46,7 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value) => Set(key, Kind.Int, value.ToString(CultureInfo.InvariantCulture));
     public void SetFloat(string key, float value) => Set(key, Kind.Float, value.ToString("R", CultureInfo.InvariantCulture));
-    public void SetString(string key, string value) => Set(key, Kind.Text, value ?? "");
+    public void SetString(string key, string? value) => Set(key, Kind.Text, value ?? "");
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v.kind == Kind.Int && int.TryParse(v.value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;

@@ -14,12 +14,12 @@ public abstract class Tween
     internal int loops = 1;
     internal LoopType loopType = LoopType.Restart;
     internal bool unscaled;
-    internal Action onComplete;
+    internal Action? onComplete;
     internal bool inSequence;
     private float elapsed;
     private bool started;
 
-    public object target { get; internal set; }
+    public object? target { get; internal set; }
     public bool IsActive { get; internal set; } = true;
     public bool IsComplete { get; private set; }
     public float Duration => duration;
@@ -30,8 +30,8 @@ public abstract class Tween
     public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count; loopType = type; return this; }
     /// <summary>True: runs on unscaled time (goes on while the game clock is stopped).</summary>
     public Tween SetUpdate(bool independentUpdate) { unscaled = independentUpdate; return this; }
-    public Tween OnComplete(Action action) { onComplete = action; return this; }
-    public Tween SetTarget(object t) { target = t; return this; }
+    public Tween OnComplete(Action? action) { onComplete = action; return this; }
+    public Tween SetTarget(object? t) { target = t; return this; }
 
     /// <summary>Stops the tween; with complete true it first jumps to its end and runs its completion.</summary>
     public void Kill(bool complete = false)

@@ -5,7 +5,7 @@ namespace Engine.Tweening;
 /// <summary>Advances every running tween once per frame, after Update.</summary>
 internal sealed class TweenManager
 {
-    private readonly List<Tween> active = new();
+    private readonly List<Tween?> active = new();
     private bool dirty;
 
     public int Count => active.Count;

@@ -7,7 +7,8 @@ public sealed class Tweener<T> : Tween
     private readonly Action<T> setter;
     private readonly Func<T, T, float, T> lerp;
     private readonly T end;
-    private T from;
+    // From or OnStart sets it before the first Apply
+    private T from = default!;
     private bool fromSet;
 
     internal Tweener(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)

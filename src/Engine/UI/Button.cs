@@ -7,7 +7,7 @@ public sealed class Button : MonoBehaviour, IPointerClickHandler, IPointerDownHa
 {
     public UIEvent onClick = new();
     public bool interactable = true;
-    public Graphic targetGraphic;
+    public Graphic? targetGraphic;
     /// <summary>True while the pointer is pressed on it (the window draws it a little darker).</summary>
     public bool isPressed { get; private set; }
 
@@ -24,5 +24,5 @@ public sealed class Button : MonoBehaviour, IPointerClickHandler, IPointerDownHa
     public void OnPointerExit(PointerEventData e) => isPressed = false;
 
     /// <summary>Clicks it as a player would (tests, keyboard shortcuts).</summary>
-    public void Click() => OnPointerClick(null);
+    public void Click() => OnPointerClick(new PointerEventData());
 }

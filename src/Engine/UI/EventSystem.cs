@@ -14,17 +14,17 @@ public sealed class EventSystem
     private readonly List<GameObject> hoverChain = new();
     private readonly List<GameObject> newChain = new();
     private readonly List<Canvas> canvases = new();
-    private GameObject pressTarget;
-    private GameObject pressHit;
-    private GameObject clickTarget;
-    private GameObject dragTarget;
-    private GameObject hit;
+    private GameObject? pressTarget;
+    private GameObject? pressHit;
+    private GameObject? clickTarget;
+    private GameObject? dragTarget;
+    private GameObject? hit;
     private Vector2 lastPosition = new(float.NaN, float.NaN);
 
     internal EventSystem(World world) => this.world = world;
 
     /// <summary>The object the pointer is over (topmost raycast target), if any.</summary>
-    public GameObject Hovered => hit;
+    public GameObject? Hovered => hit;
 
     internal void Process()
     {
@@ -109,7 +109,7 @@ public sealed class EventSystem
         hoverChain.AddRange(newChain);
     }
 
-    private static GameObject FindHandler<T>(GameObject from) where T : class
+    private static GameObject? FindHandler<T>(GameObject? from) where T : class
     {
         for (var t = from?.transform; t != null; t = t.parent)
         {
@@ -143,14 +143,14 @@ public sealed class EventSystem
     }
 
     /// <summary>The topmost active raycast target at a canvas position.</summary>
-    public GameObject Raycast(Vector2 p)
+    public GameObject? Raycast(Vector2 p)
     {
         canvases.Clear();
         // The scenes' root lists directly: an iterator here would allocate on every pointer move.
         CollectCanvases(world.Scenes.Active.roots);
         CollectCanvases(world.Scenes.Persistent.roots);
         SortCanvases(canvases);
-        GameObject best = null;
+        GameObject? best = null;
         foreach (var c in canvases)
         {
             var t = c.transform;
@@ -187,13 +187,13 @@ public sealed class EventSystem
         }
     }
 
-    private static GameObject Walk(RectTransform t, Vector2 pivotWorld, Vector2 scale, Vector2 size, Vector2 p)
+    private static GameObject? Walk(RectTransform t, Vector2 pivotWorld, Vector2 scale, Vector2 size, Vector2 p)
     {
         var go = t.owner;
         if (!go.activeInHierarchy) return null;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.enabled && !group.blocksRaycasts) return null;
-        GameObject best = null;
+        GameObject? best = null;
         var g = go.GetComponent<Graphic>();
         // Transparent graphics still catch the pointer, so invisible blockers work.
         if (g != null && g.enabled && g.raycastTarget)

@@ -23,7 +23,7 @@ public sealed unsafe class FontRaster
     }
 
     /// <summary>The font in the file, or null when the file is missing or holds no font.</summary>
-    public static FontRaster Load(string path)
+    public static FontRaster? Load(string path)
     {
         try
         {
@@ -72,7 +72,7 @@ public sealed unsafe class FontRaster
     }
 
     /// <summary>The line's coverage (0..1) in a box around it, padded for an outline; null when nothing shows.</summary>
-    private float[] Coverage(string text, float lineHeight, float scale, float left, float baseline, int width, int height, out int x0, out int y0, out int w, out int h)
+    private float[]? Coverage(string text, float lineHeight, float scale, float left, float baseline, int width, int height, out int x0, out int y0, out int w, out int h)
     {
         // room for an outline up to the padding's width
         const int pad = 16;

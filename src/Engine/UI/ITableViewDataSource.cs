@@ -8,5 +8,5 @@ public interface ITableViewDataSource
     float HeightForRowInTableView(TableView tableView, int row);
 
     /// <summary>The cell for a row, usually from <see cref="TableView.DequeueReusableCell"/>; null leaves the row empty.</summary>
-    TableViewCell CellForRowInTableView(TableView tableView, int row);
+    TableViewCell? CellForRowInTableView(TableView tableView, int row);
 }

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>A sprite, or a plain colour when there is none, optionally with rounded corners or partly filled.</summary>
 public sealed class Image : Graphic
 {
-    public Sprite sprite;
+    public Sprite? sprite;
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>0..1; the share of the rectangle drawn when the type is Filled.</summary>

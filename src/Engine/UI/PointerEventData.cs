@@ -9,8 +9,8 @@ public sealed class PointerEventData
     public Vector2 position;
     public Vector2 delta;
     public Vector2 pressPosition;
-    public GameObject pointerPress;
-    public GameObject pointerEnter;
+    public GameObject? pointerPress;
+    public GameObject? pointerEnter;
     public bool dragging;
     public int button;
 }

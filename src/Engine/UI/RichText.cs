@@ -13,7 +13,7 @@ public static class RichText
     public readonly record struct Run(int Start, int Length, Color? Color);
 
     /// <summary>The text without its markup, and the colour of each stretch of it.</summary>
-    public static string Parse(string text, List<Run> runs)
+    public static string Parse(string? text, List<Run>? runs)
     {
         runs?.Clear();
         if (string.IsNullOrEmpty(text) || !text.Contains('<')) 
@@ -50,7 +50,7 @@ public static class RichText
         }
     }
 
-    public static string Strip(string text) => Parse(text, null);
+    public static string Strip(string? text) => Parse(text, null);
 
     private static bool TryTag(string s, int at, out int end, out bool open, out Color colour)
     {

@@ -9,8 +9,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class ScrollRect : MonoBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    public RectTransform viewport;
-    public RectTransform content;
+    public RectTransform? viewport;
+    public RectTransform? content;
     /// <summary>Canvas units per wheel turn.</summary>
     public float scrollSensitivity = 120f;
     /// <summary>Called after each change of the offset.</summary>

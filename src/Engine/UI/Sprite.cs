@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>A part of a texture to draw, with a pivot in 0..1 of its size.</summary>
 public sealed class Sprite
 {
-    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, string name)
+    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, string? name)
     {
         this.texture = texture;
         this.rect = rect;
@@ -20,8 +20,8 @@ public sealed class Sprite
     public Vector2 pivot { get; }
     public string name { get; set; }
 
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, string name = null) => new(texture, rect, pivot, name);
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, string? name = null) => new(texture, rect, pivot, name);
 
-    public static Sprite Create(Texture2D texture, string name = null) =>
+    public static Sprite Create(Texture2D texture, string? name = null) =>
         new(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), name);
 }

@@ -10,10 +10,10 @@ namespace Engine.UI;
 /// </summary>
 public sealed class TableView : MonoBehaviour
 {
-    public ScrollRect scrollRect;
-    public ITableViewDataSource dataSource;
+    public ScrollRect? scrollRect;
+    public ITableViewDataSource? dataSource;
 
-    private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Stack<TableViewCell>> pools = new(StringComparer.Ordinal);
     private readonly SortedDictionary<int, TableViewCell> visible = new();
     private readonly List<float> tops = new();
@@ -31,17 +31,17 @@ public sealed class TableView : MonoBehaviour
     /// <summary>The rows in view, top to bottom, with their cells.</summary>
     public IEnumerable<KeyValuePair<int, TableViewCell>> VisibleCells => visible;
 
-    public TableViewCell CellAt(int row) => visible.TryGetValue(row, out var c) && c != null && !c.destroyed ? c : null;
+    public TableViewCell? CellAt(int row) => visible.TryGetValue(row, out var c) && c != null && !c.destroyed ? c : null;
 
     /// <summary>The template is kept hidden; cells are copies of it made under the content.</summary>
-    public void RegisterTemplate(string reuseIdentifier, GameObject template)
+    public void RegisterTemplate(string reuseIdentifier, GameObject? template)
     {
         templates[reuseIdentifier] = template;
         if (template != null) template.SetActive(false);
     }
 
     /// <summary>A pooled cell of that identifier, or a new copy of its template; null for an unknown identifier.</summary>
-    public TableViewCell DequeueReusableCell(string reuseIdentifier)
+    public TableViewCell? DequeueReusableCell(string reuseIdentifier)
     {
         if (pools.TryGetValue(reuseIdentifier, out var pool))
             while (pool.Count > 0)
@@ -66,12 +66,16 @@ public sealed class TableView : MonoBehaviour
         foreach (var (_, cell) in visible) Recycle(cell);
         visible.Clear();
         tops.Clear();
-        rowCount = dataSource == null ? 0 : Math.Max(0, dataSource.NumberOfRowsInTableView(this));
+        rowCount = 0;
         float y = 0;
-        for (var i = 0; i < rowCount; i++)
+        if (dataSource != null)
         {
-            tops.Add(y);
-            y += MathF.Max(0f, dataSource.HeightForRowInTableView(this, i));
+            rowCount = Math.Max(0, dataSource.NumberOfRowsInTableView(this));
+            for (var i = 0; i < rowCount; i++)
+            {
+                tops.Add(y);
+                y += MathF.Max(0f, dataSource.HeightForRowInTableView(this, i));
+            }
         }
         tops.Add(y);
         scrollRect?.SetContentHeight(y);

@@ -6,7 +6,7 @@ namespace Engine.UI;
 public class TableViewCell : MonoBehaviour
 {
     /// <summary>The template this cell was made from; cells are reused only under the same identifier.</summary>
-    public string reuseIdentifier;
+    public string reuseIdentifier = "";
 
     /// <summary>The row it shows now; -1 while it waits in the pool.</summary>
     [NonSerializedField] public int row = -1;

@@ -10,7 +10,7 @@ public sealed class Texture2D
     private static int nextId;
 
     private byte[] data;
-    private Task<byte[]> making;
+    private Task<byte[]>? making;
 
     public Texture2D(int width, int height) : this(width, height, true) { }
 
@@ -19,7 +19,8 @@ public sealed class Texture2D
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
         this.width = width;
         this.height = height;
-        if (allocate) data = new byte[width * height * 4];
+        // a deferred texture's pixels come from its task, another's from FromRgba
+        data = allocate ? new byte[width * height * 4] : Array.Empty<byte>();
         id = Interlocked.Increment(ref nextId);
     }
 
@@ -45,7 +46,7 @@ public sealed class Texture2D
     {
         get
         {
-            if (making != null) Finish();
+            if (making != null) Finish(making);
             return data;
         }
         private set
@@ -58,11 +59,10 @@ public sealed class Texture2D
     /// <summary>False while the pixels of a deferred texture are still being made.</summary>
     public bool isReady => making == null || making.IsCompleted;
 
-    private void Finish()
+    private void Finish(Task<byte[]> task)
     {
-        var task = making;
         making = null;
-        byte[] made = null;
+        byte[]? made = null;
         try { made = task.GetAwaiter().GetResult(); }
         catch (Exception e) { Debug.LogException(e); }
         if (made == null || made.Length != width * height * 4)
@@ -95,7 +95,7 @@ public sealed class Texture2D
     public void Apply() => version++;
 
     /// <summary>Decodes PNG or JPEG bytes into this texture. False (texture unchanged) when they are not a picture.</summary>
-    public bool LoadImage(byte[] data)
+    public bool LoadImage(byte[]? data)
     {
         if (!TryDecode(data, out var w, out var h, out var rgba)) return false;
         width = w;
@@ -105,7 +105,7 @@ public sealed class Texture2D
         return true;
     }
 
-    public static bool TryDecode(byte[] data, out int w, out int h, out byte[] rgba)
+    public static bool TryDecode(byte[]? data, out int w, out int h, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? rgba)
     {
         w = h = 0;
         rgba = null;

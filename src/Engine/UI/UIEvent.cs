@@ -7,7 +7,7 @@ public class UIEvent
 {
     private readonly List<Action> listeners = new();
 
-    public void AddListener(Action a)
+    public void AddListener(Action? a)
     {
         if (a != null) listeners.Add(a);
     }

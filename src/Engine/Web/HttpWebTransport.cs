@@ -63,7 +63,7 @@ public sealed class HttpWebTransport : IWebTransport
         }
     }
 
-    private async Task<byte[]> ReadCapped(HttpContent content, CancellationToken ct)
+    private async Task<byte[]?> ReadCapped(HttpContent content, CancellationToken ct)
     {
         await using var s = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         using var ms = new MemoryStream();

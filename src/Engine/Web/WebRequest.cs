@@ -30,26 +30,26 @@ public sealed class WebRequest : IDisposable
 
     public string method { get; }
     public string url { get; }
-    public byte[] uploadData { get; private set; }
-    public string contentType { get; private set; }
+    public byte[]? uploadData { get; private set; }
+    public string? contentType { get; private set; }
     /// <summary>Seconds; 0 means no time-out.</summary>
     public int timeout { get; set; }
 
     public bool isDone { get; private set; }
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
     public long responseCode { get; private set; }
-    public string error { get; private set; }
-    public byte[] data { get; private set; }
-    public string text => data == null ? null : Encoding.UTF8.GetString(data);
+    public string? error { get; private set; }
+    public byte[]? data { get; private set; }
+    public string? text => data == null ? null : Encoding.UTF8.GetString(data);
     /// <summary>The decoded picture of a texture request.</summary>
-    public Texture2D texture { get; private set; }
+    public Texture2D? texture { get; private set; }
 
     public IReadOnlyDictionary<string, string> RequestHeaders => headers;
 
     public static WebRequest Get(string url) => new("GET", url);
 
     /// <summary>POST of a raw body.</summary>
-    public static WebRequest Post(string url, byte[] body, string contentType = null) =>
+    public static WebRequest Post(string url, byte[]? body, string? contentType = null) =>
         new("POST", url) { uploadData = body, contentType = contentType };
 
     /// <summary>POST of URL-encoded form fields; a missing value is sent as empty text.</summary>
@@ -73,9 +73,9 @@ public sealed class WebRequest : IDisposable
         return r;
     }
 
-    public void SetRequestHeader(string name, string value) => headers[name] = value ?? "";
+    public void SetRequestHeader(string name, string? value) => headers[name] = value ?? "";
 
-    public string GetRequestHeader(string name) => headers.TryGetValue(name, out var v) ? v : null;
+    public string? GetRequestHeader(string name) => headers.TryGetValue(name, out var v) ? v : null;
 
     /// <summary>Sends the request; yield the operation to wait for its completion.</summary>
     public WebRequestOperation SendWebRequest()
@@ -92,7 +92,7 @@ public sealed class WebRequest : IDisposable
             WebReply reply;
             try { reply = await transport.SendAsync(message, abort.Token).ConfigureAwait(false); }
             catch (Exception e) { reply = WebReply.Failed(e.Message); }
-            Texture2D decoded = null;
+            Texture2D? decoded = null;
             var decodeFailed = false;
             if (decodeTexture && reply.NetworkError == null && reply.StatusCode is >= 200 and < 300)
             {
@@ -109,7 +109,7 @@ public sealed class WebRequest : IDisposable
         return op;
     }
 
-    private void Complete(WebReply reply, Texture2D decoded, bool decodeFailed)
+    private void Complete(WebReply reply, Texture2D? decoded, bool decodeFailed)
     {
         responseCode = reply.StatusCode;
         data = reply.Body;

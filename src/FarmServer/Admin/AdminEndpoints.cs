@@ -35,7 +35,7 @@ public sealed class AdminEndpoints
     public async Task HandleAsync(HttpContext http, string name)
     {
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        if (!Known.Contains(name ?? ""))
+        if (!Known.Contains(name))
         {
             await Farm.FarmPipeline.WriteUnreadAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), now);
             return;
@@ -77,11 +77,12 @@ public sealed class AdminEndpoints
             return;
         }
 
-        var reply = Check(fields, now, out long stamp, out string signature) ?? await StoreAsync(name, fields, now, stamp, signature);
+        // Check gives the signature whenever it refuses nothing
+        var reply = Check(fields, now, out long stamp, out string? signature) ?? await StoreAsync(name, fields, now, stamp, signature!);
         await Farm.FarmPipeline.WriteAsync(http, StatusCodes.Status200OK, reply, now);
     }
 
-    Envelope Check(Dictionary<string, string> fields, long now, out long stamp, out string expected)
+    Envelope? Check(Dictionary<string, string> fields, long now, out long stamp, out string? expected)
     {
         stamp = 0;
         expected = null;
@@ -112,7 +113,7 @@ public sealed class AdminEndpoints
     }
 
     [ThreadStatic]
-    static ArrayBufferWriter<byte> storedBuffer;
+    static ArrayBufferWriter<byte>? storedBuffer;
 
     /// <summary>The report's fields as the JSON object stored with it, without the signature and the app key.</summary>
     static string StoredFields(Dictionary<string, string> fields)
@@ -164,7 +165,7 @@ public sealed class AdminEndpoints
                     ("@u", user), ("@c", fields.GetValueOrDefault("content", "")), ("@t", now));
                 break;
             case "get_setting":
-                reply.Data["content"] = (string)connection.Scalar("SELECT content FROM admin_settings WHERE user_id = @u;", ("@u", fields.GetValueOrDefault("user_id", ""))) ?? "";
+                reply.Data["content"] = (string?)connection.Scalar("SELECT content FROM admin_settings WHERE user_id = @u;", ("@u", fields.GetValueOrDefault("user_id", ""))) ?? "";
                 break;
             case "init_conf":
                 reply.Data["report_worth"] = 1;

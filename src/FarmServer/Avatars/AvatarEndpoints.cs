@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using StbImageWriteSharp;
 
 namespace FarmServer.Avatars;
 
@@ -37,15 +38,17 @@ public static class AvatarEndpoints
 
     sealed record Picture(byte[] Png, string ETag);
 
-    // painting and encoding one costs some 35 refused requests, and there are only a few hundred looks
-    static readonly Picture[] Pictures = new Picture[AvatarPicture.Looks];
+    // painting and encoding one costs many requests' answers, and there are only a few hundred looks
+    static readonly Picture?[] Pictures = new Picture?[AvatarPicture.Looks];
 
     static Picture Encoded(int look)
     {
         var picture = Volatile.Read(ref Pictures[look]);
         if (picture != null)
             return picture;
-        byte[] png = PngEncoder.Encode(AvatarPicture.Size, AvatarPicture.Size, AvatarPicture.Paint(look));
+        using var file = new MemoryStream();
+        new ImageWriter().WritePng(AvatarPicture.Paint(look), AvatarPicture.Size, AvatarPicture.Size, ColorComponents.RedGreenBlueAlpha, file);
+        byte[] png = file.ToArray();
         // two requests painting the same look at once store the same bytes
         picture = new Picture(png, "\"" + Convert.ToHexStringLower(SHA256.HashData(png).AsSpan(0, 8)) + "\"");
         Volatile.Write(ref Pictures[look], picture);
@@ -53,7 +56,7 @@ public static class AvatarEndpoints
     }
 
     /// <summary>"p12.png" or "f3.png": a kind letter and up to 18 digits.</summary>
-    public static bool TryParse(string name, out bool scarecrow, out long number)
+    public static bool TryParse(string? name, out bool scarecrow, out long number)
     {
         scarecrow = false;
         number = 0;
@@ -75,7 +78,7 @@ public static class AvatarEndpoints
     }
 
     /// <summary>"scheme://host/" of an avatar base made by <see cref="BaseOf"/>, or null for anything else.</summary>
-    public static string SiteOf(string avatarBase) =>
+    public static string? SiteOf(string? avatarBase) =>
         avatarBase != null && avatarBase.EndsWith(Prefix, StringComparison.Ordinal) ? avatarBase.Substring(0, avatarBase.Length - Prefix.Length + 1) : null;
 
     /// <summary>The stored picture address when the account has one, else its painted avatar.</summary>

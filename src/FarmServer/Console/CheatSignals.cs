@@ -111,7 +111,7 @@ public static class CheatSignals
             "SELECT r.day, r.board, r.rank, r.account_id, a.nickname, r.amount FROM invite_rank_rewards r JOIN accounts a ON a.id = r.account_id " +
             "WHERE r.day >= @d AND r.rank <= @top ORDER BY r.day DESC, r.board, r.rank;", ("@d", sinceDay), ("@top", BoardTop)).ExecuteReader())
             while (reader.Read())
-                if (ringOf.TryGetValue(reader.GetInt64(3), out string device))
+                if (ringOf.TryGetValue(reader.GetInt64(3), out string? device))
                     list.Add(new Topped(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetString(4),
                         Convert.ToDouble(reader.GetValue(5)), device, Live: false));
         long today = ChinaClock.DayOf(now);
@@ -120,7 +120,7 @@ public static class CheatSignals
         {
             using var reader = db.Command(sql, ("@s", start), ("@e", start + 86400)).ExecuteReader();
             for (long rank = 1; rank <= BoardTop && reader.Read(); rank++)
-                if (ringOf.TryGetValue(reader.GetInt64(0), out string device))
+                if (ringOf.TryGetValue(reader.GetInt64(0), out string? device))
                 {
                     var prize = Array.Find(InviteBoardHandlers.Prizes[board], p => rank >= p.First && rank <= p.Last);
                     list.Insert(0, new Topped(today, board, rank, reader.GetInt64(0), reader.GetString(2), prize?.Amount ?? 0, device, Live: true));

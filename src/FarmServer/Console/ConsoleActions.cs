@@ -38,9 +38,9 @@ public sealed class ConsoleActions
         bool approve = decision == "approve";
         if (!approve && reason.Length == 0)
             return "/console/withdrawals?note=" + Note("A refusal needs a reason: the player sees it in the history.");
-        string problem = await db.InTransactionAsync(d => farmAccounts.InUnit(() =>
+        string? problem = await db.InTransactionAsync(d => farmAccounts.InUnit(() =>
         {
-            string refused = WithdrawalQueue.Decide(d, farmAccounts, options, source, id, approve, reason, r.Operator.Name, r.Now, db.ForUpdate);
+            string? refused = WithdrawalQueue.Decide(d, farmAccounts, options, source, id, approve, reason, r.Operator.Name, r.Now, db.ForUpdate);
             if (refused == null)
                 ConsoleAudit.Write(d, r.Operator.Name, r.Now, approve ? "withdrawal approved" : "withdrawal refused", $"{source} withdrawal {id}", reason, r.Address);
             return refused;

@@ -8,7 +8,7 @@ public static class ConsoleAudit
 {
     public sealed record Entry(long Id, string Operator, long At, string Action, string Subject, string Detail, string Address);
 
-    public static void Write(DbConnection db, string operatorName, long now, string action, string subject, string detail, string address) =>
+    public static void Write(DbConnection db, string operatorName, long now, string action, string subject, string? detail, string? address) =>
         db.Run("INSERT INTO console_audit(operator, at, action, subject, detail, address) VALUES (@o, @t, @a, @s, @d, @ip);",
             ("@o", operatorName), ("@t", now), ("@a", action), ("@s", subject), ("@d", detail ?? ""), ("@ip", address ?? ""));
 

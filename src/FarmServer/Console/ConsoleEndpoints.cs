@@ -47,7 +47,7 @@ public sealed class ConsoleEndpoints
         c.Page(app, "/console/withdrawals", r => reader.ReadAsync(d => WithdrawalsPage.Render(d, options, r)));
         c.Page(app, "/console/players", r => reader.ReadAsync(d => PlayersPage.Search(d, r)));
         c.Page(app, "/console/players/{kind}/{id:long}", r => reader.ReadAsync(d => PlayersPage.Player(d, options, r,
-            (string)r.Http.Request.RouteValues["kind"], Convert.ToInt64(r.Http.Request.RouteValues["id"]))));
+            (string?)r.Http.Request.RouteValues["kind"] ?? "", Convert.ToInt64(r.Http.Request.RouteValues["id"]))));
         c.Page(app, "/console/cheats", r => reader.ReadAsync(d => CheatsPage.Render(d, r)));
         c.Page(app, "/console/audit", r => reader.ReadAsync(d => AuditPage.Render(d, r)));
         c.Post(app, "/console/withdrawals/decide", c.actions.DecideAsync);
@@ -60,31 +60,25 @@ public sealed class ConsoleEndpoints
     long Now => clock.GetUtcNow().ToUnixTimeSeconds();
 
     void Page(WebApplication app, string pattern, Func<ConsoleRequest, Task<ConsolePage>> render) =>
-        app.MapGet(pattern, (RequestDelegate)(http => Gate(http, post: false, render)));
+        app.MapGet(pattern, (RequestDelegate)(http => Gate(http, post: false, async r => await Show(r, await render(r)))));
 
     /// <summary>An action: a form POST that changes something, answered by a redirect to the page to show next.</summary>
     void Post(WebApplication app, string pattern, Func<ConsoleRequest, Task<string>> action) =>
         app.MapPost(pattern, (RequestDelegate)(http => Act(http, action)));
 
-    Task Act(HttpContext http, Func<ConsoleRequest, Task<string>> action) => Gate(http, post: true, async r =>
-    {
-        string next = await action(r);
-        SetRedirect(http, next);
-        return null;
-    });
+    Task Act(HttpContext http, Func<ConsoleRequest, Task<string>> action) => Gate(http, post: true, async r => SetRedirect(http, await action(r)));
 
     /// <summary>The session, and for a form its anti-forgery token, come before anything else is read or done.</summary>
-    Task Gate(HttpContext http, bool post, Func<ConsoleRequest, Task<ConsolePage>> handle) => Guarded(http, async () =>
+    Task Gate(HttpContext http, bool post, Func<ConsoleRequest, Task> handle) => Guarded(http, async () =>
     {
         long now = Now;
-        string token = http.Request.Cookies[ConsoleSessions.Cookie];
-        var who = ConsoleSessions.IsTokenShaped(token) ? await reader.ReadAsync(d => ConsoleSessions.Find(d, token, now)) : null;
-        if (who == null)
+        string? token = http.Request.Cookies[ConsoleSessions.Cookie];
+        if (!ConsoleSessions.IsTokenShaped(token) || await reader.ReadAsync(d => ConsoleSessions.Find(d, token, now)) is not { } who)
         {
             SetRedirect(http, "/console/sign-in");
             return;
         }
-        IFormCollection form = null;
+        IFormCollection? form = null;
         if (post)
         {
             form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : null;
@@ -95,12 +89,12 @@ public sealed class ConsoleEndpoints
             }
         }
         var request = new ConsoleRequest { Http = http, Operator = who, FormToken = ConsoleSessions.FormToken(token), Now = now, Form = form };
-        var page = await handle(request);
-        if (page != null)
-            await WriteAsync(http, page, request, request.Query("note"));
+        await handle(request);
     });
 
-    static Task<ConsolePage> NotFound(ConsoleRequest r) => Task.FromResult(new ConsolePage("Not found", "", Html.Of($"<p>There is no such page.</p>"), 404));
+    static Task Show(ConsoleRequest r, ConsolePage page) => WriteAsync(r.Http, page, r, r.Query("note"));
+
+    static Task NotFound(ConsoleRequest r) => Show(r, new ConsolePage("Not found", "", Html.Of($"<p>There is no such page.</p>"), 404));
 
     static ConsolePage ForgedForm() => new ConsolePage("Refused", "",
         Html.Of($"<p>This form was refused: its anti-forgery token is missing or does not belong to your session. Nothing was changed. Open the page again and resend it from there.</p>"), 400);
@@ -139,7 +133,7 @@ public sealed class ConsoleEndpoints
         h["X-Frame-Options"] = "DENY";
     }
 
-    static Task WriteAsync(HttpContext http, ConsolePage page, ConsoleRequest request, string note)
+    static Task WriteAsync(HttpContext http, ConsolePage page, ConsoleRequest? request, string note)
     {
         http.Response.StatusCode = page.Status;
         http.Response.ContentType = "text/html; charset=utf-8";
@@ -169,10 +163,10 @@ public sealed class ConsoleEndpoints
 
     // ---- signing in and out ----
 
-    async Task SignInPageAsync(HttpContext http, string problem, int status = 200)
+    async Task SignInPageAsync(HttpContext http, string? problem, int status = 200)
     {
         // the sign-in form's anti-forgery token comes from a cookie of its own until there is a session
-        string pre = http.Request.Cookies[ConsoleSessions.SignInCookie];
+        string? pre = http.Request.Cookies[ConsoleSessions.SignInCookie];
         if (!ConsoleSessions.IsTokenShaped(pre))
         {
             pre = ConsoleSessions.NewToken();
@@ -196,7 +190,7 @@ public sealed class ConsoleEndpoints
     {
         long now = Now;
         var form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : null;
-        string pre = http.Request.Cookies[ConsoleSessions.SignInCookie];
+        string? pre = http.Request.Cookies[ConsoleSessions.SignInCookie];
         if (form == null || !ConsoleSessions.FormMatches(pre, form[ConsoleSessions.FormField]))
         {
             await SignInPageAsync(http, "This form was refused: its anti-forgery token is missing or wrong. Try again from this page.", 400);
@@ -219,18 +213,19 @@ public sealed class ConsoleEndpoints
             return;
         }
         bool ok = password.Length <= ConsoleOperators.MaxPassword && await Task.Run(() => ConsoleOperators.Verify(password, hash));
-        string token = ok ? ConsoleSessions.NewToken() : null;
+        // the new session's token, only for a sign-in that matched
+        string? token = ok ? ConsoleSessions.NewToken() : null;
         await db.InTransactionAsync(d =>
         {
             ConsoleOperators.RecordSignIn(d, name, address, now, ok);
-            if (ok)
+            if (token != null)
             {
                 ConsoleSessions.Create(d, id, token, now, now + options.Console.SessionMinutes * 60L);
                 ConsoleAudit.Write(d, name, now, "sign-in", "operator " + name, "", address);
             }
             return 0;
         });
-        if (!ok)
+        if (token == null)
         {
             await SignInPageAsync(http, "That operator name and password do not match.", 401);
             return;
@@ -242,7 +237,7 @@ public sealed class ConsoleEndpoints
 
     async Task<string> SignOutAsync(ConsoleRequest r)
     {
-        string token = r.Http.Request.Cookies[ConsoleSessions.Cookie];
+        string? token = r.Http.Request.Cookies[ConsoleSessions.Cookie];
         await db.InTransactionAsync(d =>
         {
             ConsoleSessions.End(d, token);

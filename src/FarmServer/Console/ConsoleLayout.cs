@@ -8,7 +8,7 @@ public static class ConsoleLayout
         ("economy", "Economy"), ("withdrawals", "Withdrawals"), ("players", "Players"), ("cheats", "Cheat signals"), ("audit", "Audit log"),
     };
 
-    public static Markup Render(ConsolePage page, ConsoleRequest request, string note)
+    public static Markup Render(ConsolePage page, ConsoleRequest? request, string note)
     {
         var nav = Sections.Select(s => Html.Of($"<a href=\"/console/{s.Path}\"{Html.When(s.Path == page.Section, new Markup(" aria-current=\"page\""))}>{s.Name}</a>"));
         var who = request?.Operator == null ? Markup.Empty : Html.Of($"""

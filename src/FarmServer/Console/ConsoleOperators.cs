@@ -22,14 +22,14 @@ public static class ConsoleOperators
     static string NewDecoyPassword() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
 
     /// <summary>Null when the name will do, else why not.</summary>
-    public static string NameProblem(string name) =>
+    public static string? NameProblem(string? name) =>
         NameShape.IsMatch(name ?? "") ? null : "an operator name is 1 to 32 letters, digits, '.', '_' or '-'";
 
-    public static string PasswordProblem(string password) =>
+    public static string? PasswordProblem(string? password) =>
         password == null || password.Length < MinPassword || password.Length > MaxPassword
             ? $"the password needs {MinPassword} to {MaxPassword} characters" : null;
 
-    public static string Normal(string name) => (name ?? "").Trim().ToLowerInvariant();
+    public static string Normal(string? name) => (name ?? "").Trim().ToLowerInvariant();
 
     public static string HashPassword(string password) => GameApiPasswords.Hash(password);
 
@@ -43,14 +43,14 @@ public static class ConsoleOperators
     }
 
     /// <summary>The operator of this name with its stored hash; (0, null) when there is none.</summary>
-    public static (long Id, string Hash) Find(DbConnection db, string name)
+    public static (long Id, string? Hash) Find(DbConnection db, string name)
     {
         using var reader = db.Command("SELECT id, password_hash FROM console_operators WHERE name = @n;", ("@n", name)).ExecuteReader();
         return reader.Read() ? (reader.GetInt64(0), reader.GetString(1)) : (0, null);
     }
 
     /// <summary>Checks the password against the stored hash, or against a decoy when there is none (the same time).</summary>
-    public static bool Verify(string password, string storedHash) =>
+    public static bool Verify(string password, string? storedHash) =>
         GameApiPasswords.Verify(password, storedHash ?? Decoy.Value) && storedHash != null;
 
     /// <summary>Whether failed sign-ins within the window already reached the limit for this name or this address.</summary>

@@ -11,8 +11,8 @@ namespace FarmServer.Console;
 /// </summary>
 public sealed class ConsoleReader : IDisposable
 {
-    readonly string sqlite;
-    readonly NpgsqlDataSource postgres;
+    readonly string? sqlite;
+    readonly NpgsqlDataSource? postgres;
 
     public ConsoleReader(FarmServerOptions options, string databasePath)
     {

@@ -5,11 +5,12 @@ namespace FarmServer.Console;
 /// <summary>One request of a signed-in operator: who, the form token its page's forms carry, the time, the form sent.</summary>
 public sealed class ConsoleRequest
 {
-    public HttpContext Http { get; init; }
-    public ConsoleOperator Operator { get; init; }
-    public string FormToken { get; init; }
+    public required HttpContext Http { get; init; }
+    public required ConsoleOperator Operator { get; init; }
+    public required string FormToken { get; init; }
     public long Now { get; init; }
-    public IFormCollection Form { get; init; }
+    /// <summary>The form of a POST; null for a page.</summary>
+    public IFormCollection? Form { get; init; }
 
     public string Address => Http.Connection.RemoteIpAddress?.ToString() ?? "";
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using FarmServer.Storage;
@@ -22,7 +23,7 @@ public static class ConsoleSessions
 
     public static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
 
-    public static bool IsTokenShaped(string token) => token != null && token.Length == 64 && token.All(Uri.IsHexDigit);
+    public static bool IsTokenShaped([NotNullWhen(true)] string? token) => token != null && token.Length == 64 && token.All(Uri.IsHexDigit);
 
     public static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(token)));
 
@@ -31,11 +32,11 @@ public static class ConsoleSessions
         Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.ASCII.GetBytes(token), "farm console form"u8));
 
     /// <summary>Whether the form's token is the one derived from the cookie's, compared in constant time.</summary>
-    public static bool FormMatches(string cookieToken, string formToken) =>
+    public static bool FormMatches(string? cookieToken, string? formToken) =>
         IsTokenShaped(cookieToken) && formToken != null
         && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(FormToken(cookieToken)), Encoding.ASCII.GetBytes(formToken));
 
-    public static ConsoleOperator Find(DbConnection db, string token, long now)
+    public static ConsoleOperator? Find(DbConnection db, string? token, long now)
     {
         if (!IsTokenShaped(token))
             return null;
@@ -52,7 +53,7 @@ public static class ConsoleSessions
             ("@h", Hash(token)), ("@o", operatorId), ("@t", now), ("@e", expires));
     }
 
-    public static void End(DbConnection db, string token)
+    public static void End(DbConnection db, string? token)
     {
         if (IsTokenShaped(token))
             db.Run("DELETE FROM console_sessions WHERE hash = @h;", ("@h", Hash(token)));

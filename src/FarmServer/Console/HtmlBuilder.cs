@@ -33,11 +33,11 @@ public ref struct HtmlBuilder
             text.Append(value.Value);
     }
 
-    public void AppendFormatted(string value) => text.Append(Encode(value));
+    public void AppendFormatted(string? value) => text.Append(Encode(value));
 
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
-    public void AppendFormatted<T>(T value, string format)
+    public void AppendFormatted<T>(T value, string? format)
     {
         // a list of markup given as its own type would otherwise bind here and be encoded as its type name
         if (value is IEnumerable<Markup> parts)
@@ -48,7 +48,7 @@ public ref struct HtmlBuilder
             text.Append(Encode(value is IFormattable f ? f.ToString(format, CultureInfo.InvariantCulture) : value?.ToString()));
     }
 
-    public static string Encode(string value) => Encoder.Encode(value ?? "");
+    public static string Encode(string? value) => Encoder.Encode(value ?? "");
 
     public Markup ToMarkup() => new Markup(text.ToString());
 }

@@ -25,7 +25,7 @@ public static class OperatorCommand
     public static string[] Rest(string[] args) => args.Skip(3).ToArray();
 
     /// <param name="password">the password source: the variable, the terminal or standard input</param>
-    public static int Run(string[] args, FarmServerOptions options, Func<string> password, TextWriter output, TextWriter error, TimeProvider clock)
+    public static int Run(string[] args, FarmServerOptions options, Func<string?> password, TextWriter output, TextWriter error, TimeProvider clock)
     {
         if (args.Length < 3 || args[1] != "add-operator")
         {
@@ -33,14 +33,19 @@ public static class OperatorCommand
             return Usage;
         }
         string name = ConsoleOperators.Normal(args[2]);
-        string problem = ConsoleOperators.NameProblem(name);
+        string? problem = ConsoleOperators.NameProblem(name);
         if (problem != null)
         {
             error.WriteLine("console add-operator: " + problem);
             return Refused;
         }
-        string typed = password();
-        problem = typed == null ? "no password given" : ConsoleOperators.PasswordProblem(typed);
+        string? typed = password();
+        if (typed == null)
+        {
+            error.WriteLine("console add-operator: no password given");
+            return Refused;
+        }
+        problem = ConsoleOperators.PasswordProblem(typed);
         if (problem != null)
         {
             error.WriteLine("console add-operator: " + problem);
@@ -67,9 +72,9 @@ public static class OperatorCommand
     }
 
     /// <summary>The password from the environment, else typed at the terminal (twice, not shown), else one line of standard input.</summary>
-    public static string ReadPassword()
+    public static string? ReadPassword()
     {
-        string fromEnvironment = Environment.GetEnvironmentVariable(PasswordVariable);
+        string? fromEnvironment = Environment.GetEnvironmentVariable(PasswordVariable);
         if (!string.IsNullOrEmpty(fromEnvironment))
             return fromEnvironment;
         if (System.Console.IsInputRedirected)

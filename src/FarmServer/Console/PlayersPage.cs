@@ -80,7 +80,7 @@ public static class PlayersPage
             (nickname, udid, inviteCode, invitedBy, created, chips, wechat, stateText) =
                 (reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5), reader.GetBoolean(6), reader.GetString(7));
         }
-        var state = JsonSerializer.Deserialize(stateText, AccountStateJson.Default.AccountState);
+        var state = JsonSerializer.Deserialize(stateText, AccountStateJson.Default.AccountState) ?? throw new InvalidDataException($"account {id} has a null state");
         long ledgerSum = Convert.ToInt64(db.Scalar("SELECT COALESCE(SUM(delta), 0) FROM chips_ledger WHERE account_id = @a;", ("@a", id)));
         long videos = Convert.ToInt64(db.Scalar("SELECT COUNT(*) FROM ad_impressions WHERE used_by = @a;", ("@a", id)));
 

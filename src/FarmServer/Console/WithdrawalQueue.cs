@@ -86,17 +86,17 @@ public static class WithdrawalQueue
     /// Approves or refuses one unpaid withdrawal inside the caller's unit; null when done, else why not (unknown,
     /// or paid or decided meanwhile). The account is locked first, as a request on it does.
     /// </summary>
-    public static string Decide(DbConnection db, AccountCache farmAccounts, FarmServerOptions options, string source, long id, bool approve,
-        string reason, string by, long now, string forUpdate)
+    public static string? Decide(DbConnection db, AccountCache farmAccounts, FarmServerOptions options, string source, long id, bool approve,
+        string? reason, string by, long now, string forUpdate)
     {
         if (Array.IndexOf(Sources, source) < 0)
             return "no such withdrawal source";
         string table = Table(source);
-        object owner = db.Scalar($"SELECT account_id FROM {table} WHERE id = @id;", ("@id", id));
+        object? owner = db.Scalar($"SELECT account_id FROM {table} WHERE id = @id;", ("@id", id));
         if (owner == null)
             return "no such withdrawal";
         long accountId = Convert.ToInt64(owner);
-        Account account = null;
+        Account? account = null;
         if (source == Game)
             db.Scalar("SELECT id FROM game_accounts WHERE id = @a" + forUpdate + ";", ("@a", accountId));
         else
@@ -116,8 +116,10 @@ public static class WithdrawalQueue
             db.Run("UPDATE game_accounts SET chips = chips + @c WHERE id = @a;", ("@c", chips), ("@a", accountId));
             return null;
         }
-        var ctx = new FarmContext { Db = db, Options = options, Fields = new Dictionary<string, string>(), Now = now, Accounts = farmAccounts, Account = account };
-        var s = account.State;
+        // loaded above, as for every source but the game's; a withdrawal's row keeps its account (a foreign key)
+        var player = account!;
+        var ctx = new FarmContext { Db = db, Options = options, Fields = new Dictionary<string, string>(), Now = now, Accounts = farmAccounts, Account = player };
+        var s = player.State;
         if (source == Farm)
         {
             using (var reader = db.Command("SELECT chips, tier, CAST(cash AS TEXT), created_at FROM cash_history WHERE id = @id;", ("@id", id)).ExecuteReader())
@@ -139,11 +141,12 @@ public static class WithdrawalQueue
         else
         {
             // the invite cash is what was earned less the withdrawals not refused: it is back already; so is the chance
-            string option = (string)db.Scalar("SELECT option FROM invite_redeems WHERE id = @id;", ("@id", id));
+            // the row was found above, and its option is NOT NULL
+            string option = (string)db.Scalar("SELECT option FROM invite_redeems WHERE id = @id;", ("@id", id))!;
             if (s.Invite.RedeemsUsed.TryGetValue(option, out int used) && used > 0)
                 s.Invite.RedeemsUsed[option] = used - 1;
         }
-        account.Save(ctx.Writes);
+        player.Save(ctx.Writes);
         ctx.Writes.Flush(db);
         return null;
     }

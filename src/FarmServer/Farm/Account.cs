@@ -11,15 +11,15 @@ public sealed class Account
 {
 
     public long Id { get; init; }
-    public string Nickname { get; init; }
-    public string HeadImgUrl { get; init; }
-    public string InviteCode { get; init; }
+    public required string Nickname { get; init; }
+    public required string HeadImgUrl { get; init; }
+    public required string InviteCode { get; init; }
     public long InvitedBy { get; init; }
     public long CreatedAt { get; init; }
     public bool IsWeChat { get; init; }
-    public AccountState State { get; init; }
+    public required AccountState State { get; init; }
     // the state document as last read or written, UTF-8
-    byte[] committed;
+    byte[] committed = [];
 
     const string Columns = "id, nickname, headimgurl, invite_code, COALESCE(invited_by, 0), created_at, wechat_code IS NOT NULL, state";
     const string ById = "SELECT " + Columns + " FROM accounts WHERE id = @id";
@@ -30,7 +30,7 @@ public sealed class Account
         "FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.hash = @h FOR UPDATE OF a;";
 
     /// <param name="suffix">the store's row lock when the unit will change the account, else empty</param>
-    public static Account Load(DbConnection db, long id, string suffix)
+    public static Account? Load(DbConnection db, long id, string suffix)
     {
         var command = db.Command(suffix.Length == 0 ? ById : ById + suffix, ("@id", id));
         using var reader = command.ExecuteReader();
@@ -48,7 +48,7 @@ public sealed class Account
     }
 
     /// <summary>The account of a login token with its row locked, and whether the token was retired; null when the token is unknown.</summary>
-    public static Account LoadByTokenLocked(DbConnection db, string tokenHash, out bool retired)
+    public static Account? LoadByTokenLocked(DbConnection db, string tokenHash, out bool retired)
     {
         using var reader = db.Command(ByTokenLocked, ("@h", tokenHash)).ExecuteReader();
         retired = false;
@@ -60,25 +60,29 @@ public sealed class Account
 
     static Account Read(DbDataReader reader, int from = 0)
     {
+        long id = reader.GetInt64(from + 0);
         byte[] document = Encoding.UTF8.GetBytes(reader.GetString(from + 7));
         return new Account
         {
-            Id = reader.GetInt64(from + 0),
+            Id = id,
             Nickname = reader.GetString(from + 1),
             HeadImgUrl = reader.GetString(from + 2),
             InviteCode = reader.GetString(from + 3),
             InvitedBy = reader.GetInt64(from + 4),
             CreatedAt = reader.GetInt64(from + 5),
             IsWeChat = reader.GetBoolean(from + 6),
-            State = JsonSerializer.Deserialize(document, AccountStateJson.Default.AccountState),
+            State = Decode(document, id),
             committed = document,
         };
     }
 
-    public static long Create(DbConnection db, string udid, string wechatCode, string nickname, long invitedBy, long now, AccountState state)
+    static AccountState Decode(byte[] document, long id) =>
+        JsonSerializer.Deserialize(document, AccountStateJson.Default.AccountState) ?? throw new InvalidDataException($"account {id} has a null state");
+
+    public static long Create(DbConnection db, string? udid, string? wechatCode, string nickname, long invitedBy, long now, AccountState state)
     {
         string inviteCode = NewInviteCode(db);
-        return (long)db.Scalar(
+        return db.Int64(
             "INSERT INTO accounts(udid, wechat_code, nickname, headimgurl, invite_code, invited_by, created_at, chips, state) " +
             "VALUES (@udid, @code, @nick, '', @invite, @by, @now, 0, @state) RETURNING id;",
             ("@udid", udid), ("@code", wechatCode), ("@nick", nickname), ("@invite", inviteCode),
@@ -122,7 +126,7 @@ public sealed class Account
             InvitedBy = InvitedBy,
             CreatedAt = CreatedAt,
             IsWeChat = IsWeChat,
-            State = JsonSerializer.Deserialize(document, AccountStateJson.Default.AccountState),
+            State = Decode(document, Id),
             committed = document,
         };
     }
@@ -131,7 +135,7 @@ public sealed class Account
     public void Save(DeferredWrites writes)
     {
         var written = Written(State);
-        if (committed != null && written.SequenceEqual(committed))
+        if (written.SequenceEqual(committed))
             return;
         byte[] document = written.ToArray();
         writes.Add("UPDATE accounts SET state = @s, chips = @c WHERE id = @id;", ("@s", new Utf8Text(document)), ("@c", State.Chips), ("@id", Id));
@@ -139,7 +143,7 @@ public sealed class Account
     }
 
     [ThreadStatic]
-    static ArrayBufferWriter<byte> writtenBuffer;
+    static ArrayBufferWriter<byte>? writtenBuffer;
 
     /// <summary>The state document as UTF-8, the form it is stored in, in a buffer reused until the next call.</summary>
     static ReadOnlySpan<byte> Written(AccountState state)

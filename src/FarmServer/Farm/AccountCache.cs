@@ -24,7 +24,7 @@ public sealed class AccountCache
     readonly Dictionary<string, long> accountOfToken = new Dictionary<string, long>(StringComparer.Ordinal);
     readonly Dictionary<long, string> tokenOfAccount = new Dictionary<long, string>();
     // the accounts the unit uses: the committed state document of one found here, null for one it read
-    readonly Dictionary<long, byte[]> touched = new Dictionary<long, byte[]>();
+    readonly Dictionary<long, byte[]?> touched = new Dictionary<long, byte[]?>();
 
     public AccountCache(IFarmStore store)
     {
@@ -34,7 +34,7 @@ public sealed class AccountCache
     }
 
     [ThreadStatic]
-    static Dictionary<long, Account> unitAccounts;
+    static Dictionary<long, Account>? unitAccounts;
 
     /// <summary>Runs one unit of work; when it throws (and its transaction rolls back) the accounts it loaded are dropped.</summary>
     public T InUnit<T>(Func<T> work)
@@ -73,10 +73,13 @@ public sealed class AccountCache
         }
     }
 
+    // kept across units for a store one process owns, else for this thread's unit
+    Dictionary<long, Account> Kept => remember ? accounts : unitAccounts ?? throw new InvalidOperationException("accounts are loaded inside a unit");
+
     /// <summary>The account the unit changes, from memory or from its (locked) row; the same object for every load in a unit.</summary>
-    public Account Load(DbConnection db, long id)
+    public Account? Load(DbConnection db, long id)
     {
-        var kept = remember ? accounts : unitAccounts;
+        var kept = Kept;
         if (kept.TryGetValue(id, out var account))
         {
             if (remember)
@@ -97,7 +100,7 @@ public sealed class AccountCache
     /// <summary>An account the unit read with its row locked, made the one later loads of it give.</summary>
     public Account Adopt(Account account)
     {
-        var kept = remember ? accounts : unitAccounts;
+        var kept = Kept;
         if (remember)
         {
             // the object replaces whatever was kept: the unit now works on one it read
@@ -109,11 +112,11 @@ public sealed class AccountCache
     }
 
     /// <summary>An account only looked at (a farm to visit): not locked, and not the object a later Load of it gives.</summary>
-    public Account Peek(DbConnection db, long id)
+    public Account? Peek(DbConnection db, long id)
     {
         if (remember)
             return Load(db, id);
-        return unitAccounts.TryGetValue(id, out var account) ? account : Account.Load(db, id, "");
+        return Kept.TryGetValue(id, out var account) ? account : Account.Load(db, id, "");
     }
 
     /// <summary>The account of a live token (by its hash), or 0 when not known here.</summary>
@@ -132,7 +135,7 @@ public sealed class AccountCache
     /// <summary>A login retires the account's token: the next request with it must read the table (and answer 1100).</summary>
     public void ForgetToken(long accountId)
     {
-        if (remember && tokenOfAccount.Remove(accountId, out string hash))
+        if (remember && tokenOfAccount.Remove(accountId, out string? hash))
             accountOfToken.Remove(hash);
     }
 

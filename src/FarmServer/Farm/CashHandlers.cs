@@ -18,7 +18,8 @@ public static class CashHandlers
     public static JsonObject CashRecord(FarmContext ctx)
     {
         var record = Records.Cash(ctx.State, ctx.Account, ctx.Now);
-        var count = (JsonObject)record["count"];
+        // Records.Cash always writes it
+        var count = (JsonObject)record["count"]!;
         foreach (var tier in GameRules.CashTiers)
             count["tier_left_" + tier.Order] = TierUsedUp(ctx.State, tier) ? 0 : 1;
         return record;
@@ -45,7 +46,7 @@ public static class CashHandlers
             throw new Refusal(ResultCodes.DailyLimit, "this tier was already withdrawn today");
 
         string key = order.ToString();
-        GameRules.Condition condition = null;
+        GameRules.Condition? condition = null;
         if (Records.IsFirstDay(ctx.Account, ctx.Now))
             GameRules.FirstDayConditions.TryGetValue(key, out condition);
         if (condition == null)

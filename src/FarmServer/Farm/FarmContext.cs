@@ -10,20 +10,35 @@ namespace FarmServer.Farm;
 /// <summary>What a farm handler sees: the request fields, the account, the clock and the reply being built.</summary>
 public sealed class FarmContext
 {
-    public DbConnection Db { get; init; }
-    public FarmServerOptions Options { get; init; }
-    public Dictionary<string, string> Fields { get; init; }
-    public string Path { get; init; }
-    public string Token { get; init; }
+    public required DbConnection Db { get; init; }
+    public required FarmServerOptions Options { get; init; }
+    public required Dictionary<string, string> Fields { get; init; }
+    public string Path { get; init; } = "";
+    public string Token { get; init; } = "";
     public long Now { get; init; }
-    public AccountCache Accounts { get; init; }
-    /// <summary>The invitation boards, loaded before the unit for the paths that read them.</summary>
-    public InviteBoards Boards { get; init; }
+    public required AccountCache Accounts { get; init; }
+
+    InviteBoards? boards;
+    /// <summary>The invitation boards, loaded before the unit for the paths that read them (a console unit has none).</summary>
+    public InviteBoards Boards
+    {
+        get => boards ?? throw new InvalidOperationException("this unit reads no invitation boards");
+        init => boards = value;
+    }
     /// <summary>Where this client finds the painted avatars; empty when none are handed out.</summary>
     public string AvatarBase { get; init; } = "";
     /// <summary>The client's address as this server sees it (a balancer's own, unless it forwards the client's).</summary>
     public string Address { get; init; } = "";
-    public Account Account { get; set; }
+
+    Account? account;
+    /// <summary>The account of the login token, or the one a login found or made; a login reads it only after that.</summary>
+    public Account Account
+    {
+        get => account ?? throw new InvalidOperationException("the unit has no account yet");
+        set => account = value;
+    }
+    public bool HasAccount => account != null;
+
     /// <summary>Writes sent at the end of the unit, before its commit.</summary>
     public DeferredWrites Writes { get; } = new DeferredWrites();
     public JsonObject Data { get; } = new JsonObject();
@@ -31,11 +46,11 @@ public sealed class FarmContext
 
     public AccountState State => Account.State;
 
-    public string Field(string name) => Fields.TryGetValue(name, out string v) ? v : "";
+    public string Field(string name) => Fields.TryGetValue(name, out string? v) ? v : "";
 
     public int IntField(string name, int min, int max)
     {
-        if (!Fields.TryGetValue(name, out string text) || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
+        if (!Fields.TryGetValue(name, out string? text) || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
             throw new Refusal(ResultCodes.InvalidArgument, $"\"{name}\" must be a whole number");
         if (value < min || value > max)
             throw new Refusal(ResultCodes.InvalidArgument, $"\"{name}\" must be between {min} and {max}");

@@ -45,18 +45,22 @@ public sealed class FarmPipeline
             await WriteUnreadAsync(http, StatusCodes.Status404NotFound, Envelope.Refused(ResultCodes.UnknownPath, "unknown path"), now);
             return;
         }
-        var (body, tooLarge) = await BodyFields.ReadAsync(http, options.Server.MaxBodyBytes);
-        if (tooLarge)
+        var body = await BodyFields.ReadAsync(http, options.Server.MaxBodyBytes);
+        if (body == null)
         {
             // the unread rest of the body leaves the connection unusable; tell the client not to reuse it
             http.Response.Headers.Connection = "close";
             await WriteAsync(http, StatusCodes.Status413PayloadTooLarge, Envelope.Refused(ResultCodes.BodyTooLarge, "request body too large"), now);
             return;
         }
-        var fields = BodyFields.Parse(body, out string problem, out bool badText);
-        if (badText)
-            logger.LogWarning("farm {Path}: refused a body that is not valid UTF-8 text", path);
-        problem ??= route.Fields.Problem(fields);
+        if (!BodyFields.TryParse(body, out var fields, out string? problem, out bool badText))
+        {
+            if (badText)
+                logger.LogWarning("farm {Path}: refused a body that is not valid UTF-8 text", path);
+            await WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, problem), now);
+            return;
+        }
+        problem = route.Fields.Problem(fields);
         if (problem != null)
         {
             await WriteAsync(http, StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, problem), now);
@@ -91,7 +95,7 @@ public sealed class FarmPipeline
         string query = http.Request.QueryString.HasValue ? http.Request.QueryString.Value : "";
         string signedPairs = query.Substring(query.LastIndexOf('?') + 1);
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-        string problem = null;
+        string? problem = null;
         foreach (string pair in signedPairs.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = pair.IndexOf('=');
@@ -108,7 +112,7 @@ public sealed class FarmPipeline
         }
         string token = http.Request.Headers["authorization"].ToString();
         var (status, refusal, signed) = CheckSigned(fields, token, now);
-        refusal ??= await RunAsync(_ => (Envelope)null, Admission(FarmRoutes.UpgradePath, readOnly: true, signed, now));
+        refusal ??= await Envelope.RefusalOf(db.InTransactionAsync(static _ => 0, Admission(FarmRoutes.UpgradePath, readOnly: true, signed, now)));
         if (refusal != null)
         {
             await WriteAsync(http, status, refusal, now);
@@ -125,18 +129,18 @@ public sealed class FarmPipeline
     /// <summary>A request's verified signature and its timestamp.</summary>
     readonly record struct Signed(string Signature, long Stamp);
 
-    (int Status, Envelope Refusal, Signed Signed) CheckSigned(Dictionary<string, string> fields, string token, long now)
+    (int Status, Envelope? Refusal, Signed Signed) CheckSigned(Dictionary<string, string> fields, string token, long now)
     {
-        if (!fields.TryGetValue("timestamp", out string stampText) || !long.TryParse(stampText, NumberStyles.None, CultureInfo.InvariantCulture, out long stamp))
+        if (!fields.TryGetValue("timestamp", out string? stampText) || !long.TryParse(stampText, NumberStyles.None, CultureInfo.InvariantCulture, out long stamp))
             return (StatusCodes.Status400BadRequest, Envelope.Refused(ResultCodes.Malformed, "\"timestamp\" is required, in whole seconds"), default);
-        if (!fields.TryGetValue("signature", out string signature) || signature.Length == 0)
+        if (!fields.TryGetValue("signature", out string? signature) || signature.Length == 0)
             return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.BadSignature, "\"signature\" is required"), default);
         if (Math.Abs(now - stamp) > options.Farm.ReplayWindowSeconds)
             return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.StaleTimestamp, "timestamp outside the accepted window"), default);
         string expected = FarmSignature.Compute(fields, options.Farm.AuthKey, token);
         if (!FarmSignature.SameDigest(expected, signature.ToLowerInvariant()))
             return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.BadSignature, "signature does not match"), default);
-        if (fields.TryGetValue("bundle_id", out string bundle) && !IsKnownBundle(bundle))
+        if (fields.TryGetValue("bundle_id", out string? bundle) && !IsKnownBundle(bundle))
             return (StatusCodes.Status200OK, Envelope.Refused(ResultCodes.UnknownBundle, "unknown bundle id"), default);
         return (StatusCodes.Status200OK, null, new Signed(expected, stamp));
     }
@@ -159,16 +163,14 @@ public sealed class FarmPipeline
     Task<Envelope> RunUnit(string path, FarmRoutes.Route route, Dictionary<string, string> fields, string token, long now, Signed signed, string avatarBase, string address)
     {
         // hashed here, off the database threads
-        string tokenHash = route.Authorised && !string.IsNullOrEmpty(token) ? LoginHandlers.TokenHash(token) : null;
+        string? tokenHash = route.Authorised && !string.IsNullOrEmpty(token) ? LoginHandlers.TokenHash(token) : null;
         return db.InTransactionAsync(connection => accounts.InUnit(() => Handle(connection, route, fields, path, token, tokenHash, now, avatarBase, address)), Admission(path, route.ReadOnly, signed, now));
     }
 
     /// <summary>The accounts and tokens the farm's units remember; the console's units change accounts through it too.</summary>
     internal AccountCache Accounts => accounts;
 
-    Task<Envelope> RunAsync(Func<DbConnection, Envelope> work, Action<DbConnection> admit) => Envelope.OrRefusal(db.InTransactionAsync(work, admit));
-
-    Envelope Handle(DbConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string tokenHash, long now, string avatarBase, string address)
+    Envelope Handle(DbConnection connection, FarmRoutes.Route route, Dictionary<string, string> fields, string path, string token, string? tokenHash, long now, string avatarBase, string address)
     {
         var ctx = new FarmContext { Db = connection, Options = options, Fields = fields, Path = path, Token = token, Now = now, Accounts = accounts, Boards = boards, AvatarBase = avatarBase, Address = address };
         if (route.Authorised)
@@ -177,7 +179,7 @@ public sealed class FarmPipeline
             FarmContext.RollDay(ctx.State, now);
         }
         route.Handle(ctx);
-        if (ctx.Account != null)
+        if (ctx.HasAccount)
         {
             string group = options.Rules.AbTestChangeTo;
             if (!string.IsNullOrEmpty(group) && ctx.State.AdGroup != group)
@@ -191,7 +193,7 @@ public sealed class FarmPipeline
         return new Envelope { Data = ctx.Data, Notifications = ctx.Notifications };
     }
 
-    Account Authenticate(DbConnection connection, string tokenHash)
+    Account Authenticate(DbConnection connection, string? tokenHash)
     {
         if (tokenHash == null)
             throw new Refusal(ResultCodes.NotLoggedIn, "not logged in");

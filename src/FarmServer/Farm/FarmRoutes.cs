@@ -18,7 +18,7 @@ public static class FarmRoutes
     /// <param name="ReadOnly">asking again changes nothing, so the replay guard lets the client repeat it</param>
     /// <param name="Boards">the invitation boards the path reads, from its fields and the time; they (and the days to settle) are loaded before its unit</param>
     public sealed record Route(bool Authorised, bool ReadOnly, Action<FarmContext> Handle, FieldSet Fields,
-        Func<Dictionary<string, string>, long, IEnumerable<(string Board, long Day)>> Boards = null);
+        Func<Dictionary<string, string>, long, IEnumerable<(string Board, long Day)>>? Boards = null);
 
     static Route Reading(Action<FarmContext> handle, params string[][] extras) => new Route(true, true, handle, FieldSet.Of(extras));
 

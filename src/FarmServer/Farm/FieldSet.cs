@@ -27,7 +27,7 @@ public sealed class FieldSet
     }
 
     /// <summary>Null when the fields fit; otherwise what is wrong, for the reply.</summary>
-    public string Problem(IReadOnlyDictionary<string, string> fields)
+    public string? Problem(IReadOnlyDictionary<string, string> fields)
     {
         foreach (var (key, value) in fields)
         {

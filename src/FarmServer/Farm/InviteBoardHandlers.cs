@@ -82,7 +82,7 @@ public static class InviteBoardHandlers
     /// <inheritdoc cref="MineReads"/>
     public static IEnumerable<(string Board, long Day)> ListReads(Dictionary<string, string> fields, long now)
     {
-        if (fields.TryGetValue("type", out string board) && Ranked.ContainsKey(board) && fields.TryGetValue("today", out string today) && today is "0" or "1")
+        if (fields.TryGetValue("type", out string? board) && Ranked.ContainsKey(board) && fields.TryGetValue("today", out string? today) && today is "0" or "1")
             yield return (board, ChinaClock.DayOf(now) - (today == "1" ? 0 : 1));
     }
 
@@ -141,13 +141,13 @@ public static class InviteBoardHandlers
     public static void Settle(FarmContext ctx)
     {
         long yesterday = ChinaClock.DayOf(ctx.Now) - 1;
-        object last = ctx.Db.Scalar("SELECT MAX(day) FROM invite_rank_days;");
+        object? last = ctx.Db.Scalar("SELECT MAX(day) FROM invite_rank_days;");
         long from;
         if (last is long settled)
             from = settled + 1;
         else
         {
-            object first = ctx.Db.Scalar("SELECT MIN(created_at) FROM accounts;");
+            object? first = ctx.Db.Scalar("SELECT MIN(created_at) FROM accounts;");
             if (first is not long created)
                 return;
             from = ChinaClock.DayOf(created);

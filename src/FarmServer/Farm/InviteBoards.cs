@@ -56,7 +56,7 @@ public sealed class InviteBoards(IFarmStore db)
     // the last day known to be settled; days after it up to yesterday are loaded for the settlement
     long settledThrough = long.MinValue;
     // the read of it under way, shared by the requests at once
-    Task<long> settledRead;
+    Task<long>? settledRead;
 
     /// <summary>Loads the boards asked for and those of the finished days not yet settled, off the units.</summary>
     public async Task PrepareAsync(IEnumerable<(string Board, long Day)> wanted, long now)
@@ -71,7 +71,8 @@ public sealed class InviteBoards(IFarmStore db)
                 var placeholder = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
                 if (Interlocked.CompareExchange(ref settledRead, placeholder.Task, read) == read)
                     _ = Fill(placeholder, c => ReadSettled(c, yesterday));
-                read = Volatile.Read(ref settledRead);
+                // ours or another request's: the exchange above leaves one there
+                read = Volatile.Read(ref settledRead)!;
             }
             long through = await read;
             for (long day = Math.Max(through + 1, yesterday - InviteBoardHandlers.SettledDaysBack); day <= yesterday; day++)
@@ -101,12 +102,12 @@ public sealed class InviteBoards(IFarmStore db)
         while (true)
         {
             // one under way is shared
-            bool known = kept.TryGetValue((board, day), out var task);
-            if (known && (!task.IsCompleted || task.IsCompletedSuccessfully && Fresh(task.Result, day, now)))
+            kept.TryGetValue((board, day), out var task);
+            if (task != null && (!task.IsCompleted || task.IsCompletedSuccessfully && Fresh(task.Result, day, now)))
                 return task;
             // of the requests that find it missing or stale at once, the one that puts its placeholder in reads it
             var placeholder = new TaskCompletionSource<Board>(TaskCreationOptions.RunContinuationsAsynchronously);
-            if (!(known ? kept.TryUpdate((board, day), placeholder.Task, task) : kept.TryAdd((board, day), placeholder.Task)))
+            if (!(task != null ? kept.TryUpdate((board, day), placeholder.Task, task) : kept.TryAdd((board, day), placeholder.Task)))
                 continue;
             _ = Fill(placeholder, c => Read(c, board, day, now));
             Forget(day, now);

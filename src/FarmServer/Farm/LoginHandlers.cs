@@ -64,7 +64,7 @@ public static class LoginHandlers
 
     static string Limit(string text, int length) => text.Length <= length ? text : text.Substring(0, length);
 
-    static long CreateAccount(FarmContext ctx, string udid, string wechatCode, string namePrefix)
+    static long CreateAccount(FarmContext ctx, string? udid, string? wechatCode, string namePrefix)
     {
         // an invitation code given at the first login ties the new player to the inviter
         long invitedBy = 0;
@@ -83,7 +83,7 @@ public static class LoginHandlers
     static void SignIn(FarmContext ctx, long accountId, bool withWeChat)
     {
         // first: the account's row lock makes two logins of one account, on any servers, take turns
-        ctx.Account = ctx.Accounts.Load(ctx.Db, accountId);
+        ctx.Account = ctx.Accounts.Load(ctx.Db, accountId) ?? throw new Refusal(ResultCodes.NotLoggedIn, "unknown account");
         // the client logs out on 1101 and says the account is blocked: it stays at the login screen
         if (Console.AccountBlocks.IsBlocked(ctx.Db, Console.AccountBlocks.Farm, accountId))
             throw new Refusal(ResultCodes.AccountBlocked, "this account is blocked");

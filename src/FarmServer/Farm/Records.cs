@@ -31,7 +31,8 @@ public static class Records
     /// The land: most replies under load carry it, so it is one node holding a copy of the numbers, written
     /// straight into the reply, instead of a node for each of its forty numbers.
     /// </summary>
-    public static JsonNode Land(AccountState s) => JsonValue.Create(new LandRecord(s), LandRecord.TypeInfo);
+    // a value made of a new record is never null
+    public static JsonNode Land(AccountState s) => JsonValue.Create(new LandRecord(s), LandRecord.TypeInfo)!;
 
     sealed class LandRecord
     {

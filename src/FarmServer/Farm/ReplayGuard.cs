@@ -25,7 +25,7 @@ public sealed class ReplayGuard
         DropBefore(now - window);
         var seen = bySecond.GetOrAdd(stamp, _ => new ConcurrentDictionary<UInt128, string>());
         var digest = UInt128.Parse(signatureHex.AsSpan(0, 32), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
-        bool accepted = seen.TryAdd(digest, path) || (readOnly && seen.TryGetValue(digest, out string first) && first == path);
+        bool accepted = seen.TryAdd(digest, path) || (readOnly && seen.TryGetValue(digest, out string? first) && first == path);
         // another request's later clock may just have dropped this second: at the edge of the window, refuse
         return accepted && stamp >= Volatile.Read(ref oldestKept);
     }

@@ -70,7 +70,7 @@ public static class StealHandlers
             crop = null;
         int yield = crop?.GrowChips ?? GameRules.BaseYield[index - 1];
         int amount = Math.Max(1, yield * GameRules.StealPercent / 100);
-        if (crop != null)
+        if (crop != null && victim != null)
         {
             // the victim's yield was credited at planting, so the theft comes out of the balance
             // now; the lower yield also lowers the victim's harvest bonus and chips-box drop
@@ -108,10 +108,12 @@ public static class StealHandlers
         for (int attempt = 0; attempt < VictimTries && maxId > 1; attempt++)
         {
             long from = Random.Shared.NextInt64(1, maxId + 1);
-            object id = ctx.Db.Scalar("SELECT id FROM accounts WHERE id >= @f AND id <> @me ORDER BY id LIMIT 1;", ("@f", from), ("@me", ctx.Account.Id));
+            object? id = ctx.Db.Scalar("SELECT id FROM accounts WHERE id >= @f AND id <> @me ORDER BY id LIMIT 1;", ("@f", from), ("@me", ctx.Account.Id));
             if (id == null)
                 continue;
             var candidate = ctx.Accounts.Peek(ctx.Db, (long)id);
+            if (candidate == null)
+                continue;
             var ripe = new List<int>();
             for (int i = 0; i < GameRules.PlotCount; i++)
             {

@@ -56,7 +56,7 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
             throw new GameApiRefused(GameApiCodes.InvalidArgument, "the password needs " + MinPassword + " to " + MaxPassword + " characters");
         var owner = c.Scalar("SELECT id FROM game_accounts WHERE email = @e", ("@e", email));
         if (owner != null && (long)owner != call.AccountId) throw new GameApiRefused(GameApiCodes.EmailTaken, "this e-mail belongs to another account");
-        var previous = (string)c.Scalar("SELECT email FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
+        var previous = (string?)c.Scalar("SELECT email FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
         c.Run("UPDATE game_accounts SET email = @e, password_hash = @p, email_verified = CASE WHEN email = @e THEN email_verified ELSE 0 END WHERE id = @id",
             ("@e", email), ("@p", call.NewPasswordHash), ("@id", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["email"] = email, ["changed"] = previous != email });
@@ -65,11 +65,11 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
     /// <summary>Counts a login day once per China-time day.</summary>
     public GameApiReply PassDay(DbConnection c, GameApiCall call)
     {
-        var last = (long)c.Scalar("SELECT last_passday FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
+        var last = c.Int64("SELECT last_passday FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
         var newDay = call.Day > last;
         if (newDay)
             c.Run("UPDATE game_accounts SET login_days = login_days + 1, last_passday = @d WHERE id = @id", ("@d", call.Day), ("@id", call.AccountId));
-        var days = (long)c.Scalar("SELECT login_days FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
+        var days = c.Int64("SELECT login_days FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["new_day"] = newDay, ["login_days"] = days });
     }
 
@@ -81,7 +81,7 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
 
     public GameApiReply LoginReward(DbConnection c, GameApiCall call)
     {
-        var last = (long)c.Scalar("SELECT last_reward_day FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
+        var last = c.Int64("SELECT last_reward_day FROM game_accounts WHERE id = @id", ("@id", call.AccountId));
         if (last == call.Day) throw new GameApiRefused(GameApiCodes.AlreadyToday, "today's login reward has been taken");
         c.Run("UPDATE game_accounts SET chips = chips + @r, last_reward_day = @d WHERE id = @id",
             ("@r", options.LoginRewardChips), ("@d", call.Day), ("@id", call.AccountId));
@@ -133,9 +133,9 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
         return GameApiReply.Ok(new JsonObject { ["is_organic"] = organic });
     }
 
-    static long Create(DbConnection c, string udid, long now)
+    static long Create(DbConnection c, string? udid, long now)
     {
-        var id = (long)c.Scalar("INSERT INTO game_accounts (udid, name, created_at) VALUES (@u, '', @t) RETURNING id", ("@u", udid), ("@t", now));
+        var id = c.Int64("INSERT INTO game_accounts (udid, name, created_at) VALUES (@u, '', @t) RETURNING id", ("@u", udid), ("@t", now));
         c.Run("UPDATE game_accounts SET name = @n WHERE id = @id", ("@n", "玩家" + id.ToString(CultureInfo.InvariantCulture)), ("@id", id));
         GameApiPlay.AddMessage(c, id, "welcome", "欢迎", "欢迎来到农场！每天登录可以领取奖励。", now);
         return id;
@@ -149,7 +149,7 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
         return current == call.PasswordHash ? call.PasswordAccount : 0;
     }
 
-    public static string NormalEmail(string email) => (email ?? "").Trim().ToLowerInvariant();
+    public static string NormalEmail(string? email) => (email ?? "").Trim().ToLowerInvariant();
 
     public static bool PasswordFits(string password) => password.Length >= MinPassword && password.Length <= MaxPassword;
 
@@ -178,7 +178,7 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
         }
         var udid = call.Text("udid");
         if (udid.Length == 0 || chips <= 0 && cents <= 0) return;
-        if ((long)c.Scalar("SELECT legacy_taken FROM game_accounts WHERE id = @id", ("@id", id)) != 0) return;
+        if (c.Int64("SELECT legacy_taken FROM game_accounts WHERE id = @id", ("@id", id)) != 0) return;
         long recordedChips, recordedCents;
         using (var r = c.Command("SELECT chips, money_cents FROM game_legacy_balances WHERE udid = @u AND taken_by IS NULL" + forUpdate, ("@u", udid)).ExecuteReader())
         {
@@ -207,7 +207,7 @@ sealed class GameApiAccounts(GameApiOptions options, string forUpdate)
         return token;
     }
 
-    internal static long Chips(DbConnection c, long id) => (long)c.Scalar("SELECT chips FROM game_accounts WHERE id = @id", ("@id", id));
+    internal static long Chips(DbConnection c, long id) => c.Int64("SELECT chips FROM game_accounts WHERE id = @id", ("@id", id));
 
     static GameApiReply LoginReply(DbConnection c, long id, string token, bool created)
     {

@@ -14,10 +14,10 @@ sealed class GameApiCall
 
     /// <summary>The account whose stored password the request's "email" and "password" matched (0: none), with that hash.</summary>
     public long PasswordAccount { get; init; }
-    public string PasswordHash { get; init; }
+    public string? PasswordHash { get; init; }
 
     /// <summary>The hash of the request's "password", made before the transaction, for operations that store it.</summary>
-    public string NewPasswordHash { get; init; }
+    public string? NewPasswordHash { get; init; }
 
     /// <summary>The China-time (UTC+8) day number of now; daily things turn over at its midnight.</summary>
     public long Day => (Now + ChinaOffsetSeconds) / 86_400;

@@ -150,7 +150,7 @@ sealed class GameApiCash(GameApiOptions options, FarmServerOptions.CashSettings 
         return used > 0 ? 0 : 1;
     }
 
-    static long LoginDays(DbConnection c, long account) => (long)c.Scalar("SELECT login_days FROM game_accounts WHERE id = @a", ("@a", account));
+    static long LoginDays(DbConnection c, long account) => c.Int64("SELECT login_days FROM game_accounts WHERE id = @a", ("@a", account));
 
     static bool WalletReady(DbConnection c, long account) =>
         c.Scalar("SELECT 1 FROM game_hyper WHERE account_id = @a AND verified = 1 AND info IS NOT NULL", ("@a", account)) != null;
@@ -185,7 +185,7 @@ sealed class GameApiCash(GameApiOptions options, FarmServerOptions.CashSettings 
         c.Run("INSERT INTO game_hyper (account_id, email, verified, updated_at) VALUES (@a, @e, 0, @n) " +
               "ON CONFLICT(account_id) DO UPDATE SET email = @e, verified = CASE WHEN game_hyper.email = @e THEN game_hyper.verified ELSE 0 END, updated_at = @n",
             ("@a", call.AccountId), ("@e", email), ("@n", call.Now));
-        var verified = (long)c.Scalar("SELECT verified FROM game_hyper WHERE account_id = @a", ("@a", call.AccountId));
+        var verified = c.Int64("SELECT verified FROM game_hyper WHERE account_id = @a", ("@a", call.AccountId));
         if (verified == 0) SendHyperMessage(c, call, email);
         return GameApiReply.Ok(new JsonObject { ["email"] = email, ["verified"] = verified });
     }
@@ -209,7 +209,7 @@ sealed class GameApiCash(GameApiOptions options, FarmServerOptions.CashSettings 
         var info = new JsonObject();
         foreach (var name in IdentityFields)
             info[name] = name == "address_line2" ? Optional(call, name, 100) : call.Required(name, 100);
-        if (!DateTime.TryParseExact((string)info["birthday"], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+        if (!DateTime.TryParseExact((string?)info["birthday"], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
             throw new GameApiRefused(GameApiCodes.InvalidArgument, "birthday must be written yyyy-MM-dd");
         c.Run("UPDATE game_hyper SET info = @i, updated_at = @n WHERE account_id = @a", ("@i", info.ToJsonString()), ("@n", call.Now), ("@a", call.AccountId));
         return GameApiReply.Ok(new JsonObject { ["state"] = "submitted" });

@@ -93,11 +93,12 @@ public sealed class GameApiEndpoints
         var (fields, problem) = http.Request.Method == "GET" ? QueryFields(http.Request.Query) : await BodyFieldsAsync(http, maxBodyBytes);
         if (fields == null)
         {
-            await WriteAsync(http, StatusCodes.Status400BadRequest, GameApiReply.Refused(GameApiCodes.Malformed, problem), now);
+            // both readers give the problem whenever they give no fields
+            await WriteAsync(http, StatusCodes.Status400BadRequest, GameApiReply.Refused(GameApiCodes.Malformed, problem!), now);
             return;
         }
         var refusal = Check(fields, now);
-        string token = route.Authorised ? http.Request.Headers["authorization"].ToString() : null;
+        string? token = route.Authorised ? http.Request.Headers["authorization"].ToString() : null;
         if (refusal == null && !GameApiSignature.Matches(fields, options.AuthKey, token))
             refusal = GameApiReply.Refused(GameApiCodes.BadSignature, "signature missing or wrong");
         if (refusal != null)
@@ -107,8 +108,8 @@ public sealed class GameApiEndpoints
         }
 
         long passwordAccount = 0;
-        string passwordHash = null, newPasswordHash = null;
-        string[] guessKeys = null;
+        string? passwordHash = null, newPasswordHash = null;
+        string[]? guessKeys = null;
         if (route.Password == PasswordUse.Check)
         {
             long wait;
@@ -133,7 +134,7 @@ public sealed class GameApiEndpoints
                     account = AccountOfToken(connection, token, db.ForUpdate);
                     if (account == 0) throw new GameApiRefused(GameApiCodes.TokenExpired, "the login token is unknown or has expired");
                 }
-                if (passwordAccount != 0)
+                if (passwordAccount != 0 && guessKeys != null)
                     GameApiGuessLimits.Succeeded(connection, guessKeys);
                 return route.Handler(connection, new GameApiCall
                 {
@@ -154,7 +155,7 @@ public sealed class GameApiEndpoints
     /// with the keys the try counted against; or the seconds to wait when the try is refused for guessing. An
     /// e-mail no account has is checked against a hash all the same, so that it answers as slowly.
     /// </summary>
-    async Task<(long Account, string Hash, string[] Keys, long Wait)> CheckPasswordAsync(IReadOnlyDictionary<string, string> fields, string address, long now)
+    async Task<(long Account, string? Hash, string[]? Keys, long Wait)> CheckPasswordAsync(IReadOnlyDictionary<string, string> fields, string address, long now)
     {
         var email = GameApiAccounts.NormalEmail(Field(fields, "email"));
         var password = Field(fields, "password");
@@ -163,9 +164,9 @@ public sealed class GameApiEndpoints
         var (wait, id, hash) = await db.InTransactionAsync(c =>
         {
             long waiting = guesses.Reserve(c, keys, now);
-            if (waiting > 0) return (waiting, 0L, (string)null);
+            if (waiting > 0) return (waiting, 0L, (string?)null);
             using var r = c.Command("SELECT id, password_hash FROM game_accounts WHERE email = @e", ("@e", email)).ExecuteReader();
-            return r.Read() && !r.IsDBNull(1) ? (0L, r.GetInt64(0), r.GetString(1)) : (0L, 0L, (string)null);
+            return r.Read() && !r.IsDBNull(1) ? (0L, r.GetInt64(0), r.GetString(1)) : (0L, 0L, (string?)null);
         });
         if (wait > 0) return (0, null, keys, wait);
         bool right = await Task.Run(() => GameApiPasswords.Verify(password, hash ?? GameApiGuessLimits.Unmatched));
@@ -174,7 +175,7 @@ public sealed class GameApiEndpoints
 
     static string Field(IReadOnlyDictionary<string, string> fields, string name) => fields.TryGetValue(name, out var v) ? v ?? "" : "";
 
-    GameApiReply Check(IReadOnlyDictionary<string, string> fields, long now)
+    GameApiReply? Check(IReadOnlyDictionary<string, string> fields, long now)
     {
         if (!fields.TryGetValue("timestamp", out var stamp) || !long.TryParse(stamp, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t))
             return GameApiReply.Refused(GameApiCodes.Malformed, "timestamp missing");
@@ -184,7 +185,7 @@ public sealed class GameApiEndpoints
     }
 
     /// <param name="forUpdate">the store's row lock: the account's operations on several servers run one after the other</param>
-    internal static long AccountOfToken(DbConnection connection, string token, string forUpdate)
+    internal static long AccountOfToken(DbConnection connection, string? token, string forUpdate)
     {
         if (string.IsNullOrEmpty(token)) return 0;
         var id = connection.Scalar("SELECT a.id FROM game_tokens t JOIN game_accounts a ON a.id = t.account_id WHERE t.hash = @h" + forUpdate, ("@h", TokenHash(token)));
@@ -193,7 +194,7 @@ public sealed class GameApiEndpoints
 
     internal static string TokenHash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    static (Dictionary<string, string>, string) QueryFields(IQueryCollection query)
+    static (Dictionary<string, string>? Fields, string? Problem) QueryFields(IQueryCollection query)
     {
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, values) in query)
@@ -206,16 +207,16 @@ public sealed class GameApiEndpoints
         return (fields, null);
     }
 
-    static async Task<(Dictionary<string, string>, string)> BodyFieldsAsync(HttpContext http, int cap)
+    static async Task<(Dictionary<string, string>? Fields, string? Problem)> BodyFieldsAsync(HttpContext http, int cap)
     {
-        var (body, tooLarge) = await BodyFields.ReadAsync(http, cap);
-        if (tooLarge)
+        var body = await BodyFields.ReadAsync(http, cap);
+        if (body == null)
         {
             // the unread rest of the body leaves the connection unusable
             http.Response.Headers.Connection = "close";
             return (null, "body too large");
         }
-        var fields = BodyFields.Parse(body, out string problem, out _);
+        BodyFields.TryParse(body, out var fields, out var problem, out _);
         return (fields, problem);
     }
 

@@ -17,7 +17,7 @@ static class GameApiPasswords
         return "pbkdf2-sha256$" + Iterations + "$" + Convert.ToBase64String(salt) + "$" + Convert.ToBase64String(hash);
     }
 
-    public static bool Verify(string password, string stored)
+    public static bool Verify(string? password, string? stored)
     {
         if (string.IsNullOrEmpty(stored)) return false;
         var parts = stored.Split('$');

@@ -21,7 +21,7 @@ sealed class GameApiPlay
 
     public static long AddMessage(DbConnection c, long account, string kind, string title, string body, long now)
     {
-        return (long)c.Scalar("INSERT INTO game_messages (account_id, kind, title, body, created_at) VALUES (@a, @k, @t, @b, @n) RETURNING id",
+        return c.Int64("INSERT INTO game_messages (account_id, kind, title, body, created_at) VALUES (@a, @k, @t, @b, @n) RETURNING id",
             ("@a", account), ("@k", kind), ("@t", title), ("@b", body), ("@n", now));
     }
 
@@ -65,7 +65,7 @@ sealed class GameApiPlay
             catch (JsonException) { throw new GameApiRefused(GameApiCodes.InvalidArgument, "room_params is not JSON"); }
         }
         if (OpenMatch(c, call.AccountId, out _) != null) throw new GameApiRefused(GameApiCodes.ConditionNotMet, "a match is already running");
-        var id = (long)c.Scalar("INSERT INTO game_matches (account_id, type, room_params, state, created_at) VALUES (@a, @t, @r, 'matching', @n) RETURNING id",
+        var id = c.Int64("INSERT INTO game_matches (account_id, type, room_params, state, created_at) VALUES (@a, @t, @r, 'matching', @n) RETURNING id",
             ("@a", call.AccountId), ("@t", type), ("@r", room), ("@n", call.Now));
         return GameApiReply.Ok(Match(c, id));
     }
@@ -109,7 +109,7 @@ sealed class GameApiPlay
         return GameApiReply.Ok(new JsonObject { ["games"] = list });
     }
 
-    static string OpenMatch(DbConnection c, long account, out long id)
+    static string? OpenMatch(DbConnection c, long account, out long id)
     {
         id = 0;
         using var r = c.Command("SELECT id, state FROM game_matches WHERE account_id = @a AND state IN ('matching', 'matched', 'playing') ORDER BY id DESC LIMIT 1",

@@ -9,7 +9,7 @@ namespace FarmServer.GameApi;
 /// </summary>
 static class GameApiSignature
 {
-    public static string Compute(IReadOnlyDictionary<string, string> fields, string authKey, string token)
+    public static string Compute(IReadOnlyDictionary<string, string> fields, string authKey, string? token)
     {
         var keys = new List<string>();
         foreach (var k in fields.Keys)
@@ -26,7 +26,7 @@ static class GameApiSignature
         return Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 
-    public static bool Matches(IReadOnlyDictionary<string, string> fields, string authKey, string token)
+    public static bool Matches(IReadOnlyDictionary<string, string> fields, string authKey, string? token)
     {
         if (!fields.TryGetValue("signature", out var given) || given == null || given.Length != 40) return false;
         var expected = Compute(fields, authKey, token);

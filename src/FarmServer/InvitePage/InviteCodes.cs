@@ -7,7 +7,7 @@ public static class InviteCodes
     public const int Length = 6;
 
     /// <summary>The code in upper case, or null when it cannot be one (so nothing else reaches the database).</summary>
-    public static string Normalise(string code)
+    public static string? Normalise(string? code)
     {
         if (code == null || code.Length != Length)
             return null;

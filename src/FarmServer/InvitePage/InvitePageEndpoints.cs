@@ -17,11 +17,11 @@ public static class InvitePageEndpoints
     {
         app.MapGet(Prefix + "{code}", async (HttpContext http, string code) =>
         {
-            string inviter = null;
-            string normal = InviteCodes.Normalise(code);
+            string? inviter = null;
+            string? normal = InviteCodes.Normalise(code);
             if (normal != null)
                 inviter = await db.InTransactionAsync(c => c.Scalar("SELECT nickname FROM accounts WHERE invite_code = @c;", ("@c", normal)) as string);
-            var page = inviter != null
+            var page = inviter != null && normal != null
                 ? InvitePageHtml.Invitation(inviter, normal, options.Rules.DownloadUrl, options.Rules.ContactMail)
                 : InvitePageHtml.Unknown(options.Rules.DownloadUrl, options.Rules.ContactMail);
             byte[] body = Encoding.UTF8.GetBytes(page);

@@ -77,5 +77,5 @@ public static class InvitePageHtml
     static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-    static string Encode(string text) => WebUtility.HtmlEncode(text ?? "");
+    static string Encode(string? text) => WebUtility.HtmlEncode(text ?? "");
 }

@@ -10,16 +10,16 @@ namespace FarmServer.Storage;
 /// </summary>
 public sealed class DeferredWrites
 {
-    readonly List<(string Sql, (string Name, object Value)[] Parameters)> writes = new List<(string, (string, object)[])>();
+    readonly List<(string Sql, (string Name, object? Value)[] Parameters)> writes = new List<(string, (string, object?)[])>();
 
-    public void Add(string sql, params (string Name, object Value)[] parameters) => writes.Add((sql, parameters));
+    public void Add(string sql, params (string Name, object? Value)[] parameters) => writes.Add((sql, parameters));
 
     /// <summary>
     /// A write that must change exactly one row (spending something once); false when it did not. On
     /// PostgreSQL's first attempt of a unit it goes with the commit, taken to succeed: when it does
     /// not, nothing of the unit is committed and the unit runs again, making it at once.
     /// </summary>
-    public static bool ChangesOne(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    public static bool ChangesOne(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         if (connection is PostgresUnit { Optimistic: true } unit)
         {

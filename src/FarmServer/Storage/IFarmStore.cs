@@ -24,7 +24,7 @@ public interface IFarmStore : IDisposable
     /// <paramref name="admit"/> did before it is kept (it records the request's signature). When
     /// admit throws, nothing is kept and the work does not run.
     /// </summary>
-    Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null);
+    Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection>? admit = null);
 
     /// <summary>
     /// Runs a read that changes nothing outside the units, on a connection of its own, so that a costly one holds

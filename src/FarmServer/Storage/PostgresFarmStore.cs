@@ -75,7 +75,7 @@ public sealed class PostgresFarmStore : IFarmStore
         reader = new StoreReader(() => dataSource.OpenConnection(), "farm database reader");
     }
 
-    public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null)
+    public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection>? admit = null)
     {
         var job = new Job<T>(work, admit);
         try
@@ -102,17 +102,17 @@ public sealed class PostgresFarmStore : IFarmStore
             return true;
         }
         return unit.AdmitNow(digest, path, stamp)
-            || readOnly && (string)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
+            || readOnly && (string?)connection.Scalar("SELECT path FROM accepted_signatures WHERE digest = @d;", ("@d", digest)) == path;
     }
 
     void Work()
     {
-        PostgresUnit unit = null;
+        PostgresUnit? unit = null;
         long opened = 0;
         foreach (var job in queue.GetConsumingEnumerable())
         {
             // the signature of a unit whose commit was lost with its connection: whether it happened is asked first
-            byte[] inDoubt = null;
+            byte[]? inDoubt = null;
             for (int attempt = 1; ; attempt++)
             {
                 try
@@ -157,7 +157,7 @@ public sealed class PostgresFarmStore : IFarmStore
                         job.Fail(e);
                         break;
                     }
-                    byte[] admission = unit?.AdmittedDigest;
+                    byte[]? admission = unit?.AdmittedDigest;
                     Close(ref unit);
                     if (lost)
                     {
@@ -193,11 +193,12 @@ public sealed class PostgresFarmStore : IFarmStore
     static bool IsAdmission(PostgresException e) => e.SqlState == PostgresErrorCodes.UniqueViolation && e.TableName == "accepted_signatures";
 
     // ends the failed unit's transaction; a connection that cannot is closed
-    static bool TryRollback(ref PostgresUnit unit)
+    static bool TryRollback(ref PostgresUnit? unit)
     {
         try
         {
-            unit.Rollback();
+            // both callers hold an open unit
+            unit!.Rollback();
             return true;
         }
         catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
@@ -209,7 +210,7 @@ public sealed class PostgresFarmStore : IFarmStore
 
     NpgsqlConnection Open() => dataSource.OpenConnection();
 
-    static void Close(ref PostgresUnit unit)
+    static void Close(ref PostgresUnit? unit)
     {
         if (unit == null)
             return;
@@ -264,14 +265,14 @@ public sealed class PostgresFarmStore : IFarmStore
     sealed class Job<T> : Job
     {
         readonly Func<DbConnection, T> work;
-        readonly Action<DbConnection> admit;
+        readonly Action<DbConnection>? admit;
         // the worker thread must not run the callers' continuations
         readonly TaskCompletionSource<T> done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        // the answer the commit under way stands for
-        T committing;
-        Exception committingRefusal;
+        // the answer the commit under way stands for, set with Committing before CompleteCommitted can ask for it
+        T committing = default!;
+        Exception? committingRefusal;
 
-        public Job(Func<DbConnection, T> work, Action<DbConnection> admit)
+        public Job(Func<DbConnection, T> work, Action<DbConnection>? admit)
         {
             this.work = work;
             this.admit = admit;

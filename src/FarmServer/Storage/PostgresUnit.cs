@@ -60,7 +60,7 @@ sealed class PostgresUnit : DbConnection
     public bool Broken => (inner.FullState & ConnectionState.Broken) != 0 || (inner.FullState & ConnectionState.Open) == 0;
 
     /// <summary>The signature digest the unit recorded, or null.</summary>
-    public byte[] AdmittedDigest { get; private set; }
+    public byte[]? AdmittedDigest { get; private set; }
 
     /// <summary>Whether the digest's row is in the table: on a new connection, whether a commit that carried it happened.</summary>
     public bool Admitted(byte[] digest)
@@ -132,7 +132,7 @@ sealed class PostgresUnit : DbConnection
     /// A write that must change exactly one row, sent with the commit: when it changes another number
     /// the statement fails (a text that is no number), the commit with it, and the unit runs again.
     /// </summary>
-    public void TrailChecked(string sql, (string Name, object Value)[] parameters)
+    public void TrailChecked(string sql, (string Name, object? Value)[] parameters)
     {
         Trail("WITH changed AS (" + sql.TrimEnd().TrimEnd(';') + " RETURNING 1) " +
             "SELECT CAST(CASE WHEN (SELECT count(*) FROM changed) = 1 THEN '1' ELSE '" + CheckFailed + "' END AS int)", parameters);
@@ -140,7 +140,7 @@ sealed class PostgresUnit : DbConnection
     }
 
     /// <summary>A write sent with the commit; nothing in the unit reads it back.</summary>
-    public void Trail(string sql, (string Name, object Value)[] parameters)
+    public void Trail(string sql, (string Name, object? Value)[] parameters)
     {
         if (!kept.TryGetValue(sql, out var list))
             kept[sql] = list = new List<NpgsqlBatchCommand>();
@@ -225,7 +225,7 @@ sealed class PostgresUnit : DbConnection
         begun = false;
     }
 
-    void Fill(NpgsqlBatchCommand command)
+    void Fill(NpgsqlBatchCommand? command)
     {
         batch.BatchCommands.Clear();
         if (command != null && savepointWanted && !savepointTaken && !command.CommandText.StartsWith("SELECT", StringComparison.OrdinalIgnoreCase))
@@ -310,7 +310,7 @@ sealed class PostgresUnit : DbConnection
     {
         readonly PostgresUnit unit;
         readonly NpgsqlBatchCommand command = new NpgsqlBatchCommand();
-        string text;
+        string text = "";
         bool numbered;
 
         public UnitCommand(PostgresUnit unit) => this.unit = unit;
@@ -321,7 +321,7 @@ sealed class PostgresUnit : DbConnection
             get => text;
             set
             {
-                text = value;
+                text = value ?? "";
                 numbered = false;
             }
         }
@@ -329,15 +329,15 @@ sealed class PostgresUnit : DbConnection
         public override CommandType CommandType { get => CommandType.Text; set { if (value != CommandType.Text) throw new NotSupportedException(); } }
         public override bool DesignTimeVisible { get; set; }
         public override UpdateRowSource UpdatedRowSource { get; set; }
-        protected override DbConnection DbConnection { get => unit; set => throw new NotSupportedException(); }
+        protected override DbConnection? DbConnection { get => unit; set => throw new NotSupportedException(); }
         protected override DbParameterCollection DbParameterCollection => command.Parameters;
-        protected override DbTransaction DbTransaction { get => null; set { } }
+        protected override DbTransaction? DbTransaction { get => null; set { } }
         public override void Cancel() { }
         public override void Prepare() { }
         protected override DbParameter CreateDbParameter() => new NpgsqlParameter();
         public override int ExecuteNonQuery() => unit.ExecuteNonQuery(Numbered());
 
-        public override object ExecuteScalar()
+        public override object? ExecuteScalar()
         {
             using var reader = unit.ExecuteReader(Numbered(), CommandBehavior.Default);
             return reader.Read() && reader.FieldCount > 0 ? reader.GetValue(0) : null;

@@ -13,7 +13,7 @@ public static class Sql
 {
     static readonly ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> Prepared = new();
 
-    public static DbCommand Command(this DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    public static DbCommand Command(this DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         var commands = Prepared.GetOrCreateValue(connection);
         if (!commands.TryGetValue(sql, out var command))
@@ -34,16 +34,20 @@ public static class Sql
         return command;
     }
 
-    public static int Run(this DbConnection connection, string sql, params (string, object)[] parameters)
+    public static int Run(this DbConnection connection, string sql, params (string, object?)[] parameters)
     {
         return connection.Command(sql, parameters).ExecuteNonQuery();
     }
 
-    public static object Scalar(this DbConnection connection, string sql, params (string, object)[] parameters)
+    public static object? Scalar(this DbConnection connection, string sql, params (string, object?)[] parameters)
     {
-        object value = connection.Command(sql, parameters).ExecuteScalar();
+        object? value = connection.Command(sql, parameters).ExecuteScalar();
         return value is DBNull ? null : value;
     }
+
+    /// <summary>The number a statement must return (an id it inserted, a column of a row that is there).</summary>
+    public static long Int64(this DbConnection connection, string sql, params (string, object?)[] parameters) =>
+        (long)(connection.Scalar(sql, parameters) ?? throw new InvalidOperationException("no value returned by: " + sql));
 
     /// <summary>Drops the kept commands of a connection that is being closed.</summary>
     public static void Forget(DbConnection connection)

@@ -52,7 +52,7 @@ public sealed class SqliteFarmStore : IFarmStore
     readonly Control begin, savepoint, rollbackTo, release, commit;
 
     /// <summary>Called on the writer thread when a whole batch was lost (its commit failed), for caches of committed state.</summary>
-    public event Action BatchLost;
+    public event Action? BatchLost;
 
     public bool SingleProcess => true;
 
@@ -72,10 +72,11 @@ public sealed class SqliteFarmStore : IFarmStore
 
     /// <param name="clock">reads the accepted signatures still within their window at start</param>
     /// <param name="window">seconds a signature is remembered</param>
-    public SqliteFarmStore(string path, TimeProvider clock = null, long window = 300)
+    public SqliteFarmStore(string path, TimeProvider? clock = null, long window = 300)
     {
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full));
+        if (Path.GetDirectoryName(full) is { } folder)
+            Directory.CreateDirectory(folder);
         string connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,
@@ -117,7 +118,7 @@ public sealed class SqliteFarmStore : IFarmStore
         }, "farm database reader");
     }
 
-    public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection> admit = null)
+    public Task<T> InTransactionAsync<T>(Func<DbConnection, T> work, Action<DbConnection>? admit = null)
     {
         var job = new WriteJob<T>(work, admit);
         try
@@ -317,13 +318,14 @@ public sealed class SqliteFarmStore : IFarmStore
     sealed class WriteJob<T> : WriteJob
     {
         readonly Func<DbConnection, T> work;
-        readonly Action<DbConnection> admit;
+        readonly Action<DbConnection>? admit;
         // the writer thread must not run the callers' continuations
         readonly TaskCompletionSource<T> done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        T result;
-        Exception error;
+        // Run sets it before Complete hands it on; Complete hands on the error instead when Run failed
+        T result = default!;
+        Exception? error;
 
-        public WriteJob(Func<DbConnection, T> work, Action<DbConnection> admit)
+        public WriteJob(Func<DbConnection, T> work, Action<DbConnection>? admit)
         {
             this.work = work;
             this.admit = admit;

@@ -15,7 +15,7 @@ public static class SqliteRawWrites
     static readonly ConditionalWeakTable<SqliteConnection, Dictionary<string, sqlite3_stmt>> Prepared = new();
 
     /// <summary>Runs the write; the number of rows it changed.</summary>
-    public static int Run(SqliteConnection connection, string sql, (string Name, object Value)[] parameters)
+    public static int Run(SqliteConnection connection, string sql, (string Name, object? Value)[] parameters)
     {
         var statements = Prepared.GetOrCreateValue(connection);
         if (!statements.TryGetValue(sql, out var statement))
@@ -59,7 +59,7 @@ public static class SqliteRawWrites
     }
 
     /// <summary>Whether every parameter is of a kind <see cref="Run"/> binds.</summary>
-    public static bool Binds((string Name, object Value)[] parameters)
+    public static bool Binds((string Name, object? Value)[] parameters)
     {
         foreach (var (_, value) in parameters)
             if (value is not (null or Utf8Text or string or long or int or double or byte[]))

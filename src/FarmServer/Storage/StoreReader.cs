@@ -14,7 +14,7 @@ sealed class StoreReader : IDisposable
     readonly Func<DbConnection> open;
     readonly BlockingCollection<Read> queue = new BlockingCollection<Read>(new ConcurrentQueue<Read>());
     readonly Thread thread;
-    DbConnection connection;
+    DbConnection? connection;
 
     /// <param name="open">opens the reader's connection (again after it failed)</param>
     public StoreReader(Func<DbConnection> open, string name)

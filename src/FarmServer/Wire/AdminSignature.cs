@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -12,7 +13,7 @@ public static class AdminSignature
 
     // half the requests under load are reports: the signed text is built in one reused buffer
     [ThreadStatic]
-    static StringBuilder reused;
+    static StringBuilder? reused;
 
     /// <summary>
     /// Keys by ordinal order, "key=UrlEncode(value)&amp;" ("key&amp;" for an empty value), then
@@ -41,7 +42,7 @@ public static class AdminSignature
         text.Append("app_key=").Append(appKey).Append(secretKey);
 
         char[] chars = ArrayPool<char>.Shared.Rent(text.Length);
-        byte[] bytes = null;
+        byte[]? bytes = null;
         try
         {
             var lower = chars.AsSpan(0, text.Length);
@@ -62,7 +63,8 @@ public static class AdminSignature
         }
     }
 
-    public static string UrlEncode(string value) => value == null ? null : AppendUrlEncoded(new StringBuilder(value.Length), value).ToString();
+    [return: NotNullIfNotNull(nameof(value))]
+    public static string? UrlEncode(string? value) => value == null ? null : AppendUrlEncoded(new StringBuilder(value.Length), value).ToString();
 
     /// <summary>The UTF-8 bytes of the value, the listed ones (and those outside printable ASCII) as %xx, a space as %20.</summary>
     static StringBuilder AppendUrlEncoded(StringBuilder text, string value)

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 
@@ -13,11 +14,11 @@ public static class BodyFields
     public const int MaxFieldLength = 4096;
     public const int MaxNameLength = 64;
 
-    /// <summary>The whole body, or TooLarge once it passes the cap (with or without a length given).</summary>
-    public static async Task<(byte[] Body, bool TooLarge)> ReadAsync(HttpContext http, int cap)
+    /// <summary>The whole body, or null once it passes the cap (with or without a length given).</summary>
+    public static async Task<byte[]?> ReadAsync(HttpContext http, int cap)
     {
         if (http.Request.ContentLength > cap)
-            return (null, true);
+            return null;
         // straight from the connection's buffers: no chunk and no stream of our own for each request
         var reader = http.Request.BodyReader;
         while (true)
@@ -27,13 +28,13 @@ public static class BodyFields
             if (buffer.Length > cap)
             {
                 reader.AdvanceTo(buffer.Start, buffer.End);
-                return (null, true);
+                return null;
             }
             if (read.IsCompleted)
             {
                 byte[] body = buffer.ToArray();
                 reader.AdvanceTo(buffer.End);
-                return (body, false);
+                return body;
             }
             reader.AdvanceTo(buffer.Start, buffer.End);
         }
@@ -42,10 +43,12 @@ public static class BodyFields
     /// <summary>
     /// The body must be one JSON object whose values are all texts, each name once; key order is kept. A
     /// leading byte order mark is skipped. Text that is not valid UTF-8 (or escapes a lone surrogate) is
-    /// refused like any other malformed body (badText tells it apart), and so is a NUL character.
+    /// refused like any other malformed body (badText tells it apart), and so is a NUL character. False with the
+    /// problem when it is not.
     /// </summary>
-    public static Dictionary<string, string> Parse(byte[] body, out string problem, out bool badText)
+    public static bool TryParse(byte[] body, [NotNullWhen(true)] out Dictionary<string, string>? fields, [NotNullWhen(false)] out string? problem, out bool badText)
     {
+        fields = null;
         problem = null;
         badText = false;
         ReadOnlyMemory<byte> json = body;
@@ -57,45 +60,47 @@ public static class BodyFields
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "the body must be a JSON object";
-                return null;
+                return false;
             }
-            var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+            var found = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 string name = property.Name;
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
                     problem = $"field \"{Shown(name)}\" must be a JSON text";
-                    return null;
+                    return false;
                 }
-                string value = property.Value.GetString();
+                // a JSON text's value is never null
+                string value = property.Value.GetString()!;
                 problem = TextProblem(name, value);
                 if (problem != null)
-                    return null;
-                if (!fields.TryAdd(name, value))
+                    return false;
+                if (!found.TryAdd(name, value))
                 {
                     problem = $"field \"{Shown(name)}\" appears twice";
-                    return null;
+                    return false;
                 }
             }
-            return fields;
+            fields = found;
+            return true;
         }
         catch (JsonException)
         {
             problem = "the body is not valid JSON";
-            return null;
+            return false;
         }
         catch (InvalidOperationException)
         {
             // System.Text.Json reads the text of a name or value only when asked, and throws this then
             problem = "the body is not valid UTF-8 text";
             badText = true;
-            return null;
+            return false;
         }
     }
 
     /// <summary>Why a field cannot be taken (too long, or a NUL character), or null.</summary>
-    public static string TextProblem(string name, string value)
+    public static string? TextProblem(string name, string value)
     {
         if (value.Length > MaxFieldLength || name.Length > MaxNameLength)
             return $"field \"{Shown(name)}\" is too long";

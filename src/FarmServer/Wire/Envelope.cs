@@ -32,8 +32,18 @@ public sealed class Envelope
         return await unit;
     }
 
+    /// <summary>The refusal a unit ended with, or null when it completed; any other failure is thrown.</summary>
+    public static async Task<Envelope?> RefusalOf(Task unit)
+    {
+        await unit.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        if (unit.IsFaulted && unit.Exception.InnerException is Refusal refusal)
+            return Refused(refusal.Code, refusal.Message);
+        await unit;
+        return null;
+    }
+
     [ThreadStatic]
-    static ArrayBufferWriter<byte> buffer;
+    static ArrayBufferWriter<byte>? buffer;
 
     /// <summary>The reply as UTF-8 JSON, written straight from the nodes (no text in between).</summary>
     public byte[] ToUtf8Json(long now)

@@ -10,7 +10,7 @@ public static class FarmSignature
     /// Sorted key=value pairs (signature excluded) joined by "&amp;", the signing key appended,
     /// the token put in front when the request is authorised.
     /// </summary>
-    public static string Compute(IEnumerable<KeyValuePair<string, string>> fields, string authKey, string tokenPrefix)
+    public static string Compute(IEnumerable<KeyValuePair<string, string>> fields, string authKey, string? tokenPrefix)
     {
         return Sha1Hex((tokenPrefix ?? "") + SortedPairs(fields) + authKey);
     }
@@ -43,7 +43,7 @@ public static class FarmSignature
     }
 
     /// <summary>Constant-time comparison of two hex digests.</summary>
-    public static bool SameDigest(string expected, string given)
+    public static bool SameDigest(string expected, string? given)
     {
         if (given == null || expected.Length != given.Length)
             return false;

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Net;
 using System.Text.Json.Nodes;
 using FarmServer.Game;
@@ -12,40 +10,14 @@ public class AvatarTests
 {
     static readonly HttpClient Http = new HttpClient();
 
-    /// <summary>Width, height and the RGBA rows of an unfiltered 8-bit RGBA PNG, read back by hand.</summary>
+    /// <summary>Width, height and the RGBA rows of an 8-bit RGBA PNG, read back by a PNG reader.</summary>
     static (int Width, int Height, byte[] Pixels) DecodePng(byte[] png)
     {
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
-        int width = 0, height = 0;
-        using var idat = new MemoryStream();
-        for (int at = 8; at < png.Length;)
-        {
-            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            string type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
-            var data = png.AsSpan(at + 8, length);
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                Assert.Equal(new byte[] { 8, 6, 0, 0, 0 }, data[8..13].ToArray());
-            }
-            if (type == "IDAT")
-                idat.Write(data);
-            at += 12 + length;
-        }
-        idat.Position = 0;
-        using var inflated = new MemoryStream();
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-            z.CopyTo(inflated);
-        byte[] raw = inflated.ToArray();
-        Assert.Equal(height * (1 + width * 4), raw.Length);
-        var pixels = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
-        {
-            Assert.Equal(0, raw[y * (1 + width * 4)]);
-            Array.Copy(raw, y * (1 + width * 4) + 1, pixels, y * width * 4, width * 4);
-        }
-        return (width, height, pixels);
+        var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(png));
+        Assert.True(info is { BitsPerChannel: 8, ColorComponents: StbImageSharp.ColorComponents.RedGreenBlueAlpha }, "an avatar is 8-bit RGBA");
+        var image = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        return (image.Width, image.Height, image.Data);
     }
 
     static async Task<byte[]> FetchPictureAsync(string url)
