@@ -120,12 +120,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Every quad and glyph of the last frame, when a frame meter asked for them.</summary>
     public IReadOnlyList<DrawItem> Items => items;
 
-    /// <summary>What the last frame drew again (the whole window when it drew everything).</summary>
-    public DamageRegion Damage => damage;
-
-    /// <summary>Makes the next frame draw the whole window.</summary>
-    public void Invalidate() => tracker.Forget();
-
     public void Draw(World world)
     {
         frame++;
