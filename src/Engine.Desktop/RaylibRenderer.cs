@@ -169,14 +169,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var w = RL.GetScreenWidth();
         var h = RL.GetScreenHeight();
-        var full = cache.Fit(w, h);
+        // the first frame has no last frame to keep from, and is shown sooner without making the copy
+        var full = frame == 1 || cache.Fit(w, h);
+        var kept = frame > 1 && cache.Valid;
         var fontTexture = Font.Texture.Id;
         if (fontTexture != lastFontTexture || atlas.Epoch != lastEpoch || !BarColor.Equals(lastBar)) full = true;
         lastFontTexture = fontTexture;
         lastEpoch = atlas.Epoch;
         lastBar = BarColor;
         // without a kept picture every frame is drawn whole, straight into the window
-        if (!cache.Valid) full = true;
+        if (!kept) full = true;
 
         tracker.Begin();
         for (var i = 0; i < count; i++)
@@ -189,7 +191,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         tracker.Finish(damage, full);
 
         // the window starts as the last frame; what changed is drawn over it and kept for the next
-        if (!damage.IsFull && cache.Valid)
+        if (!damage.IsFull && kept)
         {
             QuadWriter.Restart();
             cache.Restore();
@@ -211,7 +213,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             RL.EndScissorMode();
         }
         stats.Batches += QuadWriter.Batches;
-        cache.Keep(damage.Rects);
+        if (kept) cache.Keep(damage.Rects);
         // what a failed draw left is unknown: the next frame draws everything
         if (failed) tracker.Forget();
     }
