@@ -148,7 +148,8 @@ public sealed class DesktopHost : EngineHost
     /// <summary>The window; the renderer follows once the font is rasterised.</summary>
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow;
+        // raylib would stop in its event wait while minimised; the game's clocks must go on, so the loop decides
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.ScreenshotMode) flags = 0;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
