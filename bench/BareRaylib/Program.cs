@@ -12,6 +12,10 @@ using RL = Raylib_cs.Raylib;
 //       draws, every frame at 30 fps, the quads and glyphs a game frame drew (the "quad" and "glyph" lines of a
 //       frame meter's report): the quads from one texture, the glyphs from the font with raylib's own text call.
 //       After 60 settling frames it measures 300 and prints "cpu_ms_per_frame X" and "fps Y".
+//   BareRaylib idle [seconds]
+//       a bare window's idle loop: every frame at 30 fps, 300 rounded rectangles and 100 texts (raylib's shapes
+//       and its default font). After `seconds` (20) it prints "rss_kb N" (resident memory then) and "cpu_percent X"
+//       (CPU time of the process over the last 10 s, in per cent of one core) and ends.
 
 var inv = CultureInfo.InvariantCulture;
 var mode = args.Length > 0 ? args[0] : "first-frame";
@@ -30,9 +34,49 @@ if (mode == "first-frame")
     return 0;
 }
 
+if (mode == "idle")
+{
+    var seconds = args.Length > 1 ? double.Parse(args[1], inv) : 20;
+    RL.InitWindow(540, 960, "floor");
+    RL.SetTargetFPS(30);
+    var me = Process.GetCurrentProcess();
+    var since = Stopwatch.StartNew();
+    TimeSpan cpuAt = default;
+    var measuring = false;
+    var labels = Enumerable.Range(0, 100).Select(i => "label " + (i * 37 % 1000).ToString(inv)).ToArray();
+    while (!RL.WindowShouldClose() && since.Elapsed.TotalSeconds < seconds)
+    {
+        if (!measuring && since.Elapsed.TotalSeconds >= seconds - 10)
+        {
+            me.Refresh();
+            cpuAt = me.TotalProcessorTime;
+            measuring = true;
+            since.Restart();
+            seconds = 10;
+        }
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(143, 211, 244, 255));
+        // a screen of panels: 15 x 20 cells over the window, each a rounded panel of its own colour
+        for (var i = 0; i < 300; i++)
+        {
+            int col = i % 15, row = i / 15;
+            var c = new Color((byte)(60 + col * 12), (byte)(90 + row * 7), (byte)(200 - col * 9), (byte)255);
+            RL.DrawRectangleRounded(new Rectangle(col * 36 + 2, row * 48 + 2, 32, 44), 0.3f, 8, c);
+        }
+        for (var i = 0; i < 100; i++) RL.DrawText(labels[i], 8 + i % 5 * 106, 12 + i / 5 * 48, 20, Color.Black);
+        RL.EndDrawing();
+    }
+    me.Refresh();
+    var busy = me.TotalProcessorTime - cpuAt;
+    Console.WriteLine("rss_kb " + (me.WorkingSet64 / 1024).ToString(inv));
+    Console.WriteLine("cpu_percent " + (busy.TotalSeconds / since.Elapsed.TotalSeconds * 100).ToString("F1", inv));
+    RL.CloseWindow();
+    return 0;
+}
+
 if (mode != "replay" || args.Length < 3)
 {
-    Console.Error.WriteLine("usage: BareRaylib first-frame | replay report.txt font.ttf");
+    Console.Error.WriteLine("usage: BareRaylib first-frame | replay report.txt font.ttf | idle [seconds]");
     return 2;
 }
 

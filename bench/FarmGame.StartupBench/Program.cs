@@ -73,9 +73,9 @@ try
     // the machine is shared: each run's ratio is taken against the floor of the same run
     var frameRatio = Median(ours.Select((o, i) => o / floors[i]).ToList());
     var cpuRatio = Median(cpus.Select((c, i) => c / cpuFloors[i]).ToList());
-    Console.WriteLine($"  first frame    ours {Median(ours):F0} ms, floor {Median(floors):F0} ms, ratio {frameRatio:F2} (target <= 1.5)");
+    Console.WriteLine($"  first frame    ours {Median(ours):F0} ms, floor {Median(floors):F0} ms, ratio {frameRatio:F2} (target <= 1.2)");
     Console.WriteLine($"  game entered   {Median(entries):F0} ms after the first frame; beyond the loading bar's designed 6 s: {Median(entries) - 6000:F0} ms (target <= 300)");
-    Console.WriteLine($"  CPU per frame  ours {Median(cpus):F2} ms, floor {Median(cpuFloors):F2} ms, ratio {cpuRatio:F2} (target <= 2)");
+    Console.WriteLine($"  CPU per frame  ours {Median(cpus):F2} ms, floor {Median(cpuFloors):F2} ms, ratio {cpuRatio:F2} (target <= 1.2)");
 }
 finally
 {

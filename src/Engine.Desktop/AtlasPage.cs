@@ -16,7 +16,7 @@ public sealed class AtlasPage : IDisposable
     {
         Size = size;
         Packer = new ShelfPacker(size);
-        Target = LoadTarget(size);
+        Target = LoadTarget(size, size);
         RL.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(Target.Texture, TextureWrap.Clamp);
         RL.BeginTextureMode(Target);
@@ -51,13 +51,13 @@ public sealed class AtlasPage : IDisposable
     }
 
     /// <summary>A colour texture in a framebuffer; unlike raylib's render textures, no depth buffer (2D needs none).</summary>
-    private static unsafe RenderTexture2D LoadTarget(int size)
+    internal static unsafe RenderTexture2D LoadTarget(int width, int height)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) return target;
         Rlgl.EnableFramebuffer(target.Id);
-        var texture = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
-        target.Texture = new Raylib_cs.Texture2D { Id = texture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new Raylib_cs.Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Rlgl.FramebufferAttach(target.Id, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();

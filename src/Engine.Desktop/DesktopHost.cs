@@ -28,7 +28,8 @@ public sealed class DesktopHost : EngineHost
     private DesktopPlatformServices services;
     private bool windowOpen;
     private bool mouseDown;
-    private double nextFrame;
+    private double nextFrame, settleAt;
+    private bool hidden;
     private bool screenUp;
     private readonly List<KeyboardKey> keysPressed = new();
     private static readonly Func<KeyboardKey, bool> isKeyDown = static k => RL.IsKeyDown(k);
@@ -46,6 +47,17 @@ public sealed class DesktopHost : EngineHost
 
     /// <summary>Raised on the main thread each time a frame has been shown.</summary>
     public static event Action FrameShown;
+
+    /// <summary>Raised on the main thread when the window is minimised or hidden (true) and when it shows again (false).</summary>
+    public static event Action<bool> WindowHiddenChanged;
+
+    /// <summary>How often the game runs while its window is minimised or hidden: nothing is drawn, the input is
+    /// read and the game's clocks go on, so growth and timers stay right.</summary>
+    public const int HiddenFrameRate = 10;
+
+    /// <summary>Seconds after the first shown frame when start-up is taken to be over (the loading bar runs 6 s) and
+    /// what it left behind is given back (<see cref="SettledMemory"/>).</summary>
+    public const double SettleSeconds = 10;
 
     public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "GameFont.ttf");
 
@@ -96,6 +108,24 @@ public sealed class DesktopHost : EngineHost
             if (Application.QuitRequested) break;
 
             var now = clock.Elapsed.TotalSeconds;
+            if (!options.ScreenshotMode && (RL.IsWindowMinimized() || RL.IsWindowHidden()))
+            {
+                if (!hidden) SetHidden(true);
+                // nothing drawn, no frame shown: the game goes on at a low rate, and between its frames the
+                // window's events are still taken at the usual rate, so it draws again as soon as it is shown
+                if (now - last >= 1.0 / HiddenFrameRate)
+                {
+                    var step = (float)Math.Min(now - last, 0.25);
+                    last = now;
+                    Guard(ReadInput);
+                    RunFrame(step, draw: false);
+                }
+                WaitForNextFrame();
+                RL.PollInputEvents();
+                continue;
+            }
+            if (hidden) SetHidden(false);
+
             // A stall (window dragged, debugger) must not fast-forward the game by seconds.
             var dt = (float)Math.Clamp(now - last, 0.0, 0.25);
             if (options.ScreenshotMode) dt = 1f / Math.Max(1, Application.targetFrameRate);
@@ -118,6 +148,8 @@ public sealed class DesktopHost : EngineHost
             RL.EndDrawing();
             FrameMeter.Active?.FrameShown(renderer);
             if (FrameShown != null) Guard(FrameShown);
+            if (frame == 2) settleAt = clock.Elapsed.TotalSeconds + SettleSeconds;
+            if (settleAt > 0 && clock.Elapsed.TotalSeconds >= settleAt) Settle();
             if (frame == 2)
             {
                 Guard(font.CompleteUpload);
@@ -138,7 +170,8 @@ public sealed class DesktopHost : EngineHost
     /// <summary>The window; the renderer follows once the font is rasterised.</summary>
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow;
+        // raylib would stop in its event wait while minimised; the game's clocks must go on, so the loop decides
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.ScreenshotMode) flags = 0;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -178,6 +211,18 @@ public sealed class DesktopHost : EngineHost
     /// the clock, so a sleep that wakes a little early or late is made up in the next frame; after a frame that
     /// ran long the next starts at once and the count starts again from it. The thread sleeps, it never spins.
     /// </summary>
+    private void Settle()
+    {
+        settleAt = 0;
+        Guard(SettledMemory.Release);
+    }
+
+    private void SetHidden(bool value)
+    {
+        hidden = value;
+        if (WindowHiddenChanged != null) Guard(() => WindowHiddenChanged(value));
+    }
+
     private void WaitForNextFrame()
     {
         var fps = Application.targetFrameRate;

@@ -17,17 +17,25 @@ namespace Engine.Desktop;
 /// sortingOrder then hierarchy, each object's image, text and particles before its children. The 1080 x 1920
 /// canvas is letterboxed into the window.
 ///
-/// A frame is drawn in three steps. The trees are walked into a list of draws; draws hidden under a later opaque
+/// A frame is drawn in four steps. The trees are walked into a list of draws; draws hidden under a later opaque
 /// rectangle, or outside the canvas, are dropped. What the rest need is made ready: pictures uploaded into the
-/// atlas, texts and panels that kept their look since the last frame painted into it once. Then the list goes
-/// out as quads, most from one atlas page, so a frame takes a few batches. Everything is premultiplied.
+/// atlas, texts and panels that kept their look since the last frame painted into it once. The draws are compared
+/// with the last frame's (<see cref="DamageTracker{TLook}"/>): the window's picture is kept in a texture
+/// (<see cref="FrameCache"/>), and only the parts where a draw changed, came or went are drawn again into it, each
+/// part cleared and drawn with every draw that touches it, in order. The list goes out as quads, most from one
+/// atlas page, so a frame takes a few batches; then the kept picture is copied into the window. Everything is
+/// premultiplied.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private enum Kind : byte { Quad, Surface, Radial, Circle }
 
-    private struct DrawOp
+    /// <summary>One draw of a frame. Two draws are equal when they put the same pixels in the same place.</summary>
+    private struct DrawOp : IEquatable<DrawOp>
     {
+        // what drew it: a graphic (part 0, or 1 for a panel's painted look) or a particle system (part = particle)
+        public object owner;
+        public int part;
         public Kind kind;
         public bool hidden, opaque, counted;
         // the scissor it is drawn in: the canvas, narrowed by the masks above it
@@ -38,17 +46,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public RColor color;
         // a picture: its texture and the part of it in texture pixels; none for a plain colour
         public Engine.UI.Texture2D texture;
+        public int version;
         public Rect source;
         public TextureCache.Source resolved;
         // a text or panel, its alpha, and the turn of a text about its pivot
         public Surface surface;
+        public int look;
+        public AtlasSlot slot;
         public float alpha, degrees;
         public Vector2 pivot;
         public bool cached;
         // a radial fill, or a particle without a sprite
-        public Image image;
         public Rect rect;
         public float fill;
+        public bool fromEnd;
+
+        public readonly bool Equals(DrawOp o) =>
+            kind == o.kind && clip == o.clip && tl == o.tl && tr == o.tr && br == o.br && bl == o.bl
+            && color.R == o.color.R && color.G == o.color.G && color.B == o.color.B && color.A == o.color.A
+            && ReferenceEquals(texture, o.texture) && version == o.version && resolved == o.resolved && SameRect(source, o.source)
+            && ReferenceEquals(surface, o.surface) && look == o.look && cached == o.cached && slot == o.slot
+            && alpha == o.alpha && degrees == o.degrees && pivot == o.pivot
+            && SameRect(rect, o.rect) && fill == o.fill && fromEnd == o.fromEnd;
+
+        public override readonly bool Equals(object obj) => obj is DrawOp o && Equals(o);
+        public override readonly int GetHashCode() => HashCode.Combine(kind, tl, br, surface, texture);
+
+        private static bool SameRect(Rect a, Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
     }
 
     private readonly TextureAtlas atlas = new();
@@ -59,6 +83,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<int> opaque = new();
     private readonly List<Surface> toPaint = new();
     private readonly List<DrawItem> items = new();
+    private readonly FrameCache cache = new();
+    private readonly DamageTracker<DrawOp> tracker = new();
+    private readonly DamageRegion damage = new();
     private DrawOp[] draws = new DrawOp[256];
     private int count;
     private int frame;
@@ -66,8 +93,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Vector2 shake;
     private Rectangle canvasRect;
     private Clip clip;
+    private Clip scissor;
     private DrawStats stats;
     private bool recording;
+    // what every draw depends on: when one of them changes, the whole window is drawn again
+    private uint lastFontTexture;
+    private int lastEpoch;
+    private RColor lastBar;
 
     public RaylibRenderer(GameFont font)
     {
@@ -123,43 +155,110 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Cull();
         QuadWriter.Restart();
         MakeReady();
-        var paintBatches = QuadWriter.Batches;
+        stats.Batches = QuadWriter.Batches;
 
-        RL.ClearBackground(BarColor);
-        var scissor = canvasClip;
-        RL.BeginScissorMode(scissor.X, scissor.Y, scissor.W, scissor.H);
+        DrawDamage();
+        // let go of what this frame held, so textures and scene objects can be collected
+        for (var i = 0; i < count; i++) draws[i] = default;
+        textures.SweepNowAndThen();
+    }
+
+    /// <summary>Finds what changed since the last frame, draws it again into the kept picture and shows the picture.</summary>
+    private void DrawDamage()
+    {
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        // the first frame has no last frame to keep from, and is shown sooner without making the copy
+        var full = frame == 1 || cache.Fit(w, h);
+        var kept = frame > 1 && cache.Valid;
+        var fontTexture = Font.Texture.Id;
+        if (fontTexture != lastFontTexture || atlas.Epoch != lastEpoch || !BarColor.Equals(lastBar)) full = true;
+        lastFontTexture = fontTexture;
+        lastEpoch = atlas.Epoch;
+        lastBar = BarColor;
+        // without a kept picture every frame is drawn whole, straight into the window
+        if (!kept) full = true;
+
+        tracker.Begin();
+        for (var i = 0; i < count; i++)
+        {
+            ref var d = ref draws[i];
+            if (d.hidden) continue;
+            tracker.Add(d.owner, d.part, Box(ref d), in d);
+        }
+        damage.Reset(new Clip(0, 0, w, h));
+        tracker.Finish(damage, full);
+
+        // the window starts as the last frame; what changed is drawn over it and kept for the next
+        if (!damage.IsFull && kept)
+        {
+            QuadWriter.Restart();
+            cache.Restore();
+            stats.Batches++;
+            stats.Quads++;
+            if (recording) items.Add(new DrawItem(0, 0, 0, w, h));
+        }
+        if (damage.IsEmpty) return;
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         QuadWriter.Restart();
+        var failed = false;
         try
         {
-            for (var i = 0; i < count; i++)
-            {
-                if (draws[i].hidden) continue;
-                if (draws[i].clip != scissor)
-                {
-                    // raylib draws what it holds before the scissor changes
-                    scissor = draws[i].clip;
-                    RL.BeginScissorMode(scissor.X, scissor.Y, scissor.W, scissor.H);
-                    QuadWriter.Flushed();
-                }
-                try { Emit(ref draws[i]); }
-                catch (Exception e)
-                {
-                    // One broken object must not blank the rest of the screen.
-                    Debug.LogException(e);
-                }
-            }
+            foreach (var part in damage.Rects) failed |= DrawPart(part);
         }
         finally
         {
             RL.EndBlendMode();
             RL.EndScissorMode();
         }
-        stats.Batches = QuadWriter.Batches + paintBatches;
-        // let go of what this frame held, so textures and scene objects can be collected
-        for (var i = 0; i < count; i++) draws[i] = default;
-        textures.SweepNowAndThen();
+        stats.Batches += QuadWriter.Batches;
+        if (kept) cache.Keep(damage.Rects);
+        // what a failed draw left is unknown: the next frame draws everything
+        if (failed) tracker.Forget();
     }
+
+    /// <summary>Clears one part of the picture and draws into it every draw that touches it; true when a draw failed.</summary>
+    private bool DrawPart(Clip part)
+    {
+        var failed = false;
+        scissor = part;
+        RL.BeginScissorMode(part.X, part.Y, part.W, part.H);
+        RL.ClearBackground(BarColor);
+        QuadWriter.Flushed();
+        for (var i = 0; i < count; i++)
+        {
+            ref var d = ref draws[i];
+            if (d.hidden) continue;
+            var inside = DamageRegion.Intersect(d.clip, part);
+            if (inside.W <= 0 || inside.H <= 0 || !Overlaps(ref d, inside)) continue;
+            if (inside != scissor)
+            {
+                // raylib draws what it holds before the scissor changes
+                scissor = inside;
+                RL.BeginScissorMode(inside.X, inside.Y, inside.W, inside.H);
+                QuadWriter.Flushed();
+            }
+            try { Emit(ref d); }
+            catch (Exception e)
+            {
+                // One broken object must not blank the rest of the screen.
+                Debug.LogException(e);
+                failed = true;
+            }
+        }
+        return failed;
+    }
+
+    /// <summary>The whole pixels a draw can touch: its bounds with a pixel around, inside its scissor.</summary>
+    private static Clip Box(ref DrawOp d)
+    {
+        int x0 = (int)MathF.Floor(d.minX) - 1, y0 = (int)MathF.Floor(d.minY) - 1;
+        int x1 = (int)MathF.Ceiling(d.maxX) + 1, y1 = (int)MathF.Ceiling(d.maxY) + 1;
+        return DamageRegion.Intersect(new Clip(x0, y0, x1 - x0, y1 - y0), d.clip);
+    }
+
+    private static bool Overlaps(ref DrawOp d, Clip c) =>
+        d.maxX + 1 > c.X && d.minX - 1 < c.X + c.W && d.maxY + 1 > c.Y && d.minY - 1 < c.Y + c.H;
 
     // ---- walking the trees ----
 
@@ -205,12 +304,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         clip = outer;
     }
 
-    private ref DrawOp Next(Kind kind)
+    private ref DrawOp Next(Kind kind, object owner, int part = 0)
     {
         if (count == draws.Length) Array.Resize(ref draws, draws.Length * 2);
         ref var d = ref draws[count++];
         d = default;
         d.kind = kind;
+        d.owner = owner;
+        d.part = part;
         d.counted = true;
         d.clip = clip;
         return ref d;
@@ -265,11 +366,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 && fill < 1f)
         {
             if (color.A == 0) return;
-            ref var r = ref Next(Kind.Radial);
+            ref var r = ref Next(Kind.Radial, img);
             var sr = ScreenRect(rect);
             (r.tl, r.tr, r.br, r.bl) = QuadWriter.Turned(sr, default, 0);
             Bound(ref r);
-            r.image = img;
+            r.fromEnd = img.fillFromEnd;
             r.texture = sprite?.texture;
             r.source = src;
             r.rect = rect;
@@ -285,7 +386,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var outlined = img.outlineWidth > 0 && rotation == 0;
         if (sprite != null || (!rounded && color.A > 0))
         {
-            ref var q = ref Next(Kind.Quad);
+            ref var q = ref Next(Kind.Quad, img);
             var p = ScreenPoint(pivotWorld);
             (q.tl, q.tr, q.br, q.bl) = QuadWriter.Turned(screen, p, -rotation);
             Bound(ref q);
@@ -303,7 +404,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var thick = outlined ? MathF.Max(1f, img.outlineWidth * fit.Scale) : 0f;
         var fillColour = rounded ? tint : Engine.Core.Color.clear;
         shape.Update(screen, rounded ? img.cornerRadius * fit.Scale : 0f, thick, fillColour, img.outlineColor, frame);
-        ref var s = ref Next(Kind.Surface);
+        ref var s = ref Next(Kind.Surface, img, 1);
         s.surface = shape;
         s.alpha = alpha;
         s.counted = rounded;
@@ -351,7 +452,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var text = (TextSurface)surfaces.GetValue(txt, _ => new TextSurface());
         text.Update(Font, txt, size, sr, frame);
         if (text.Width <= 0) return;
-        ref var d = ref Next(Kind.Surface);
+        ref var d = ref Next(Kind.Surface, txt);
         d.surface = text;
         d.alpha = alpha;
         d.degrees = -t.localRotation;
@@ -369,13 +470,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (particles.Length == 0) return;
         var sprite = ps.sprite;
         var unit = MathF.Abs(scale.X) * fit.Scale;
+        var n = 0;
         foreach (ref readonly var p in particles)
         {
+            n++;
             var c = QuadWriter.Premultiplied(p.color.r, p.color.g, p.color.b, p.color.a * alpha);
             if (c.A == 0) continue;
             var at = ScreenPoint(pivotWorld + p.position * scale);
             var side = p.size * unit;
-            ref var d = ref Next(sprite != null ? Kind.Quad : Kind.Circle);
+            ref var d = ref Next(sprite != null ? Kind.Quad : Kind.Circle, ps, n);
             (d.tl, d.tr, d.br, d.bl) = QuadWriter.Turned(new Rectangle(at.X - side / 2, at.Y - side / 2, side, side), default, 0);
             Bound(ref d);
             d.color = c;
@@ -430,14 +533,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             ref var d = ref draws[i];
             if (d.hidden) continue;
-            if (d.texture != null) d.resolved = textures.Get(d.texture);
+            if (d.texture != null)
+            {
+                d.resolved = textures.Get(d.texture);
+                d.version = d.texture.version;
+            }
             if (d.kind != Kind.Surface) continue;
             var s = d.surface;
+            d.look = s.Look;
             // the frame the look changed in is drawn straight; from the next one on it comes from the atlas
             if (s.ChangedFrame >= frame) continue;
             if (s.Painted && atlas.IsLive(s.Slot))
             {
                 d.cached = true;
+                d.slot = s.Slot;
                 continue;
             }
             if (!(atlas.IsLive(s.Slot) && s.Slot.W >= s.Width && s.Slot.H >= s.Height))
@@ -449,6 +558,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             if (!toPaint.Contains(s)) toPaint.Add(s);
             d.cached = true;
+            d.slot = s.Slot;
         }
         if (toPaint.Count == 0) return;
 
@@ -505,11 +615,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Counts a quad drawn, and lists the part of it inside the scissor for a frame meter.</summary>
     private void Count(ref DrawOp d)
     {
         if (!d.counted) return;
         stats.Quads++;
-        if (recording) items.Add(new DrawItem(0, d.minX, d.minY, d.maxX - d.minX, d.maxY - d.minY));
+        if (!recording) return;
+        float x0 = MathF.Max(d.minX, scissor.X), y0 = MathF.Max(d.minY, scissor.Y);
+        float x1 = MathF.Min(d.maxX, scissor.X + scissor.W), y1 = MathF.Min(d.maxY, scissor.Y + scissor.H);
+        if (x1 > x0 && y1 > y0) items.Add(new DrawItem(0, x0, y0, x1 - x0, y1 - y0));
     }
 
     /// <summary>The atlas page the last draw used, so a plain colour needs no change of texture.</summary>
@@ -572,7 +686,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             s.Paint(topLeft, d.alpha, d.pivot, d.degrees);
         }
 
-        if (s is TextSurface text)
+        // a text from the atlas is one quad; painted straight, it is its glyphs
+        if (s is TextSurface text && !d.cached)
         {
             stats.Glyphs += text.Glyphs.Count;
             if (recording)
@@ -596,7 +711,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A clockwise fill from twelve o'clock, drawn as a fan of triangles over the rectangle.</summary>
     private void DrawRadial(ref DrawOp d)
     {
-        var img = d.image;
         var fill = d.fill;
         var sr = new Rectangle(d.minX, d.minY, d.maxX - d.minX, d.maxY - d.minY);
         var centre = new Vector2(sr.X + sr.Width / 2, sr.Y + sr.Height / 2);
@@ -605,7 +719,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i <= steps; i++)
         {
             var a = fill * MathF.Tau * i / steps;
-            var dir = img.fillFromEnd ? new Vector2(-MathF.Sin(a), -MathF.Cos(a)) : new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            var dir = d.fromEnd ? new Vector2(-MathF.Sin(a), -MathF.Cos(a)) : new Vector2(MathF.Sin(a), -MathF.Cos(a));
             // Where the ray from the centre leaves the rectangle.
             var kx = dir.X == 0 ? float.MaxValue : (sr.Width / 2) / MathF.Abs(dir.X);
             var ky = dir.Y == 0 ? float.MaxValue : (sr.Height / 2) / MathF.Abs(dir.Y);
@@ -642,6 +756,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        cache.Dispose();
         textures.Dispose();
         atlas.Dispose();
     }

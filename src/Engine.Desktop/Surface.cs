@@ -18,6 +18,9 @@ public abstract class Surface
     /// <summary>The renderer's frame in which the look last changed.</summary>
     public int ChangedFrame = int.MinValue;
 
+    /// <summary>Counts the looks it has had, so a draw can tell whether it shows the same one as before.</summary>
+    public int Look;
+
     /// <summary>Size in window pixels; 0 when there is nothing to draw.</summary>
     public int Width, Height;
 
@@ -25,6 +28,7 @@ public abstract class Surface
     protected void Changed(int frame)
     {
         ChangedFrame = frame;
+        Look++;
         Painted = false;
     }
 

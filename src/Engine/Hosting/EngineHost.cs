@@ -37,8 +37,8 @@ public abstract class EngineHost : IDisposable
     /// <summary>Current real time in seconds since the host started.</summary>
     protected abstract double RealNow { get; }
 
-    /// <summary>Runs one frame that lasted dt seconds of unscaled time.</summary>
-    public void RunFrame(float dt)
+    /// <summary>Runs one frame that lasted dt seconds of unscaled time; draw false leaves the renderer out (nothing to show it in).</summary>
+    public void RunFrame(float dt, bool draw = true)
     {
         var w = World;
         World.Current = w;
@@ -51,7 +51,7 @@ public abstract class EngineHost : IDisposable
         w.Routines.ResumeFrame();
         Guard(updateTweens);
         w.RunLateUpdates();
-        if (Renderer != null) Guard(draw);
+        if (draw && Renderer != null) Guard(this.draw);
         w.Routines.ResumeEndOfFrame();
         Guard(flushDestroys);
         Guard(processSceneLoad);

@@ -9,14 +9,18 @@ namespace FarmGame.Shell;
 /// With FARMGAME_STARTUP_TIMES=1 the game prints "first frame at N ms" (once the first frame of the game scene,
 /// the loading cover, has been shown) and "game entered at N ms" (counted from process start) to stdout and
 /// quits after the entry; the start-up benchmark reads them. With FARMGAME_FRAME_STATS=path it does not quit at
-/// the entry but measures the window's frames first (CPU per frame and what was drawn) into that file.
+/// the entry but measures the window's frames first (CPU per frame and what was drawn) into that file. With
+/// FARMGAME_STARTUP_TIMES=stay it prints the same and goes on, and also prints when the window is hidden
+/// ("window hidden at"), shown again ("window shown at") and the first frame drawn after that ("drawn again at"),
+/// for the idle benchmark.
 /// </summary>
 public static class StartupTimes
 {
     public const string Variable = "FARMGAME_STARTUP_TIMES";
     public const string FrameStatsVariable = "FARMGAME_FRAME_STATS";
 
-    private static readonly bool enabled = Environment.GetEnvironmentVariable(Variable) == "1";
+    private static readonly bool stay = Environment.GetEnvironmentVariable(Variable) == "stay";
+    private static readonly bool enabled = stay || Environment.GetEnvironmentVariable(Variable) == "1";
     private static bool firstFrameMarked;
 
     /// <summary>Called in the first frame of the game scene; the time is taken once that frame has been shown.</summary>
@@ -25,6 +29,7 @@ public static class StartupTimes
         if (!enabled || firstFrameMarked) return;
         firstFrameMarked = true;
         DesktopHost.FrameShown += Shown;
+        if (stay) DesktopHost.WindowHiddenChanged += HiddenChanged;
 
         static void Shown()
         {
@@ -37,10 +42,23 @@ public static class StartupTimes
     {
         if (!enabled) return;
         Print("game entered");
+        if (stay) return;
         var stats = Environment.GetEnvironmentVariable(FrameStatsVariable);
         if (string.IsNullOrEmpty(stats)) Application.Quit();
         // two seconds for the entry's replies and animations to settle, then ten seconds of the idle farm
         else FrameMeter.Start(stats, settleFrames: 60, frames: 300);
+    }
+
+    private static void HiddenChanged(bool hidden)
+    {
+        Print(hidden ? "window hidden" : "window shown");
+        if (!hidden) DesktopHost.FrameShown += Drawn;
+
+        static void Drawn()
+        {
+            DesktopHost.FrameShown -= Drawn;
+            Print("drawn again");
+        }
     }
 
     private static void Print(string what)
