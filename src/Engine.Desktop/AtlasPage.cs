@@ -31,6 +31,11 @@ public sealed class AtlasPage : IDisposable
     public uint TextureId => Target.Texture.Id;
     public bool Valid => Target.Id != 0 && Target.Texture.Id != 0;
 
+    /// <summary>Whether nothing but the white block is placed.</summary>
+    public bool IsEmpty => Packer.Count <= (whiteReserved ? 1 : 0);
+
+    private bool whiteReserved;
+
     /// <summary>Texture coordinates of the middle of the white block.</summary>
     public System.Numerics.Vector2 WhiteUv { get; private set; }
 
@@ -43,7 +48,8 @@ public sealed class AtlasPage : IDisposable
 
     private unsafe void ReserveWhite()
     {
-        if (!Packer.TryPack(WhiteSize, WhiteSize, out var x, out var y)) return;
+        whiteReserved = Packer.TryPack(WhiteSize, WhiteSize, out var x, out var y);
+        if (!whiteReserved) return;
         var white = stackalloc byte[WhiteSize * WhiteSize * 4];
         for (var i = 0; i < WhiteSize * WhiteSize * 4; i++) white[i] = 255;
         RL.UpdateTextureRec(Target.Texture, new Rectangle(x, y, WhiteSize, WhiteSize), white);

@@ -29,6 +29,7 @@ public sealed class DesktopHost : EngineHost
     private bool windowOpen;
     private bool mouseDown;
     private double nextFrame, settleAt;
+    private int releaseAtFrame;
     private bool hidden;
     private bool screenUp;
     private readonly List<KeyboardKey> keysPressed = new();
@@ -149,7 +150,12 @@ public sealed class DesktopHost : EngineHost
             FrameMeter.Active?.FrameShown(renderer);
             if (FrameShown != null) Guard(FrameShown);
             if (frame == 2) settleAt = clock.Elapsed.TotalSeconds + SettleSeconds;
-            if (settleAt > 0 && clock.Elapsed.TotalSeconds >= settleAt) Settle();
+            if (settleAt > 0 && clock.Elapsed.TotalSeconds >= settleAt) Settle(frame);
+            if (releaseAtFrame > 0 && frame >= releaseAtFrame)
+            {
+                releaseAtFrame = 0;
+                Guard(SettledMemory.Release);
+            }
             if (frame == 2)
             {
                 Guard(font.CompleteUpload);
@@ -207,14 +213,14 @@ public sealed class DesktopHost : EngineHost
     }
 
     /// <summary>
-    /// Sleeps until the next frame is due at Application.targetFrameRate (60 when unset). Deadlines are kept on
-    /// the clock, so a sleep that wakes a little early or late is made up in the next frame; after a frame that
-    /// ran long the next starts at once and the count starts again from it. The thread sleeps, it never spins.
+    /// Start-up is over: the atlas is packed afresh with what the game still draws (the next frame places it, the
+    /// one after frees the pages left empty), and then what start-up left is given back.
     /// </summary>
-    private void Settle()
+    private void Settle(int frame)
     {
         settleAt = 0;
-        Guard(SettledMemory.Release);
+        Guard(renderer.Repack);
+        releaseAtFrame = frame + 2;
     }
 
     private void SetHidden(bool value)
@@ -223,6 +229,11 @@ public sealed class DesktopHost : EngineHost
         if (WindowHiddenChanged != null) Guard(() => WindowHiddenChanged(value));
     }
 
+    /// <summary>
+    /// Sleeps until the next frame is due at Application.targetFrameRate (60 when unset). Deadlines are kept on
+    /// the clock, so a sleep that wakes a little early or late is made up in the next frame; after a frame that
+    /// ran long the next starts at once and the count starts again from it. The thread sleeps, it never spins.
+    /// </summary>
     private void WaitForNextFrame()
     {
         var fps = Application.targetFrameRate;

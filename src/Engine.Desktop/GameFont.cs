@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Image = Raylib_cs.Image;
 using Raylib_cs;
@@ -10,7 +11,8 @@ namespace Engine.Desktop;
 /// The shipped TTF rasterised with every codepoint it maps (so CJK texts draw without boxes), or raylib's
 /// built-in font when the file is missing. Rasterising is CPU work: <see cref="Begin"/> starts it on the
 /// thread pool, split over the cores, before the window opens; the atlas goes to the GPU on first use.
-/// The atlas is premultiplied (grey = alpha), as everything the renderer draws.
+/// The atlas is premultiplied (grey = alpha), as everything the renderer draws: on the GPU it is one channel read
+/// as all four (a texture swizzle), half of a grey-alpha copy; where the swizzle cannot be set it goes up as grey-alpha.
 /// The whole atlas takes a while to upload, and the first frame needs a few dozen of its glyphs: until
 /// <see cref="CompleteUpload"/> each glyph goes up alone when first asked for, into a texture without mipmaps.
 /// </summary>
@@ -156,7 +158,7 @@ public sealed class GameFont : IDisposable
                 RL.UnloadImage(all[i].Image);
                 all[i].Image = default;
             }
-            Premultiply(atlas);
+            KeepAlpha(ref atlas);
             // the rows under the last glyph are empty: cropping them halves what goes to the GPU
             var used = 0;
             for (var i = 0; i < n; i++) used = Math.Max(used, (int)(recs[i].Y + recs[i].Height) + Padding);
@@ -175,6 +177,34 @@ public sealed class GameFont : IDisposable
         return result;
     }
 
+    /// <summary>The coverage of raylib's grey-alpha atlas alone, one byte a pixel: premultiplied white glyphs are
+    /// that value in every channel.</summary>
+    private static unsafe void KeepAlpha(ref Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return;
+        var count = atlas.Width * atlas.Height;
+        var src = (byte*)atlas.Data;
+        var dst = (byte*)RL.MemAlloc((uint)count);
+        for (var i = 0; i < count; i++) dst[i] = src[2 * i + 1];
+        RL.MemFree(atlas.Data);
+        atlas.Data = dst;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    /// <summary>One-channel coverage as grey-alpha with grey = alpha, for a GPU copy without the swizzle.</summary>
+    private static unsafe void ToGreyAlpha(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayscale) return;
+        long total = 0;
+        for (int i = 0, w = image.Width, h = image.Height; i < image.Mipmaps; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h;
+        var src = (byte*)image.Data;
+        var dst = (byte*)RL.MemAlloc((uint)(total * 2));
+        for (long i = 0; i < total; i++) dst[2 * i] = dst[2 * i + 1] = src[i];
+        RL.MemFree(image.Data);
+        image.Data = dst;
+        image.Format = PixelFormat.UncompressedGrayAlpha;
+    }
+
     /// <summary>Grey-alpha pixels with grey = alpha: white glyphs, premultiplied.</summary>
     private static unsafe void Premultiply(Image atlas)
     {
@@ -190,29 +220,31 @@ public sealed class GameFont : IDisposable
     /// </summary>
     private static unsafe void AddMipmaps(ref Image image)
     {
-        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1) return;
+        if (image.Mipmaps != 1) return;
+        var channels = image.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
+        if (channels == 0) return;
         int w = image.Width, h = image.Height;
         var levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(w, h)));
         long total = 0;
-        for (int i = 0, lw = w, lh = h; i < levels; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += (long)lw * lh * 2;
+        for (int i = 0, lw = w, lh = h; i < levels; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += (long)lw * lh * channels;
         var data = (byte*)RL.MemAlloc((uint)total);
-        Buffer.MemoryCopy(image.Data, data, total, (long)w * h * 2);
+        Buffer.MemoryCopy(image.Data, data, total, (long)w * h * channels);
         var src = data;
         int sw = w, sh = h;
         for (var i = 1; i < levels; i++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            var dst = src + (long)sw * sh * 2;
+            var dst = src + (long)sw * sh * channels;
             for (var y = 0; y < dh; y++)
             {
                 int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
                 for (var x = 0; x < dw; x++)
                 {
                     int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                    for (var c = 0; c < 2; c++)
+                    for (var c = 0; c < channels; c++)
                     {
-                        var sum = src[(y0 * sw + x0) * 2 + c] + src[(y0 * sw + x1) * 2 + c] + src[(y1 * sw + x0) * 2 + c] + src[(y1 * sw + x1) * 2 + c];
-                        dst[(y * dw + x) * 2 + c] = (byte)((sum + 2) / 4);
+                        var sum = src[(y0 * sw + x0) * channels + c] + src[(y0 * sw + x1) * channels + c] + src[(y1 * sw + x0) * channels + c] + src[(y1 * sw + x1) * channels + c];
+                        dst[(y * dw + x) * channels + c] = (byte)((sum + 2) / 4);
                     }
                 }
             }
@@ -235,7 +267,9 @@ public sealed class GameFont : IDisposable
         if (prepared.error == null && prepared.atlas.Data != null)
         {
             var atlas = prepared.atlas;
+            if (!CanSwizzle()) ToGreyAlpha(ref atlas);
             var id = Rlgl.LoadTexture(null, atlas.Width, atlas.Height, atlas.Format, 1);
+            if (id != 0) CoverageInAlpha(id, atlas.Format);
             font = new Font
             {
                 BaseSize = AtlasSize,
@@ -279,6 +313,7 @@ public sealed class GameFont : IDisposable
         var whole = RL.LoadTextureFromImage(pending);
         if (whole.Id != 0)
         {
+            CoverageInAlpha(whole.Id, pending.Format);
             RL.SetTextureFilter(whole, TextureFilter.Trilinear);
             RL.UnloadTexture(font.Texture);
             font.Texture = whole;
@@ -299,22 +334,51 @@ public sealed class GameFont : IDisposable
     private unsafe void UploadGlyph(Rectangle source)
     {
         int w = pending.Width, h = pending.Height;
-        // whole pixel pairs, so every uploaded row is a multiple of four bytes whatever the unpack alignment
-        var x0 = Math.Clamp((int)MathF.Floor(source.X) & ~1, 0, w);
+        var bytes = pending.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
+        // every uploaded row a multiple of four bytes, whatever the unpack alignment
+        var step = 4 / bytes;
+        var x0 = Math.Clamp((int)MathF.Floor(source.X) / step * step, 0, w);
         var y0 = Math.Clamp((int)MathF.Floor(source.Y), 0, h);
-        var x1 = Math.Clamp(((int)MathF.Ceiling(source.X + source.Width) + 1) & ~1, 0, w);
+        var x1 = Math.Clamp(((int)MathF.Ceiling(source.X + source.Width) + step - 1) / step * step, 0, w);
         var y1 = Math.Clamp((int)MathF.Ceiling(source.Y + source.Height), 0, h);
         int rw = x1 - x0, rh = y1 - y0;
         if (rw <= 0 || rh <= 0) return;
-        var rowBytes = rw * 2;
+        var rowBytes = rw * bytes;
         if (glyphPixels.Length < rowBytes * rh) glyphPixels = new byte[rowBytes * rh];
         var src = (byte*)pending.Data;
         fixed (byte* dst = glyphPixels)
         {
             for (var y = 0; y < rh; y++)
-                Buffer.MemoryCopy(src + ((long)(y0 + y) * w + x0) * 2, dst + (long)y * rowBytes, rowBytes, rowBytes);
+                Buffer.MemoryCopy(src + ((long)(y0 + y) * w + x0) * bytes, dst + (long)y * rowBytes, rowBytes, rowBytes);
             RL.UpdateTextureRec(font.Texture, new Rectangle(x0, y0, rw, rh), dst);
         }
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleA = 0x8E45, GlRed = 0x1903;
+
+    /// <summary>The GL call raylib's own loader found (its pointer is exported by the native library on some
+    /// systems), so the setting goes to the context raylib made; null where it is not exported.</summary>
+    private static unsafe delegate* unmanaged<int, int, int, void> TexParameteri()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out var lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var pointer)) return null;
+        return (delegate* unmanaged<int, int, int, void>)*(IntPtr*)pointer;
+    }
+
+    private static bool CanSwizzle()
+    {
+        unsafe { return TexParameteri() != null; }
+    }
+
+    /// <summary>raylib reads a one-channel texture as grey and opaque; the coverage is the alpha too.</summary>
+    private static unsafe void CoverageInAlpha(uint id, PixelFormat format)
+    {
+        if (format != PixelFormat.UncompressedGrayscale) return;
+        var set = TexParameteri();
+        if (set == null) return;
+        Rlgl.EnableTexture(id);
+        set(GlTexture2D, GlTextureSwizzleA, GlRed);
+        Rlgl.DisableTexture();
     }
 
     /// <summary>Raylib's built-in font with a premultiplied copy of its atlas (its clear pixels are white).</summary>

@@ -119,6 +119,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Every quad and glyph of the last frame, when a frame meter asked for them.</summary>
     public IReadOnlyList<DrawItem> Items => items;
 
+    /// <summary>Packs the atlas afresh with what the next frame draws, freeing the pages that no longer hold anything.</summary>
+    public void Repack() => atlas.Repack();
+
     public void Draw(World world)
     {
         frame++;

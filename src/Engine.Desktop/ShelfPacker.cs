@@ -14,6 +14,9 @@ public sealed class ShelfPacker
 
     public int Size => size;
 
+    /// <summary>How many rectangles are placed.</summary>
+    public int Count { get; private set; }
+
     /// <summary>The position of a w × h rectangle, or false when the page has no room left for it.</summary>
     public bool TryPack(int w, int h, out int x, out int y)
     {
@@ -39,6 +42,7 @@ public sealed class ShelfPacker
         x = shelf.x;
         y = shelf.y;
         shelves[best] = (shelf.y, shelf.height, shelf.x + w);
+        Count++;
         return true;
     }
 
@@ -46,5 +50,6 @@ public sealed class ShelfPacker
     {
         shelves.Clear();
         top = 0;
+        Count = 0;
     }
 }
