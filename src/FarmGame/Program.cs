@@ -15,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         if (!CommandLine.TryRead(args, Environment.GetEnvironmentVariable, out var options, out var screensAsked, out var error))
         {
             Console.Error.WriteLine($"FarmGame: {error}");
