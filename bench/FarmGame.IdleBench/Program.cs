@@ -27,12 +27,14 @@ var floorDll = Publish("bench/BareRaylib/BareRaylib.csproj", "BareRaylib.dll", P
 var display = ":" + (90 + Environment.ProcessId % 100).ToString(inv);
 using var xvfb = Start("Xvfb", new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" });
 Thread.Sleep(1000);
-using var wm = Start("openbox", Array.Empty<string>(), ("DISPLAY", display));
-Thread.Sleep(1000);
-Console.WriteLine($"game:  {gameDll}\nfloor: {floorDll}\ndisplay {display} with openbox");
+Process wm = null;
 
 try
 {
+    wm = Start("openbox", Array.Empty<string>(), ("DISPLAY", display));
+    Thread.Sleep(1000);
+    Console.WriteLine($"game:  {gameDll}\nfloor: {floorDll}\ndisplay {display} with openbox");
+
     var seedDir = Path.Combine(work, "seed");
     Directory.CreateDirectory(seedDir);
     // a first run logs in with WeChat (granted by the debug aid), so the measured runs log in as a returning player
@@ -60,6 +62,11 @@ try
 }
 finally
 {
+    // the display's processes hold the bench lock they were started under: they must not outlive the bench, also
+    // when it fails
+    if (wm != null) Stop(wm);
+    Stop(xvfb);
+    wm?.Dispose();
     try { Directory.Delete(work, true); } catch (IOException) { }
 }
 
@@ -178,6 +185,16 @@ string Capture(string file, params string[] arguments)
     p.WaitForExit();
     if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', arguments)} failed: {p.StandardError.ReadToEnd()}");
     return output;
+}
+
+static void Stop(Process p)
+{
+    try
+    {
+        if (!p.HasExited) p.Kill(true);
+        p.WaitForExit(5000);
+    }
+    catch (InvalidOperationException) { }
 }
 
 static Process Start(string file, string[] arguments, params (string, string)[] env)
