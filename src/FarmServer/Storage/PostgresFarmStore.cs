@@ -120,10 +120,7 @@ public sealed class PostgresFarmStore : IFarmStore
             while (group.Count < MaxGroup && queue.TryTake(out var next))
                 group.Add(next);
             alone.Clear();
-            if (group.Count == 1)
-                alone.Add((first, 1, false));
-            else
-                RunGroup(worker, group, alone);
+            RunGroup(worker, group, alone);
             foreach (var (job, firstAttempt, inDoubt) in alone)
                 RunAlone(worker, job, firstAttempt, inDoubt);
         }
@@ -172,8 +169,16 @@ public sealed class PostgresFarmStore : IFarmStore
         var staged = new List<Job>(group.Count);
         var commands = new List<NpgsqlBatchCommand>(group.Count);
         unit.Optimistic = true;
-        foreach (var job in group)
+        for (int at = 0; ; at++)
         {
+            // units queued while the group is staged join it too
+            if (at == group.Count)
+            {
+                if (group.Count >= MaxGroup || !queue.TryTake(out var late))
+                    break;
+                group.Add(late);
+            }
+            var job = group[at];
             switch (job.Stage(unit))
             {
                 case Staging.Staged:
