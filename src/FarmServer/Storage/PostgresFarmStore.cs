@@ -493,10 +493,23 @@ public sealed class PostgresFarmStore : IFarmStore
         {
             Committing = false;
             unit.Start(inGroup: true);
-            T result;
             try
             {
                 admit?.Invoke(unit);
+            }
+            catch (RoundTripNeeded)
+            {
+                return Staging.Alone;
+            }
+            catch (Exception e) when (e is not DbException)
+            {
+                // refused before it sent anything: nothing of it is kept
+                done.TrySetException(e);
+                return Staging.Done;
+            }
+            T result;
+            try
+            {
                 result = work(unit);
             }
             catch (RoundTripNeeded)
