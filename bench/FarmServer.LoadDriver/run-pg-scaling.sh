@@ -3,8 +3,9 @@
 # on cores of its own, the driver on the rest; 1, 2 and 3 instances, each with the same players per instance, against a
 # fresh database each time. Beside them in every run the floor: pgbench's select-only (one primary-key SELECT a
 # transaction, prepared) with as many clients as players, against the same database server on the same cores.
-# Prints each run (req/s; database CPU per request against the floor's per round trip), then the medians: req/s of n
-# instances as a multiple of one, and database CPU per request as a multiple of the floor.
+# Prints each run (req/s; database CPU per request against the floor's per round trip) with its ratios (req/s of n
+# instances as a multiple of one instance's in the same run, database CPU per request as a multiple of the floor), then
+# the medians of the ratios.
 # Usage: bench/FarmServer.LoadDriver/run-pg-scaling.sh [runs=3] [seconds=20] [players per instance=32] [instance counts="1 2 3"]
 # Cores (taskset lists): FARM_DB_CORES (0-1), FARM_INSTANCE_CORES, one list per instance ("2 3 4"), FARM_DRIVER_CORES (5-7):
 # an 8-core machine. The cluster is a throwaway one from the Debian packages (initdb, pg_ctl) in a temporary folder, run
@@ -107,15 +108,29 @@ for run in $(seq 1 "$runs"); do
 done
 
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
-echo "database on cores $db_cores, instances on ${instance_cores[*]}, driver on $driver_cores; $runs runs of $seconds s, $per_instance players per instance; medians:"
-one=$(grep '^postgres x1:' "$out" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
+field() { grep -o "$1 [0-9.]*" | awk '{print $2}'; }
+echo "database on cores $db_cores, instances on ${instance_cores[*]}, driver on $driver_cores; $runs runs of $seconds s, $per_instance players per instance"
+# each ratio is taken within its run (the machine's other work changes from run to run), then their median
+for run in $(seq 1 "$runs"); do
+  line=""
+  for n in $counts; do
+    rps=$(grep "^postgres x$n:" "$out" | sed -n "${run}p" | grep -o '[0-9]* req/s' | awk '{print $1}')
+    one=$(grep '^postgres x1:' "$out" | sed -n "${run}p" | grep -o '[0-9]* req/s' | awk '{print $1}')
+    db=$(grep "^postgres x$n:" "$out" | sed -n "${run}p" | field database)
+    floor=$(grep "^floor c$((per_instance * n)):" "$out" | sed -n "${run}p" | field database)
+    line="$line$(printf ' x%d: %s req/s = %s x one, database %s us = %s x floor;' "$n" "$rps" "$(awk -v a="$rps" -v b="$one" 'BEGIN {printf "%.2f", a / b}')" \
+      "$db" "$(awk -v a="$db" -v b="$floor" 'BEGIN {printf "%.2f", a / b}')")"
+    echo "$n $(awk -v a="$rps" -v b="$one" 'BEGIN {printf "%.2f", a / b}') $(awk -v a="$db" -v b="$floor" 'BEGIN {printf "%.2f", a / b}')" >>"$work/ratios.txt"
+  done
+  echo "run $run:$line"
+done
+echo "medians:"
 for n in $counts; do
   lines=$(grep "^postgres x$n:" "$out")
-  rps=$(echo "$lines" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)
-  db=$(echo "$lines" | grep -o 'database [0-9.]* us' | awk '{print $2}' | median)
-  floor=$(grep "^floor c$((per_instance * n)):" "$out" | grep -o 'database [0-9.]* us' | awk '{print $2}' | median)
-  servers=$(echo "$lines" | grep -o 'servers [0-9.]* us' | awk '{print $2}' | median)
-  printf '  %d instance(s): %6s req/s = %s x one instance; database %s us per request = %s x the floor (%s us per round trip); servers %s us; coins balanced %s of %s\n' \
-    "$n" "$rps" "$(awk -v a="$rps" -v b="$one" 'BEGIN {printf "%.2f", a / b}')" "$db" "$(awk -v a="$db" -v b="$floor" 'BEGIN {printf "%.2f", a / b}')" "$floor" \
-    "$servers" "$(echo "$lines" | grep -c 'coins balanced' || true)" "$runs"
+  printf '  %d instance(s): %s x one instance (%s req/s), p99 %s ms; database %s us per request = %s x the floor (%s us per round trip); servers %s us; %s commits per request; 5xx %s; coins balanced %s of %s\n' \
+    "$n" "$(awk -v n="$n" '$1 == n {print $2}' "$work/ratios.txt" | median)" "$(echo "$lines" | grep -o '[0-9]* req/s' | awk '{print $1}' | median)" \
+    "$(echo "$lines" | field p99 | median)" "$(echo "$lines" | field database | median)" "$(awk -v n="$n" '$1 == n {print $3}' "$work/ratios.txt" | median)" \
+    "$(grep "^floor c$((per_instance * n)):" "$out" | field database | median)" "$(echo "$lines" | field servers | median)" \
+    "$(echo "$lines" | grep -o '[0-9.]* commits' | awk '{print $1}' | median)" "$(echo "$lines" | grep -o '5xx [0-9]*' | awk '{s += $2} END {print s}')" \
+    "$(echo "$lines" | grep -c 'coins balanced' || true)" "$runs"
 done
