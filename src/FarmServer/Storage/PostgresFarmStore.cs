@@ -235,7 +235,9 @@ public sealed class PostgresFarmStore : IFarmStore
     {
         // the signature of a unit whose commit was lost with its connection: whether it happened is asked first
         byte[] doubt = null;
-        if (inDoubt)
+        if (!inDoubt)
+            job.Unsent();
+        else
         {
             if (job.Digest == null)
             {
@@ -387,6 +389,8 @@ public sealed class PostgresFarmStore : IFarmStore
         public long Deadline { get; } = Environment.TickCount64 + OutageWaitMilliseconds;
         /// <summary>True while the commit is on its way: a failure then leaves the outcome unknown, so the unit is not run again unasked.</summary>
         public bool Committing { get; protected set; }
+        /// <summary>Nothing of the unit is on its way (its group's transaction failed, or it was never sent).</summary>
+        public void Unsent() => Committing = false;
         /// <summary>The signature the unit's staged statement records, or null.</summary>
         public byte[] Digest { get; protected set; }
         /// <summary>
