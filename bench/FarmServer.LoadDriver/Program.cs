@@ -143,7 +143,7 @@ using (DbConnection db = postgres != null ? new NpgsqlConnection(postgres) : new
     if (durability)
     {
         // PostgreSQL keeps its own files whole (its write-ahead log); the server killed is only its client
-        string integrity = "ok";
+        string integrity = "not the server's (PostgreSQL)";
         if (postgres == null)
         {
             using var check = db.CreateCommand();
@@ -156,7 +156,7 @@ using (DbConnection db = postgres != null ? new NpgsqlConnection(postgres) : new
                           $"over {accounts.Count} accounts, lost: {problems.Count}");
         foreach (string problem in problems.Take(20))
             Console.WriteLine("  " + problem);
-        ok &= integrity == "ok" && problems.Count == 0;
+        ok &= (postgres != null || integrity == "ok") && problems.Count == 0;
         Console.WriteLine(ok ? "durability: OK" : "durability: FAILED");
     }
 }

@@ -83,9 +83,12 @@ instances_run() {
   taskset -c "$driver_cores" dotnet "$driver_dll" "$seconds" "$players" --warmup 5 --server "$urls" --postgres "$cs" >"$log" &
   local driver=$!
   while ! grep -q "warmed up" "$log"; do kill -0 "$driver" 2>/dev/null || break; sleep 0.05; done
-  local s0=0 s1=0 d0 d1 x0 x1
+  local s0=0 s1=0 d0 d1 x0 x1 r0 r1
   for p in "${pids[@]}"; do s0=$((s0 + $(awk '{print $14+$15}' "/proc/$p/stat"))); done
-  d0=$(db_cpu); x0=$(commits "$db")
+  d0=$(db_cpu); x0=$(commits "$db"); r0=$(awk '{print $14+$15}' "/proc/$driver/stat")
+  # the driver's own CPU up to its last figures (it audits the database after them)
+  while ! grep -q "server errors" "$log"; do kill -0 "$driver" 2>/dev/null || break; sleep 0.05; done
+  r1=$(awk '{print $14+$15}' "/proc/$driver/stat" 2>/dev/null || echo "$r0")
   wait "$driver" || true
   for p in "${pids[@]}"; do s1=$((s1 + $(awk '{print $14+$15}' "/proc/$p/stat"))); done
   d1=$(db_cpu); x1=$(commits "$db")
@@ -95,7 +98,7 @@ instances_run() {
   rps=$(grep -o '[0-9]* req/s' "$log" | awk '{print $1}')
   errors=$(grep -o 'server errors (5xx): [0-9]*' "$log" | awk '{print $4}')
   coins=$(grep -q -- '-> OK' "$log" && echo "coins balanced" || echo "COINS NOT BALANCED")
-  echo "postgres x$n: $players players, $rps req/s, $(grep -o 'p99 [0-9.]* ms' "$log"), database $(us_per $((d1 - d0)) "$requests") us per request, $(awk -v x=$((x1 - x0)) -v n="$requests" 'BEGIN {printf "%.2f", x / n}') commits per request, servers $(us_per $((s1 - s0)) "$requests") us, 5xx ${errors:-?}, $coins" | tee -a "$out"
+  echo "postgres x$n: $players players, $rps req/s, $(grep -o 'p99 [0-9.]* ms' "$log"), database $(us_per $((d1 - d0)) "$requests") us per request, $(awk -v x=$((x1 - x0)) -v n="$requests" 'BEGIN {printf "%.2f", x / n}') commits per request, servers $(us_per $((s1 - s0)) "$requests") us, driver $(us_per $((r1 - r0)) "$requests") us, 5xx ${errors:-?}, $coins" | tee -a "$out"
   "$pg_bin/dropdb" "${pg[@]}" "$db"
 }
 
