@@ -6,8 +6,9 @@ using Npgsql;
 namespace FarmServer.Storage;
 
 /// <summary>
-/// A worker's connection as its units see it. Each round trip and each statement costs the database
-/// more CPU than most of the work they carry, so a unit's own writes never travel alone: its
+/// A worker's connection as its units see it. A commit costs the database more CPU than anything
+/// else a request does, and a round trip or a statement more than most of the work it carries, so
+/// a unit's own writes never travel alone: its
 /// admission (the request's signature), the writes nobody reads back (see DeferredWrites), the
 /// writes that must change one row and the checks of an account taken from memory all become one
 /// statement (UnitStatement), sent last. A unit that reads nothing from the database is that one
@@ -25,9 +26,9 @@ sealed class PostgresUnit : DbConnection
     readonly NpgsqlConnection inner;
     readonly NpgsqlBatch batch;
     readonly UnitStatement statements = new UnitStatement();
-    // statements waiting for the unit's next round trip (the BEGIN, and when checked at once the admission)
+    // statements waiting for the unit's next round trip (the BEGIN, a savepoint, after a rollback the admission again)
     readonly List<NpgsqlBatchCommand> leading = new List<NpgsqlBatchCommand>();
-    // the closing statement's parts: the admission, the writes, and the checks the unit's answer rests on
+    // the closing statement's parts besides the admission: the writes, and the checks the unit's answer rests on
     readonly List<UnitStatement.Part> parts = new List<UnitStatement.Part>();
     readonly List<UnitStatement.Part> expectations = new List<UnitStatement.Part>();
     // checks a refusal's answer rests on (a unit that succeeds makes them with its writes)
@@ -178,7 +179,7 @@ sealed class PostgresUnit : DbConnection
     public void Trail(string sql, (string Name, object Value)[] parameters) => parts.Add(new UnitStatement.Part(sql, parameters, false));
 
     /// <summary>In a group: the unit's closing statement and what to call after the group's commit.</summary>
-    public (NpgsqlBatchCommand Command, bool Checked, Action<long>[] Committed)? Staged { get; private set; }
+    public (NpgsqlBatchCommand Command, Action<long>[] Committed)? Staged { get; private set; }
 
     NpgsqlBatchCommand Closing(bool refused)
     {
@@ -235,7 +236,7 @@ sealed class PostgresUnit : DbConnection
 
     void Stage(NpgsqlBatchCommand closing, Action<long>[] committed)
     {
-        Staged = closing == null ? null : (closing, checksSent, committed);
+        Staged = closing == null ? null : (closing, committed);
         parts.Clear();
         ChecksPending = false;
     }
