@@ -100,7 +100,7 @@ public sealed class PostgresFarmStore : IFarmStore
         // the key is unique: of two servers inserting one signature at once, the second waits for the first's commit
         if (unit.Optimistic)
         {
-            unit.LeadAdmission(digest, path, stamp);
+            unit.LeadAdmission(digest, path, stamp, readOnly);
             return true;
         }
         return unit.AdmitNow(digest, path, stamp)

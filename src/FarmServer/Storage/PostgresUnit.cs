@@ -19,6 +19,8 @@ namespace FarmServer.Storage;
 sealed class PostgresUnit : DbConnection
 {
     const string AdmitSql = "INSERT INTO accepted_signatures(digest, path, stamp) VALUES (@d, @p, @s)";
+    // a signature recorded before (by a committed unit) on the same path
+    const string SamePathSql = "SELECT 1 FROM accepted_signatures WHERE digest = @d AND path = @p";
     const string TokenLiveSql = "SELECT 1 FROM tokens WHERE hash = @h AND replaced_at IS NULL";
     /// <summary>The account's row is still the version remembered (xmin: any write of the row changes it).</summary>
     public const string AccountCurrentSql = "SELECT 1 FROM accounts WHERE id = @id AND xmin::text::bigint = @v";
@@ -120,11 +122,16 @@ sealed class PostgresUnit : DbConnection
         statements.Release();
     }
 
-    /// <summary>Records the signature with the unit's closing statement, unchecked (a used one fails that statement).</summary>
-    public void LeadAdmission(byte[] digest, string path, long stamp)
+    /// <summary>
+    /// Records the signature with the unit's closing statement, unchecked: a used one fails that
+    /// statement, except that a read-only path may see its own again (asking twice changes nothing).
+    /// </summary>
+    public void LeadAdmission(byte[] digest, string path, long stamp, bool readOnly)
     {
         AdmittedDigest = digest;
-        admission = new UnitStatement.Part(AdmitSql, [("@d", digest), ("@p", path), ("@s", stamp)], false);
+        admission = readOnly
+            ? new UnitStatement.Part(AdmitSql + " ON CONFLICT (digest) DO NOTHING", [("@d", digest), ("@p", path), ("@s", stamp)], true, SamePathSql)
+            : new UnitStatement.Part(AdmitSql, [("@d", digest), ("@p", path), ("@s", stamp)], false);
     }
 
     /// <summary>Records the signature now; false when it was there already.</summary>

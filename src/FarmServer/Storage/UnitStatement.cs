@@ -19,13 +19,17 @@ sealed class UnitStatement
     /// <summary>What a failed check makes the statement fail with.</summary>
     public const string CheckFailed = "no row changed";
 
-    /// <summary>One write or check, with the store's "@name" parameters.</summary>
-    public readonly record struct Part(string Sql, (string Name, object Value)[] Parameters, bool Checked);
+    /// <summary>
+    /// One write or check, with the store's "@name" parameters. A checked part must find (or change)
+    /// one row; with OrFound, a SELECT of the same parameters, a row it finds counts as well (a
+    /// signature already recorded on the same read-only path).
+    /// </summary>
+    public readonly record struct Part(string Sql, (string Name, object Value)[] Parameters, bool Checked, string OrFound = null);
 
     // the parts' texts and kinds of one statement, compared by value
     sealed class Shape : IEquatable<Shape>
     {
-        public readonly List<(string Sql, bool Checked)> Parts = new List<(string, bool)>();
+        public readonly List<(string Sql, bool Checked, string OrFound)> Parts = new List<(string, bool, string)>();
         public bool Version;
 
         public bool Equals(Shape other)
@@ -33,7 +37,8 @@ sealed class UnitStatement
             if (other == null || other.Version != Version || other.Parts.Count != Parts.Count)
                 return false;
             for (int i = 0; i < Parts.Count; i++)
-                if (Parts[i].Checked != other.Parts[i].Checked || !string.Equals(Parts[i].Sql, other.Parts[i].Sql, StringComparison.Ordinal))
+                if (Parts[i].Checked != other.Parts[i].Checked || !string.Equals(Parts[i].Sql, other.Parts[i].Sql, StringComparison.Ordinal)
+                    || !string.Equals(Parts[i].OrFound, other.Parts[i].OrFound, StringComparison.Ordinal))
                     return false;
             return true;
         }
@@ -44,10 +49,11 @@ sealed class UnitStatement
         {
             var hash = new HashCode();
             hash.Add(Version);
-            foreach (var (sql, isChecked) in Parts)
+            foreach (var (sql, isChecked, orFound) in Parts)
             {
                 hash.Add(sql, StringComparer.Ordinal);
                 hash.Add(isChecked);
+                hash.Add(orFound, StringComparer.Ordinal);
             }
             return hash.ToHashCode();
         }
@@ -95,7 +101,7 @@ sealed class UnitStatement
         int count = 0;
         foreach (var part in parts)
         {
-            probe.Parts.Add((part.Sql, part.Checked));
+            probe.Parts.Add((part.Sql, part.Checked, part.OrFound));
             anyChecked |= part.Checked;
             count += part.Parameters.Length;
         }
@@ -136,6 +142,7 @@ sealed class UnitStatement
         {
             var part = parts[i];
             string sql = Numbered(part.Sql.TrimEnd().TrimEnd(';'), part.Parameters, offset);
+            string orFound = part.OrFound == null ? null : Numbered(part.OrFound, part.Parameters, offset);
             offset += part.Parameters.Length;
             bool select = sql.StartsWith("SELECT", StringComparison.OrdinalIgnoreCase);
             text.Append(i == 0 ? "WITH " : ", ").Append('w').Append(i.ToString(CultureInfo.InvariantCulture)).Append(" AS (").Append(sql);
@@ -143,7 +150,8 @@ sealed class UnitStatement
                 text.Append(" RETURNING 1");
             text.Append(')');
             if (part.Checked)
-                conditions.Add("(SELECT count(*) FROM w" + i.ToString(CultureInfo.InvariantCulture) + ") = 1");
+                conditions.Add("(SELECT count(*) FROM w" + i.ToString(CultureInfo.InvariantCulture) + ")" +
+                    (orFound == null ? "" : " + (SELECT count(*) FROM (" + orFound + ") f)") + " = 1");
         }
         if (parts.Count > 0)
             text.Append(' ');
