@@ -122,6 +122,23 @@ public sealed class StoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_read_only_request_repeated_among_units_queued_together_passes_on_its_own_path_only(string store)
+    {
+        using (var db = Open(store))
+        {
+            string signature = new string('c', 40);
+            Assert.True(await db.InTransactionAsync(c => db.AcceptSignature(c, "configs", readOnly: true, signature, 100, 100, 300)), "the first use should be accepted");
+            // queued at once, so they commit together; the last one names another read-only path
+            var units = Enumerable.Range(0, 21).Select(i => db.InTransactionAsync(c =>
+                db.AcceptSignature(c, i < 20 ? "configs" : "land/info", readOnly: true, signature, 100, 100, 300))).ToArray();
+            var accepted = await Task.WhenAll(units);
+            Assert.All(accepted.Take(20), a => Assert.True(a, "the same read-only path should see its own signature again"));
+            Assert.False(accepted[20], "another path should find the signature used");
+        }
+    }
+
     // how far a refused or failed unit's work got before it stopped
     public static readonly Dictionary<string, Action<DbConnection, DeferredWrites>> Stops = new()
     {
