@@ -5,7 +5,7 @@ sealed class LoadOptions
 {
     public const string Usage = """
         usage: FarmServer.LoadDriver [seconds=20] [players=64] [options]
-               FarmServer.LoadDriver durability --server-dll PATH [seconds=40] [players=16] [--kills N]
+               FarmServer.LoadDriver durability --server-dll PATH [seconds=40] [players=16] [--kills N] [--postgres CONNECTION]
                FarmServer.LoadDriver probe NAME --server-dll PATH [--cores C] [--postgres CONNECTION] [seconds=5]
                (from the sources: dotnet run -c Release --project bench/FarmServer.LoadDriver -- ...)
 
@@ -14,7 +14,8 @@ sealed class LoadOptions
 
           --server URL[,URL...]   servers already running elsewhere, the players spread over them
           --db PATH               with --server: the servers' SQLite file, read for the audit
-          --postgres CONNECTION   with --server: the shared PostgreSQL database's connection string, for the audit
+          --postgres CONNECTION   with --server: the shared PostgreSQL database's connection string, for the audit;
+                                  durability: the server runs on that database instead of a SQLite file
           --floor                 the servers are the bare floor endpoint (FarmServer.Floor): no store to audit
           --warmup S              plays S seconds first, unmeasured, then prints "warmed up" and measures
           --rate R                all players together send R requests a second at most

@@ -41,7 +41,8 @@ ServerProcess child = null;
 string[] roots;
 if (durability)
 {
-    child = new ServerProcess(serverDll, FreePort(), null, [.. rulesOff, "--server:database=" + dbPath]);
+    string[] store = postgres != null ? ["--server:store=postgres", "--server:connectionString=" + postgres] : ["--server:database=" + dbPath];
+    child = new ServerProcess(serverDll, FreePort(), null, [.. rulesOff, .. store]);
     child.Start();
     roots = [child.Root];
 }
@@ -141,16 +142,21 @@ using (DbConnection db = postgres != null ? new NpgsqlConnection(postgres) : new
     }
     if (durability)
     {
-        using var check = db.CreateCommand();
-        check.CommandText = "PRAGMA integrity_check;";
-        string integrity = (string)check.ExecuteScalar();
+        // PostgreSQL keeps its own files whole (its write-ahead log); the server killed is only its client
+        string integrity = "not the server's (PostgreSQL)";
+        if (postgres == null)
+        {
+            using var check = db.CreateCommand();
+            check.CommandText = "PRAGMA integrity_check;";
+            integrity = (string)check.ExecuteScalar();
+        }
         var problems = StoreChecks.AcknowledgedWrites(db, accounts);
         problems.AddRange(await TokensStillWork(client, accounts));
         Console.WriteLine($"integrity check: {integrity}; acknowledged writes: {accounts.Sum(a => a.Plantings + a.Harvests + a.Reported.Count + a.Spent.Count)} " +
                           $"over {accounts.Count} accounts, lost: {problems.Count}");
         foreach (string problem in problems.Take(20))
             Console.WriteLine("  " + problem);
-        ok &= integrity == "ok" && problems.Count == 0;
+        ok &= (postgres != null || integrity == "ok") && problems.Count == 0;
         Console.WriteLine(ok ? "durability: OK" : "durability: FAILED");
     }
 }

@@ -55,7 +55,7 @@ public sealed class FarmServerOptions
         /// <summary>The PostgreSQL connection string, e.g. "Host=…;Port=…;Username=…;Database=…".</summary>
         public string ConnectionString { get; set; } = "";
         /// <summary>Units of work one server runs at once on PostgreSQL (its connections).</summary>
-        public int StoreWorkers { get; set; } = 8;
+        public int StoreWorkers { get; set; } = 4;
         /// <summary>Client connections held at once; 0 keeps them below the open-file limit.</summary>
         public int MaxConnections { get; set; }
         /// <summary>Seconds a client connection may send nothing before it is closed; longer than the clients keep theirs unused (a minute), so they close first.</summary>

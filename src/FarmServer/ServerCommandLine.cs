@@ -30,7 +30,7 @@ public static class ServerCommandLine
                                             else ~/.local/share/FarmGame, %LOCALAPPDATA%\FarmGame on Windows)
           --server:store=sqlite|postgres    the store (sqlite: one server on one file; postgres: any number)
           --server:connectionString=TEXT    PostgreSQL: "Host=...;Port=...;Username=...;Password=...;Database=..."
-          --server:storeWorkers=N           PostgreSQL: units of work run at once, one connection each (8)
+          --server:storeWorkers=N           PostgreSQL: units of work run at once, one connection each (4)
           --server:maxBodyBytes=N           larger request bodies are refused (65536)
           --server:maxConnections=N         client connections held at most (0: a margin below the open-file limit)
           --server:idleSeconds=S            a connection that sends nothing this long is closed (90)

@@ -18,16 +18,22 @@ public sealed class Account
     public long CreatedAt { get; init; }
     public bool IsWeChat { get; init; }
     public required AccountState State { get; init; }
+    /// <summary>PostgreSQL: the row's version (its xmin) as read or remembered; 0 when not known.</summary>
+    public long Version { get; init; }
+    /// <summary>Taken from memory, not read in this unit: its write (or a check, when unchanged) must find the row at that version.</summary>
+    public bool Remembered { get; init; }
     // the state document as last read or written, UTF-8
     byte[] committed = [];
 
     const string Columns = "id, nickname, headimgurl, invite_code, COALESCE(invited_by, 0), created_at, wechat_code IS NOT NULL, state";
     const string ById = "SELECT " + Columns + " FROM accounts WHERE id = @id";
     const string ByInviter = "SELECT " + Columns + " FROM accounts WHERE invited_by = @id ORDER BY id;";
-    // the token and its account in one round trip, the account's row locked (PostgreSQL only)
+    // the token and its account in one round trip, the account's row locked, with its version (PostgreSQL only)
     const string ByTokenLocked =
-        "SELECT t.replaced_at IS NOT NULL, a.id, a.nickname, a.headimgurl, a.invite_code, COALESCE(a.invited_by, 0), a.created_at, a.wechat_code IS NOT NULL, a.state " +
+        "SELECT t.replaced_at IS NOT NULL, a.id, a.nickname, a.headimgurl, a.invite_code, COALESCE(a.invited_by, 0), a.created_at, a.wechat_code IS NOT NULL, a.state, a.xmin::text::bigint " +
         "FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.hash = @h FOR UPDATE OF a;";
+    const string SaveSql = "UPDATE accounts SET state = @s, chips = @c WHERE id = @id;";
+    const string SaveIfCurrentSql = "UPDATE accounts SET state = @s, chips = @c WHERE id = @id AND xmin::text::bigint = @v;";
 
     /// <param name="suffix">the store's row lock when the unit will change the account, else empty</param>
     public static Account? Load(DbConnection db, long id, string suffix)
@@ -73,11 +79,28 @@ public sealed class Account
             IsWeChat = reader.GetBoolean(from + 6),
             State = Decode(document, id),
             committed = document,
+            Version = reader.FieldCount > from + 8 ? reader.GetInt64(from + 8) : 0,
         };
     }
 
     static AccountState Decode(byte[] document, long id) =>
         JsonSerializer.Deserialize(document, AccountStateJson.Default.AccountState) ?? throw new InvalidDataException($"account {id} has a null state");
+
+    /// <summary>This account as a unit committed it (the state document and the row's version then), decoded anew for another unit.</summary>
+    public Account Remember(byte[] document, long version) => new Account
+    {
+        Id = Id,
+        Nickname = Nickname,
+        HeadImgUrl = HeadImgUrl,
+        InviteCode = InviteCode,
+        InvitedBy = InvitedBy,
+        CreatedAt = CreatedAt,
+        IsWeChat = IsWeChat,
+        State = Decode(document, Id),
+        committed = document,
+        Version = version,
+        Remembered = true,
+    };
 
     public static long Create(DbConnection db, string? udid, string? wechatCode, string nickname, long invitedBy, long now, AccountState state)
     {
@@ -131,14 +154,25 @@ public sealed class Account
         };
     }
 
-    /// <summary>Writes the state back (at the end of the unit) when it changed; the chips column mirrors the balance for audits.</summary>
+    /// <summary>
+    /// Writes the state back (at the end of the unit) when it changed; the chips column mirrors the
+    /// balance for audits. An account remembered is written only if its row is still that version,
+    /// and checked to be when unchanged.
+    /// </summary>
     public void Save(DeferredWrites writes)
     {
         var written = Written(State);
         if (written.SequenceEqual(committed))
+        {
+            if (Remembered)
+                writes.AddChecked(Storage.PostgresUnit.AccountCurrentSql, ("@id", Id), ("@v", Version));
             return;
+        }
         byte[] document = written.ToArray();
-        writes.Add("UPDATE accounts SET state = @s, chips = @c WHERE id = @id;", ("@s", new Utf8Text(document)), ("@c", State.Chips), ("@id", Id));
+        if (Remembered)
+            writes.AddChecked(SaveIfCurrentSql, ("@s", new Utf8Text(document)), ("@c", State.Chips), ("@id", Id), ("@v", Version));
+        else
+            writes.Add(SaveSql, ("@s", new Utf8Text(document)), ("@c", State.Chips), ("@id", Id));
         committed = document;
     }
 

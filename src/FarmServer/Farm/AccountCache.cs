@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using FarmServer.Storage;
 
@@ -9,14 +10,19 @@ namespace FarmServer.Farm;
 /// account row again; units run one at a time on the database writer, so this needs no lock, and
 /// an entry always equals what the transaction sees: a unit that rolls back puts the accounts it
 /// found here back as they were committed and drops those it read, a login drops the account's
-/// token, and a lost batch drops everything. With a shared
-/// store nothing is kept between units (another server may change any row): each unit reads its
-/// accounts, locking those it will change, and looks its token up again.
+/// token, and a lost batch drops everything. With a shared store (PostgreSQL) another server may
+/// change any row, so what is kept is only taken on trust and checked: the account of a login token
+/// as this process last committed it, with its row's version, is used by the token's next unit
+/// without a read, and that unit's closing statement checks that the token is still live and the
+/// row still that version (its write is made only if so); when not, the unit runs again reading and
+/// locking the row. Other accounts a unit uses are read, and those it will change locked.
 /// </summary>
 public sealed class AccountCache
 {
     // a bound on memory; past it the cache starts over
     const int MaxEntries = 20_000;
+    // a version remembered longer is not trusted (the ids it is made of wrap around after 2^32 transactions)
+    const long MaxAgeMilliseconds = 600_000;
 
     readonly bool remember;
     readonly string forUpdate;
@@ -25,6 +31,11 @@ public sealed class AccountCache
     readonly Dictionary<long, string> tokenOfAccount = new Dictionary<long, string>();
     // the accounts the unit uses: the committed state document of one found here, null for one it read
     readonly Dictionary<long, byte[]?> touched = new Dictionary<long, byte[]?>();
+    // a shared store: by login token (hashed), the account as a unit of this process committed it
+    readonly ConcurrentDictionary<string, Committed> byToken = new ConcurrentDictionary<string, Committed>(StringComparer.Ordinal);
+    int byTokenCount;
+
+    sealed record Committed(Account Account, byte[] Document, long Version, long At);
 
     public AccountCache(IFarmStore store)
     {
@@ -111,6 +122,55 @@ public sealed class AccountCache
         return account;
     }
 
+    /// <summary>
+    /// A shared store's account of a login token as last committed here, for a first attempt: the unit's
+    /// closing statement checks it (see PostgresUnit.Expect); null when none is kept. A unit checked at
+    /// once (the first attempt's checks failed) forgets the token's account: it reads it.
+    /// </summary>
+    public Account? Remembered(DbConnection db, string tokenHash)
+    {
+        if (remember || db is not PostgresUnit unit)
+            return null;
+        if (!unit.Optimistic)
+        {
+            if (byToken.TryRemove(tokenHash, out _))
+                Interlocked.Decrement(ref byTokenCount);
+            return null;
+        }
+        if (!byToken.TryGetValue(tokenHash, out var kept) || Environment.TickCount64 - kept.At > MaxAgeMilliseconds)
+            return null;
+        var account = kept.Account.Remember(kept.Document, kept.Version);
+        unit.Expect(tokenHash, account.Id, kept.Version);
+        Adopt(account);
+        KeepCommitted(db, tokenHash, account);
+        return account;
+    }
+
+    /// <summary>A shared store: once the unit commits, the token's account is kept as committed, with its row's version.</summary>
+    public void KeepCommitted(DbConnection db, string tokenHash, Account account)
+    {
+        if (remember || db is not PostgresUnit { Optimistic: true } unit || account.Version == 0)
+            return;
+        byte[] read = account.CommittedDocument;
+        // an account written back is the version of the unit's transaction, one only checked stays as it was
+        unit.OnCommitted(transaction => Keep(tokenHash, account, ReferenceEquals(account.CommittedDocument, read) ? account.Version : transaction));
+    }
+
+    void Keep(string tokenHash, Account account, long version)
+    {
+        if (Volatile.Read(ref byTokenCount) > MaxEntries)
+        {
+            byToken.Clear();
+            Volatile.Write(ref byTokenCount, 0);
+        }
+        var kept = new Committed(account, account.CommittedDocument, version, Environment.TickCount64);
+        byToken.AddOrUpdate(tokenHash, _ =>
+        {
+            Interlocked.Increment(ref byTokenCount);
+            return kept;
+        }, (_, _) => kept);
+    }
+
     /// <summary>An account only looked at (a farm to visit): not locked, and not the object a later Load of it gives.</summary>
     public Account? Peek(DbConnection db, long id)
     {
@@ -158,6 +218,8 @@ public sealed class AccountCache
 
     public void Clear()
     {
+        byToken.Clear();
+        Volatile.Write(ref byTokenCount, 0);
         accounts.Clear();
         accountOfToken.Clear();
         tokenOfAccount.Clear();

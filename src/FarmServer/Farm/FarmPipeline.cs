@@ -199,9 +199,13 @@ public sealed class FarmPipeline
             throw new Refusal(ResultCodes.NotLoggedIn, "not logged in");
         if (!accounts.RemembersTokens)
         {
+            var remembered = accounts.Remembered(connection, tokenHash);
+            if (remembered != null)
+                return remembered;
             var account = Account.LoadByTokenLocked(connection, tokenHash, out bool retired) ?? throw new Refusal(ResultCodes.NotLoggedIn, "unknown login token");
             if (retired)
                 throw RetiredToken(connection, account.Id);
+            accounts.KeepCommitted(connection, tokenHash, account);
             return accounts.Adopt(account);
         }
         long id = accounts.AccountOfToken(tokenHash);

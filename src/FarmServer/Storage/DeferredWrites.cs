@@ -10,9 +10,16 @@ namespace FarmServer.Storage;
 /// </summary>
 public sealed class DeferredWrites
 {
-    readonly List<(string Sql, (string Name, object? Value)[] Parameters)> writes = new List<(string, (string, object?)[])>();
+    readonly List<(string Sql, (string Name, object? Value)[] Parameters, bool Checked)> writes = new List<(string, (string, object?)[], bool)>();
 
-    public void Add(string sql, params (string Name, object? Value)[] parameters) => writes.Add((sql, parameters));
+    public void Add(string sql, params (string Name, object? Value)[] parameters) => writes.Add((sql, parameters, false));
+
+    /// <summary>
+    /// A write or a SELECT that must find exactly one row (an account a PostgreSQL unit took from
+    /// memory must still be the version it was); when it does not, nothing of the unit is committed
+    /// and it runs again.
+    /// </summary>
+    public void AddChecked(string sql, params (string Name, object? Value)[] parameters) => writes.Add((sql, parameters, true));
 
     /// <summary>
     /// A write that must change exactly one row (spending something once); false when it did not. On
@@ -37,14 +44,19 @@ public sealed class DeferredWrites
             return;
         if (connection is PostgresUnit unit)
         {
-            foreach (var (sql, parameters) in writes)
-                unit.Trail(sql, parameters);
+            foreach (var (sql, parameters, isChecked) in writes)
+            {
+                if (isChecked)
+                    unit.TrailChecked(sql, parameters);
+                else
+                    unit.Trail(sql, parameters);
+            }
             writes.Clear();
             return;
         }
         if (connection is SqliteConnection sqlite)
         {
-            foreach (var (sql, parameters) in writes)
+            foreach (var (sql, parameters, _) in writes)
             {
                 if (SqliteRawWrites.Binds(parameters))
                     SqliteRawWrites.Run(sqlite, sql, parameters);
@@ -54,13 +66,13 @@ public sealed class DeferredWrites
         }
         else if (writes.Count == 1 || !connection.CanCreateBatch)
         {
-            foreach (var (sql, parameters) in writes)
+            foreach (var (sql, parameters, _) in writes)
                 connection.Run(sql, parameters);
         }
         else
         {
             using var batch = connection.CreateBatch();
-            foreach (var (sql, parameters) in writes)
+            foreach (var (sql, parameters, _) in writes)
             {
                 var command = batch.CreateBatchCommand();
                 command.CommandText = sql;

@@ -26,6 +26,8 @@ namespace FarmServer.Storage;
 public sealed class PostgresFarmStore : IFarmStore
 {
     const int MaxAttempts = 8;
+    // units that go together as one transaction, at most
+    const int MaxGroup = 32;
     const int SweepMilliseconds = 10_000;
     // how long a queued unit waits for a database that went away (a restart takes a second or two)
     const int OutageWaitMilliseconds = 5_000;
@@ -58,8 +60,8 @@ public sealed class PostgresFarmStore : IFarmStore
         {
             // each worker keeps its connection; the reader, the sweep and a reconnect need a few more
             MaxPoolSize = workers + 4,
-            // every statement here is one of a few fixed texts
-            MaxAutoPrepare = 64,
+            // every statement here is one of a few fixed texts, or a unit's closing statement of a few fixed parts
+            MaxAutoPrepare = 256,
             AutoPrepareMinUsages = 2,
         };
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
@@ -98,7 +100,7 @@ public sealed class PostgresFarmStore : IFarmStore
         // the key is unique: of two servers inserting one signature at once, the second waits for the first's commit
         if (unit.Optimistic)
         {
-            unit.LeadAdmission(digest, path, stamp);
+            unit.LeadAdmission(digest, path, stamp, readOnly);
             return true;
         }
         return unit.AdmitNow(digest, path, stamp)
@@ -107,84 +109,208 @@ public sealed class PostgresFarmStore : IFarmStore
 
     void Work()
     {
-        PostgresUnit? unit = null;
-        long opened = 0;
-        foreach (var job in queue.GetConsumingEnumerable())
+        var worker = new Worker();
+        var group = new List<Job>();
+        var alone = new List<(Job Job, int FirstAttempt, bool InDoubt)>();
+        foreach (var first in queue.GetConsumingEnumerable())
         {
-            // the signature of a unit whose commit was lost with its connection: whether it happened is asked first
-            byte[]? inDoubt = null;
-            for (int attempt = 1; ; attempt++)
+            // what queued meanwhile goes with it, as one transaction: one commit for several units
+            group.Clear();
+            group.Add(first);
+            while (group.Count < MaxGroup && queue.TryTake(out var next))
+                group.Add(next);
+            alone.Clear();
+            RunGroup(worker, group, alone);
+            foreach (var (job, firstAttempt, inDoubt) in alone)
+                RunAlone(worker, job, firstAttempt, inDoubt);
+        }
+        Close(ref worker.Unit);
+    }
+
+    /// <summary>A worker's connection, and the generation it was opened in.</summary>
+    sealed class Worker
+    {
+        public PostgresUnit? Unit;
+        public long Opened;
+    }
+
+    PostgresUnit EnsureOpen(Worker worker)
+    {
+        if (worker.Unit != null && worker.Opened != Volatile.Read(ref generation))
+            Close(ref worker.Unit);
+        if (worker.Unit == null)
+        {
+            worker.Opened = Volatile.Read(ref generation);
+            worker.Unit = new PostgresUnit(Open());
+        }
+        return worker.Unit;
+    }
+
+    /// <summary>
+    /// Runs each unit of the group up to its closing statement and sends those statements together,
+    /// as one transaction. A unit that needs a round trip of its own, or must be checked at once, runs
+    /// alone afterwards; when the group's transaction fails, nothing of it stays and each of its units
+    /// runs alone (the one whose statement failed checked at once); when the connection is lost with
+    /// it, each unit's signature tells whether it was committed.
+    /// </summary>
+    void RunGroup(Worker worker, List<Job> group, List<(Job, int, bool)> alone)
+    {
+        PostgresUnit unit;
+        try
+        {
+            unit = EnsureOpen(worker);
+        }
+        catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
+        {
+            Close(ref worker.Unit);
+            foreach (var job in group)
+                alone.Add((job, 1, false));
+            return;
+        }
+        var staged = new List<Job>(group.Count);
+        var commands = new List<NpgsqlBatchCommand>(group.Count);
+        unit.Optimistic = true;
+        for (int at = 0; ; at++)
+        {
+            // units queued while the group is staged join it too
+            if (at == group.Count)
             {
-                try
-                {
-                    if (unit != null && opened != Volatile.Read(ref generation))
-                        Close(ref unit);
-                    if (unit == null)
-                    {
-                        opened = Volatile.Read(ref generation);
-                        unit = new PostgresUnit(Open());
-                    }
-                    if (inDoubt != null)
-                    {
-                        bool committed = unit.Admitted(inDoubt);
-                        inDoubt = null;
-                        if (committed)
-                        {
-                            job.CompleteCommitted();
-                            break;
-                        }
-                    }
-                    // the first attempt sends the admission and the writes that must change a row unchecked; a later one checks them at once
-                    unit.Optimistic = attempt == 1;
-                    if (job.Run(unit))
-                        break;
-                }
-                catch (PostgresException e) when (unit is { Broken: false } && (IsRace(e) || unit.FailedCheck(e)) && attempt < MaxAttempts)
-                {
-                    // a deadlock or a unique key taken meanwhile, a replayed signature, a row already changed: run it again from the start
-                    bool checkedLate = IsAdmission(e) || unit.FailedCheck(e);
-                    if (!TryRollback(ref unit))
-                        continue;
-                    if (!checkedLate)
-                        Thread.Sleep(Random.Shared.Next(1, 2 * attempt));
-                }
-                catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
-                {
-                    bool lost = unit == null || unit.Broken;
-                    // a statement of the unit failed on a connection that is still there: its changes go, the failure is the unit's
-                    if (!lost && e is PostgresException && TryRollback(ref unit))
-                    {
-                        job.Fail(e);
-                        break;
-                    }
-                    byte[]? admission = unit?.AdmittedDigest;
-                    Close(ref unit);
-                    if (lost)
-                    {
-                        // the database went away (a restart, a shutdown): the other workers' connections went with it
-                        Interlocked.Increment(ref generation);
-                        dataSource.Clear();
-                    }
-                    // (a later attempt that could not even connect leaves the unit in the same doubt)
-                    if (job.Committing && inDoubt == null)
-                    {
-                        if (admission == null)
-                        {
-                            job.Fail(new StoreUnavailableException("the database was lost during a commit", e));
-                            break;
-                        }
-                        inDoubt = admission;
-                    }
-                    if (Environment.TickCount64 > job.Deadline)
-                    {
-                        job.Fail(new StoreUnavailableException("the database cannot be reached", e));
-                        break;
-                    }
-                    Thread.Sleep(Math.Min(50 * attempt, 250));
-                }
+                if (group.Count >= MaxGroup || !queue.TryTake(out var late))
+                    break;
+                group.Add(late);
+            }
+            var job = group[at];
+            switch (job.Stage(unit))
+            {
+                case Staging.Staged:
+                    staged.Add(job);
+                    commands.Add(unit.Staged!.Value.Command);
+                    break;
+                case Staging.Alone:
+                    alone.Add((job, 1, false));
+                    break;
+                case Staging.Checked:
+                    alone.Add((job, 2, false));
+                    break;
             }
         }
-        Close(ref unit);
+        if (staged.Count == 0)
+        {
+            unit.EndGroup();
+            return;
+        }
+        long[] values;
+        try
+        {
+            values = unit.SendGroup(commands);
+        }
+        catch (PostgresException e) when (!unit.Broken)
+        {
+            bool checkedLate = IsAdmission(e) || unit.FailedCheck(e);
+            unit.EndGroup();
+            for (int i = 0; i < staged.Count; i++)
+                alone.Add((staged[i], ReferenceEquals(e.BatchCommand, commands[i]) && checkedLate ? 2 : 1, false));
+            return;
+        }
+        catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
+        {
+            unit.EndGroup();
+            if (unit.Broken)
+            {
+                Interlocked.Increment(ref generation);
+                dataSource.Clear();
+            }
+            Close(ref worker.Unit);
+            foreach (var job in staged)
+                alone.Add((job, 1, true));
+            return;
+        }
+        unit.EndGroup();
+        for (int i = 0; i < staged.Count; i++)
+            staged[i].Committed(values[i]);
+    }
+
+    /// <param name="firstAttempt">1: unchecked first; 2: the admission and the writes that must change a row checked at once</param>
+    /// <param name="inDoubt">its commit was under way when the connection was lost</param>
+    void RunAlone(Worker worker, Job job, int firstAttempt, bool inDoubt)
+    {
+        // the signature of a unit whose commit was lost with its connection: whether it happened is asked first
+        byte[]? doubt = null;
+        if (!inDoubt)
+            job.Unsent();
+        else
+        {
+            if (job.Digest == null)
+            {
+                job.Fail(new StoreUnavailableException("the database was lost during a commit", null));
+                return;
+            }
+            doubt = job.Digest;
+        }
+        for (int attempt = firstAttempt; ; attempt++)
+        {
+            try
+            {
+                var open = EnsureOpen(worker);
+                if (doubt != null)
+                {
+                    bool committed = open.Admitted(doubt);
+                    doubt = null;
+                    if (committed)
+                    {
+                        job.CompleteCommitted();
+                        break;
+                    }
+                }
+                open.Optimistic = attempt == 1;
+                if (job.Run(open))
+                    break;
+            }
+            catch (PostgresException e) when (worker.Unit is { Broken: false } && (IsRace(e) || worker.Unit.FailedCheck(e)) && attempt < MaxAttempts)
+            {
+                // a deadlock or a unique key taken meanwhile, a replayed signature, a row already changed: run it again from the start
+                bool checkedLate = IsAdmission(e) || worker.Unit!.FailedCheck(e);
+                if (!TryRollback(ref worker.Unit))
+                    continue;
+                if (!checkedLate)
+                    Thread.Sleep(Random.Shared.Next(1, 2 * attempt));
+            }
+            catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
+            {
+                var unit = worker.Unit;
+                bool lost = unit == null || unit.Broken;
+                // a statement of the unit failed on a connection that is still there: its changes go, the failure is the unit's
+                if (!lost && e is PostgresException && TryRollback(ref worker.Unit))
+                {
+                    job.Fail(e);
+                    break;
+                }
+                byte[]? admission = unit?.AdmittedDigest;
+                Close(ref worker.Unit);
+                if (lost)
+                {
+                    // the database went away (a restart, a shutdown): the other workers' connections went with it
+                    Interlocked.Increment(ref generation);
+                    dataSource.Clear();
+                }
+                // (a later attempt that could not even connect leaves the unit in the same doubt)
+                if (job.Committing && doubt == null)
+                {
+                    if (admission == null)
+                    {
+                        job.Fail(new StoreUnavailableException("the database was lost during a commit", e));
+                        break;
+                    }
+                    doubt = admission;
+                }
+                if (Environment.TickCount64 > job.Deadline)
+                {
+                    job.Fail(new StoreUnavailableException("the database cannot be reached", e));
+                    break;
+                }
+                Thread.Sleep(Math.Min(50 * attempt, 250));
+            }
+        }
     }
 
     static bool IsRace(PostgresException e) =>
@@ -246,17 +372,38 @@ public sealed class PostgresFarmStore : IFarmStore
         dataSource.Dispose();
     }
 
+    /// <summary>What became of a unit run in a group.</summary>
+    enum Staging
+    {
+        /// <summary>Answered; nothing to send.</summary>
+        Done,
+        /// <summary>Its closing statement waits for the group's round trip.</summary>
+        Staged,
+        /// <summary>It needs a round trip of its own: it runs alone.</summary>
+        Alone,
+        /// <summary>It must run alone, checked at once.</summary>
+        Checked,
+    }
+
     abstract class Job
     {
         /// <summary>When the unit stops waiting for a database that went away.</summary>
         public long Deadline { get; } = Environment.TickCount64 + OutageWaitMilliseconds;
         /// <summary>True while the commit is on its way: a failure then leaves the outcome unknown, so the unit is not run again unasked.</summary>
         public bool Committing { get; protected set; }
+        /// <summary>Nothing of the unit is on its way (its group's transaction failed, or it was never sent).</summary>
+        public void Unsent() => Committing = false;
+        /// <summary>The signature the unit's staged statement records, or null.</summary>
+        public byte[]? Digest { get; protected set; }
         /// <summary>
         /// Runs the unit in its own transaction and completes it; throws (uncompleted) what calls for another
         /// attempt, or returns false when the unit must run again with its checks made at once.
         /// </summary>
         public abstract bool Run(PostgresUnit unit);
+        /// <summary>Runs the unit in a group, unchecked, up to its closing statement (left on the unit).</summary>
+        public abstract Staging Stage(PostgresUnit unit);
+        /// <summary>The group's transaction committed: the unit is answered, given what its statement returned.</summary>
+        public abstract void Committed(long value);
         public abstract void Fail(Exception e);
         /// <summary>The commit that was under way happened: the unit is answered as it was to be.</summary>
         public abstract void CompleteCommitted();
@@ -271,6 +418,7 @@ public sealed class PostgresFarmStore : IFarmStore
         // the answer the commit under way stands for, set with Committing before CompleteCommitted can ask for it
         T committing = default!;
         Exception? committingRefusal;
+        Action<long>[] onCommitted = [];
 
         public Job(Func<DbConnection, T> work, Action<DbConnection>? admit)
         {
@@ -294,8 +442,7 @@ public sealed class PostgresFarmStore : IFarmStore
                 done.TrySetException(e);
                 return true;
             }
-            if (admit != null)
-                unit.WantSavepoint();
+            unit.KeepSoFar();
             T result;
             try
             {
@@ -346,6 +493,69 @@ public sealed class PostgresFarmStore : IFarmStore
                 unit.CommitAdmissionOnly(failed);
             }
             done.TrySetException(e);
+        }
+
+        public override Staging Stage(PostgresUnit unit)
+        {
+            Committing = false;
+            unit.Start(inGroup: true);
+            try
+            {
+                admit?.Invoke(unit);
+            }
+            catch (RoundTripNeeded)
+            {
+                return Staging.Alone;
+            }
+            catch (Exception e) when (e is not DbException)
+            {
+                // refused before it sent anything: nothing of it is kept
+                done.TrySetException(e);
+                return Staging.Done;
+            }
+            T result;
+            try
+            {
+                result = work(unit);
+            }
+            catch (RoundTripNeeded)
+            {
+                return Staging.Alone;
+            }
+            catch (Exception e) when (e is not NpgsqlException)
+            {
+                // refused after a write whose check has not been made: alone, checked, the refusal the checks give comes first
+                if (unit.ChecksPending)
+                    return Staging.Checked;
+                committingRefusal = e;
+                if (admit != null)
+                    unit.CommitAdmissionOnly(failed: false);
+                return Staged(unit, () => done.TrySetException(e));
+            }
+            committing = result;
+            committingRefusal = null;
+            unit.Commit();
+            return Staged(unit, () => done.TrySetResult(result));
+        }
+
+        Staging Staged(PostgresUnit unit, Action answer)
+        {
+            if (unit.Staged is not { } staged)
+            {
+                answer();
+                return Staging.Done;
+            }
+            Committing = true;
+            Digest = unit.AdmittedDigest;
+            onCommitted = staged.Committed;
+            return Staging.Staged;
+        }
+
+        public override void Committed(long value)
+        {
+            foreach (var committed in onCommitted)
+                committed(value);
+            CompleteCommitted();
         }
 
         public override void Fail(Exception e) => done.TrySetException(e);

@@ -28,6 +28,27 @@ public class CrossInstanceTests
     }
 
     [PostgresFact]
+    public async Task An_account_changed_through_the_other_instance_is_taken_as_changed_here()
+    {
+        await using var server = await TestServer.StartAsync(store: "postgres");
+        await using var b = await server.StartAnotherAsync();
+        var client = server.NewClient();
+        await client.LoginGuestAsync();
+        // each instance keeps the account as its own last unit committed it; the other's bubble must not be lost
+        long[] expected = { 20, 40, 60, 80 };
+        for (int i = 0; i < expected.Length; i++)
+        {
+            client.Target = i % 2 == 0 ? server.Server : b;
+            server.Clock.Advance(1);
+            var reply = await client.PostAsync("bobpop");
+            Assert.True(reply.Code() == "0", $"bubble {i + 1} expected to succeed, got {reply.Code()}");
+            Assert.Equal(expected[i], reply.Chips());
+        }
+        Assert.Equal(80, server.Count("SELECT chips FROM accounts;"));
+        Assert.Equal(80, server.Count("SELECT COALESCE(SUM(delta), 0) FROM chips_ledger;"));
+    }
+
+    [PostgresFact]
     public async Task A_signature_accepted_on_one_instance_is_refused_on_the_other()
     {
         await using var server = await TestServer.StartAsync(store: "postgres");

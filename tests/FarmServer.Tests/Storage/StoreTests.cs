@@ -91,6 +91,54 @@ public sealed class StoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_replay_among_units_queued_together_is_refused_and_the_others_commit(string store)
+    {
+        using (var db = Open(store))
+        {
+            // queued at once, so they commit together (SQLite's batch, PostgreSQL's group); the last repeats the first's signature
+            string Signature(int i) => (i % 30).ToString("x2", System.Globalization.CultureInfo.InvariantCulture) + new string('0', 38);
+            var units = Enumerable.Range(0, 31).Select(i => db.InTransactionAsync(c =>
+            {
+                var writes = new DeferredWrites();
+                writes.Add("INSERT INTO admin_settings(user_id, content, updated_at) VALUES (@u, 'x', 0);", ("@u", "u" + i));
+                writes.Flush(c);
+                return i;
+            },
+            admit: c =>
+            {
+                if (!db.AcceptSignature(c, "bobpop", readOnly: false, Signature(i), 100, 100, 300))
+                    throw new Refusal(ResultCodes.Replayed, "replayed " + i);
+            })).ToArray();
+            await Task.WhenAll(units.Select(u => u.ContinueWith(_ => { })));
+
+            var refused = units.Where(u => !u.IsCompletedSuccessfully).ToList();
+            var replay = Assert.Single(refused);
+            Assert.Equal(ResultCodes.Replayed, ((Refusal)replay.Exception.InnerException).Code);
+            Assert.True(replay == units[0] || replay == units[30], "the refused unit should be one of the two with the same signature");
+            var committed = units.Where(u => u.IsCompletedSuccessfully).Select(u => "u" + u.Result).OrderBy(x => x, StringComparer.Ordinal);
+            Assert.Equal(committed, (await db.InTransactionAsync(Settings)).OrderBy(x => x, StringComparer.Ordinal));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_read_only_request_repeated_among_units_queued_together_passes_on_its_own_path_only(string store)
+    {
+        using (var db = Open(store))
+        {
+            string signature = new string('c', 40);
+            Assert.True(await db.InTransactionAsync(c => db.AcceptSignature(c, "configs", readOnly: true, signature, 100, 100, 300)), "the first use should be accepted");
+            // queued at once, so they commit together; the last one names another read-only path
+            var units = Enumerable.Range(0, 21).Select(i => db.InTransactionAsync(c =>
+                db.AcceptSignature(c, i < 20 ? "configs" : "land/info", readOnly: true, signature, 100, 100, 300))).ToArray();
+            var accepted = await Task.WhenAll(units);
+            Assert.All(accepted.Take(20), a => Assert.True(a, "the same read-only path should see its own signature again"));
+            Assert.False(accepted[20], "another path should find the signature used");
+        }
+    }
+
     // how far a refused or failed unit's work got before it stopped
     public static readonly Dictionary<string, Action<DbConnection, DeferredWrites>> Stops = new()
     {
