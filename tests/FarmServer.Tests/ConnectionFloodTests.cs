@@ -11,8 +11,9 @@ public sealed class ConnectionFloodTests
     static long ResidentKilobytes(int pid) =>
         long.Parse(File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith("VmRSS:")).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
 
-    // a player's connect can meet a full accept queue while the flood is taken in, as on any busy server: like a
-    // game client it tries again, and the server must then answer
+    // a player's connect can meet a full accept queue while the flood is taken in and its connects are retried by
+    // the kernel, as on any busy server (refused or dropped; once seen in about 40 runs under other test load): like a
+    // game client it tries again, backing off, and the server must then answer
     static async Task<System.Text.Json.Nodes.JsonObject> PlayerPost(FarmLoadClient client, string device)
     {
         for (int attempt = 1; ; attempt++)
@@ -21,9 +22,9 @@ public sealed class ConnectionFloodTests
             {
                 return await client.Post("user/guest", null, null, device, new List<double>());
             }
-            catch (HttpRequestException e) when (attempt < 4 && e.InnerException is SocketException)
+            catch (HttpRequestException e) when (attempt < 8 && e.InnerException is SocketException)
             {
-                await Task.Delay(300);
+                await Task.Delay(250 * attempt);
             }
         }
     }
