@@ -3,11 +3,6 @@ using FarmServer.Avatars;
 using FarmServer.Farm;
 using FarmServer.Storage;
 using FarmServer.Wire;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace FarmServer;
 

@@ -1,5 +1,4 @@
 using FarmServer.GameApi;
-using Microsoft.Extensions.Configuration;
 
 namespace FarmServer;
 

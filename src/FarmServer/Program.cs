@@ -1,11 +1,8 @@
 using FarmServer;
 using FarmServer.Storage;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
 
 // the operator's command ("console add-operator NAME") takes its own arguments; the server takes settings
 bool command = FarmServer.Console.OperatorCommand.Wanted(args);

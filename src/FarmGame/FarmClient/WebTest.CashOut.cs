@@ -3,7 +3,6 @@ using Engine.Routines;
 using FarmGame.Ads;
 using FarmGame.CashOut;
 using FarmGame.Shell.LuaHost;
-using FarmGame.Verification;
 using Newtonsoft.Json.Linq;
 
 namespace FarmGame.FarmClient;

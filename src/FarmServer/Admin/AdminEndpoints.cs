@@ -3,10 +3,8 @@ using System.Data.Common;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using FarmServer.Farm;
 using FarmServer.Storage;
 using FarmServer.Wire;
-using Microsoft.AspNetCore.Http;
 
 namespace FarmServer.Admin;
 

@@ -1,9 +1,6 @@
 using System.Text;
 using FarmServer.Farm;
 using FarmServer.Storage;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace FarmServer.Console;
 

@@ -3,7 +3,6 @@ using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using FarmServer.Storage;
-using Microsoft.AspNetCore.Http;
 
 namespace FarmServer.Console;
 

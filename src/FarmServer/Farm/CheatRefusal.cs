@@ -1,6 +1,5 @@
 using FarmServer.Storage;
 using FarmServer.Wire;
-using Microsoft.Extensions.Logging;
 
 namespace FarmServer.Farm;
 

@@ -1,12 +1,7 @@
-using System.Buffers;
 using System.Data.Common;
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using FarmServer.Storage;
 using FarmServer.Wire;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace FarmServer.Farm;
 

@@ -4,8 +4,6 @@ using System.Security.Cryptography;
 using System.Text;
 using FarmServer.Storage;
 using FarmServer.Wire;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 
 namespace FarmServer.GameApi;
 

@@ -1,7 +1,5 @@
 using System.Text;
 using FarmServer.Storage;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 
 namespace FarmServer.InvitePage;
 

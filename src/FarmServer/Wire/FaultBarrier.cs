@@ -1,6 +1,4 @@
 using FarmServer.Storage;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace FarmServer.Wire;
 

@@ -1,7 +1,6 @@
 using System.Text;
 using Engine.Core;
 using Engine.Platform;
-using Engine.UI;
 using FarmGame.FarmClient;
 using FarmGame.Invite;
 using FarmGame.Tests.Shell;

@@ -1,4 +1,3 @@
-using FarmServer.Console;
 using FarmServer.Tests.Storage;
 using FarmServer.Wire;
 using Xunit;

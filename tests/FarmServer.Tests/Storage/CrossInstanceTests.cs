@@ -1,6 +1,4 @@
-using System.Text.Json.Nodes;
 using FarmServer.Wire;
-using Xunit;
 
 namespace FarmServer.Tests.Storage;
 

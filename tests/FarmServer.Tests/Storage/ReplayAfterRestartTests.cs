@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using FarmServer.Wire;
 using Xunit;
 
