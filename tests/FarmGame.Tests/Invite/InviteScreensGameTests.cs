@@ -344,6 +344,8 @@ public sealed class InviteScreensGameTests : IDisposable
         Assert.Equal(url, UIToolTests.Decode(UITool.ScaleTexture(panel.qrcode.sprite.texture, onScreen, onScreen)));
 
         // channel 0: the picture with the round avatar, the code and its lines, saved to the gallery; the hint leads on to WeChat
+        // the player's own avatar arrives over the network whenever its download ends: the test's goes in after it
+        game.Expect(() => game.Client.userIcon != null, "the player's avatar downloaded");
         var avatar = new Texture2D(64, 64);
         for (var y = 0; y < 64; y++) for (var x = 0; x < 64; x++) avatar.SetPixel(x, y, Color.red);
         panel.ChangeIcon(Sprite.Create(avatar));
