@@ -9,8 +9,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The shipped TTF rasterised with every codepoint it maps (so CJK texts draw without boxes), or raylib's
-/// built-in font when the file is missing. Rasterising is CPU work: <see cref="Begin"/> starts it on the
-/// thread pool, split over the cores, before the window opens; the atlas goes to the GPU on first use.
+/// built-in font when the file is missing. Rasterising is CPU work: <see cref="Begin"/> starts it on a
+/// worker, split over the cores, before the window opens; the atlas goes to the GPU on first use.
 /// The atlas is premultiplied (grey = alpha), as everything the renderer draws: on the GPU it is one channel read
 /// as all four (a texture swizzle), half of a grey-alpha copy; where the swizzle cannot be set it goes up as grey-alpha.
 /// The whole atlas takes a while to upload, and the first frame needs a few dozen of its glyphs: until
@@ -54,11 +54,20 @@ public sealed class GameFont : IDisposable
         public Glyph fallback;
     }
 
-    /// <summary>Starts rasterising the font in the background; nothing here needs the window.</summary>
+    /// <summary>
+    /// Starts rasterising the font in the background; nothing here needs the window. It starts on a thread of its
+    /// own: the thread pool's own start (a few milliseconds) then falls on that thread, not on the caller's.
+    /// </summary>
     public static GameFont Begin(string path)
     {
         var f = new GameFont();
-        f.preparing = Task.Run(() => Prepare(path));
+        var done = new TaskCompletionSource<Prepared>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { done.SetResult(Prepare(path)); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true, Name = "font" }.Start();
+        f.preparing = done.Task;
         return f;
     }
 
