@@ -28,6 +28,8 @@ public sealed unsafe class GlDriverPreload : IDisposable
 
     private readonly Thread thread;
     private readonly List<IntPtr> handles = new();
+    // set when the window is open (or will not open): a worker still waiting loads nothing and ends at once
+    private volatile bool done;
     private delegate* unmanaged<byte*, int, IntPtr> open;
     private delegate* unmanaged<IntPtr, int> close;
 
@@ -48,9 +50,10 @@ public sealed unsafe class GlDriverPreload : IDisposable
             var waited = Stopwatch.StartNew();
             while (!IsLoaded("libX11-xcb.so.1"))
             {
-                if (waited.ElapsedMilliseconds > WaitMilliseconds) return;
+                if (done || waited.ElapsedMilliseconds > WaitMilliseconds) return;
                 Thread.Sleep(1);
             }
+            if (done) return;
             // GLFW opens libGLX privately and lazily, glvnd its vendor the same way; Mesa its driver now and globally
             Open("libGLX.so.0", RtldLazy);
             Open("libGLX_mesa.so.0", RtldLazy);
@@ -104,9 +107,10 @@ public sealed unsafe class GlDriverPreload : IDisposable
         if (h != IntPtr.Zero) handles.Add(h);
     }
 
-    /// <summary>Called once the window is open (the worker is done by then, or is waited for).</summary>
+    /// <summary>Called once the window is open or will not open: a worker still waiting stops, one loading is waited for.</summary>
     public void Dispose()
     {
+        done = true;
         thread.Join();
         foreach (var h in handles) close(h);
         handles.Clear();
