@@ -69,15 +69,18 @@ public sealed class DesktopHost : EngineHost
     /// <summary>
     /// Opens the window and runs frames until it is closed or the game quits; returns the process exit code
     /// (<see cref="ExitCodes"/>). Without a display it says so in one line and opens nothing.
-    /// The window opens first: while it does, other cores compile the code the scene is built with and
-    /// rasterise the font. Then start (loading the first scene) and an undrawn frame run, and the first drawn
+    /// The window opens first: while it does, other cores compile the code the scene is built with,
+    /// rasterise the font and load the GL driver (<see cref="GlDriverPreload"/>). Then start (loading the first scene) and an undrawn frame run, and the first drawn
     /// frame follows at once.
     /// </summary>
     public int Run(Action start = null)
     {
+        // the GL driver loads on a worker while GLFW reads the X input method's tables
+        var driver = GlDriverPreload.Start();
         var noDisplay = DisplayCheck.Problem();
         if (noDisplay != null)
         {
+            driver?.Dispose();
             Console.Error.WriteLine(DisplayCheck.Message("FarmGame", noDisplay));
             return ExitCodes.NoDisplay;
         }
@@ -87,6 +90,7 @@ public sealed class DesktopHost : EngineHost
         // the sound device opens once the first frame is shown; until then what plays is silent
         AudioListener.Backend = new SilentAudioBackend();
         OpenWindow();
+        driver?.Dispose();
         if (!windowOpen)
         {
             Console.Error.WriteLine(DisplayCheck.Message("FarmGame", "no window could be opened"));

@@ -19,19 +19,17 @@ public static class DisplayCheck
     {
         if (string.IsNullOrEmpty(display)) return "no display found (DISPLAY is not set)";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 client library (libX11.so.6) is not installed";
-        try
-        {
-            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"no display found (nothing answers on DISPLAY={display})";
-            close(connection);
-            return null;
-        }
-        finally
+        var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var connection = open(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
         {
             NativeLibrary.Free(x11);
+            return $"no display found (nothing answers on DISPLAY={display})";
         }
+        close(connection);
+        // GLFW loads the library next: let go, it would be unloaded and loaded again
+        return null;
     }
 
     /// <summary>The one line a player reads when the window cannot open.</summary>

@@ -9,8 +9,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The shipped TTF rasterised with every codepoint it maps (so CJK texts draw without boxes), or raylib's
-/// built-in font when the file is missing. Rasterising is CPU work: <see cref="Begin"/> starts it on the
-/// thread pool, split over the cores, before the window opens; the atlas goes to the GPU on first use.
+/// built-in font when the file is missing. Rasterising is CPU work: <see cref="Begin"/> starts it on a
+/// worker, split over the cores, before the window opens; the atlas goes to the GPU on first use.
 /// The atlas is premultiplied (grey = alpha), as everything the renderer draws: on the GPU it is one channel read
 /// as all four (a texture swizzle), half of a grey-alpha copy; where the swizzle cannot be set it goes up as grey-alpha.
 /// The whole atlas takes a while to upload, and the first frame needs a few dozen of its glyphs: until
@@ -28,7 +28,7 @@ public sealed class GameFont : IDisposable
     /// the padding at atlas size, and the advance.</summary>
     public readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Padding, float Advance);
 
-    private readonly Dictionary<int, Glyph> glyphs = new();
+    private Dictionary<int, Glyph> glyphs;
     private Task<Prepared> preparing;
     private bool owned;
     private bool ownedTexture;
@@ -49,13 +49,25 @@ public sealed class GameFont : IDisposable
         public int count;
         public Image atlas;
         public string error;
+        // the glyphs by codepoint, made on the worker too
+        public Dictionary<int, Glyph> index;
+        public Glyph fallback;
     }
 
-    /// <summary>Starts rasterising the font in the background; nothing here needs the window.</summary>
+    /// <summary>
+    /// Starts rasterising the font in the background; nothing here needs the window. It starts on a thread of its
+    /// own: the thread pool's own start (a few milliseconds) then falls on that thread, not on the caller's.
+    /// </summary>
     public static GameFont Begin(string path)
     {
         var f = new GameFont();
-        f.preparing = Task.Run(() => Prepare(path));
+        var done = new TaskCompletionSource<Prepared>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { done.SetResult(Prepare(path)); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true, Name = "font" }.Start();
+        f.preparing = done.Task;
         return f;
     }
 
@@ -169,6 +181,7 @@ public sealed class GameFont : IDisposable
             result.recs = recs;
             result.count = n;
             result.atlas = atlas;
+            result.index = Index(all, recs, n, Padding, out result.fallback);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or IndexOutOfRangeException or ArgumentException)
         {
@@ -285,6 +298,8 @@ public sealed class GameFont : IDisposable
                 pending = atlas;
                 piecemeal = true;
                 owned = true;
+                glyphs = prepared.index;
+                fallback = prepared.fallback;
             }
             else
             {
@@ -297,8 +312,8 @@ public sealed class GameFont : IDisposable
         {
             if (prepared.error != null) Debug.LogError(prepared.error);
             font = BuiltIn();
+            glyphs = Index(font.Glyphs, font.Recs, font.GlyphCount, font.GlyphPadding, out fallback);
         }
-        IndexGlyphs();
     }
 
     /// <summary>
@@ -395,19 +410,20 @@ public sealed class GameFont : IDisposable
         return ownedTexture ? f : RL.GetFontDefault();
     }
 
-    private unsafe void IndexGlyphs()
+    private static unsafe Dictionary<int, Glyph> Index(GlyphInfo* infos, Rectangle* recs, int count, int pad, out Glyph fallback)
     {
-        for (var i = 0; i < font.GlyphCount; i++)
+        var index = new Dictionary<int, Glyph>(count);
+        for (var i = 0; i < count; i++)
         {
-            var info = font.Glyphs[i];
-            var rec = font.Recs[i];
-            var pad = font.GlyphPadding;
+            var info = infos[i];
+            var rec = recs[i];
             var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
             var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-            glyphs.TryAdd(info.Value, new Glyph(source, info.OffsetX, info.OffsetY, pad, advance));
+            index.TryAdd(info.Value, new Glyph(source, info.OffsetX, info.OffsetY, pad, advance));
         }
         // as raylib: a codepoint the font lacks draws as '?', or the first glyph
-        if (!glyphs.TryGetValue('?', out fallback) && font.GlyphCount > 0) glyphs.TryGetValue(font.Glyphs[0].Value, out fallback);
+        if (!index.TryGetValue('?', out fallback) && count > 0) index.TryGetValue(infos[0].Value, out fallback);
+        return index;
     }
 
     public unsafe void Dispose()

@@ -26,6 +26,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Success;
         }
+        StartupTimes.Begin();
         JitWarmUp.Begin();
         HoldCollectionsUntilFirstFrame();
         if (options.ScreenshotMode && screensAsked > 0)

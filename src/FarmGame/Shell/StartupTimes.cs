@@ -23,19 +23,28 @@ public static class StartupTimes
     private static readonly bool enabled = stay || Environment.GetEnvironmentVariable(Variable) == "1";
     private static bool firstFrameMarked;
 
+    /// <summary>
+    /// Called first thing at start: the time of the first frame is taken as soon as it has been shown, before what
+    /// else waits for that frame (the listeners run in the order they came).
+    /// </summary>
+    public static void Begin()
+    {
+        if (enabled) DesktopHost.FrameShown += Shown;
+
+        static void Shown()
+        {
+            if (!firstFrameMarked) return;
+            DesktopHost.FrameShown -= Shown;
+            Print("first frame");
+        }
+    }
+
     /// <summary>Called in the first frame of the game scene; the time is taken once that frame has been shown.</summary>
     public static void FirstFrame()
     {
         if (!enabled || firstFrameMarked) return;
         firstFrameMarked = true;
-        DesktopHost.FrameShown += Shown;
         if (stay) DesktopHost.WindowHiddenChanged += HiddenChanged;
-
-        static void Shown()
-        {
-            DesktopHost.FrameShown -= Shown;
-            Print("first frame");
-        }
     }
 
     public static void GameEntered()
