@@ -36,7 +36,8 @@ function CallInstance() local go = LuaHelper.Find('Lua') local b for i = 1, 1000
         sandboxInstance = (NLua.LuaFunction)sandboxed.GetValue("CallInstance");
 
         bare = new NLua.Lua();
-        bare.DoString("luanet.load_assembly('FarmGame') LuaHelper = luanet.import_type('FarmGame.Shell.LuaHost.LuaHelper')" + Loops);
+        // the floor runs only the loops above; like the sandbox it keeps no importer for them to reach other types
+        bare.DoString("luanet.load_assembly('FarmGame') LuaHelper = luanet.import_type('FarmGame.Shell.LuaHost.LuaHelper') luanet = nil" + Loops);
         bareRead = bare.GetFunction("ReadProperty");
         bareStatic = bare.GetFunction("CallStatic");
         bareInstance = bare.GetFunction("CallInstance");

@@ -145,10 +145,12 @@ seal(registry.luaNet_searchbase, {
   __newindex = none(G.newindex), __tostring = one(G.tostring), __gc = finalizer,
 }, 0)
 
--- the bound classes, imported here on this fixed list only
-for i = 1, #assemblies do luanet.load_assembly(assemblies[i]) end
+-- the bound classes, imported here on this fixed list only: the importer leaves the globals before any script runs
+local net = luanet
+luanet = nil
+for i = 1, #assemblies do net.load_assembly(assemblies[i]) end
 for name, fullName in next, classes do
-  local cls = luanet.import_type(fullName)
+  local cls = net.import_type(fullName)
   if cls == nil then error('cannot bind ' .. fullName) end
   rawset(_G, name, cls)
 end
