@@ -87,7 +87,10 @@ public sealed class Account
         JsonSerializer.Deserialize(document, AccountStateJson.Default.AccountState) ?? throw new InvalidDataException($"account {id} has a null state");
 
     /// <summary>This account as a unit committed it (the state document and the row's version then), decoded anew for another unit.</summary>
-    public Account Remember(byte[] document, long version) => new Account
+    public Account Remember(byte[] document, long version) => WithDocument(document, version, remembered: true);
+
+    // the same account with its state decoded from a committed document
+    Account WithDocument(byte[] document, long version, bool remembered) => new Account
     {
         Id = Id,
         Nickname = Nickname,
@@ -99,7 +102,7 @@ public sealed class Account
         State = Decode(document, Id),
         committed = document,
         Version = version,
-        Remembered = true,
+        Remembered = remembered,
     };
 
     public static long Create(DbConnection db, string? udid, string? wechatCode, string nickname, long invitedBy, long now, AccountState state)
@@ -140,18 +143,7 @@ public sealed class Account
             committed = document;
             return this;
         }
-        return new Account
-        {
-            Id = Id,
-            Nickname = Nickname,
-            HeadImgUrl = HeadImgUrl,
-            InviteCode = InviteCode,
-            InvitedBy = InvitedBy,
-            CreatedAt = CreatedAt,
-            IsWeChat = IsWeChat,
-            State = Decode(document, Id),
-            committed = document,
-        };
+        return WithDocument(document, 0, remembered: false);
     }
 
     /// <summary>

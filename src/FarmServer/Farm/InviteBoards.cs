@@ -68,9 +68,9 @@ public sealed class InviteBoards(IFarmStore db)
             var read = Volatile.Read(ref settledRead);
             if (read == null || read.IsCompleted)
             {
-                var placeholder = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
-                if (Interlocked.CompareExchange(ref settledRead, placeholder.Task, read) == read)
-                    _ = Fill(placeholder, c => ReadSettled(c, yesterday));
+                var pending = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+                if (Interlocked.CompareExchange(ref settledRead, pending.Task, read) == read)
+                    _ = Fill(pending, c => ReadSettled(c, yesterday));
                 // ours or another request's: the exchange above leaves one there
                 read = Volatile.Read(ref settledRead)!;
             }
@@ -105,26 +105,26 @@ public sealed class InviteBoards(IFarmStore db)
             kept.TryGetValue((board, day), out var task);
             if (task != null && (!task.IsCompleted || task.IsCompletedSuccessfully && Fresh(task.Result, day, now)))
                 return task;
-            // of the requests that find it missing or stale at once, the one that puts its placeholder in reads it
-            var placeholder = new TaskCompletionSource<Board>(TaskCreationOptions.RunContinuationsAsynchronously);
-            if (!(task != null ? kept.TryUpdate((board, day), placeholder.Task, task) : kept.TryAdd((board, day), placeholder.Task)))
+            // of the requests that find it missing or stale at once, the one that puts its pending read in reads it
+            var pending = new TaskCompletionSource<Board>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (!(task != null ? kept.TryUpdate((board, day), pending.Task, task) : kept.TryAdd((board, day), pending.Task)))
                 continue;
-            _ = Fill(placeholder, c => Read(c, board, day, now));
+            _ = Fill(pending, c => Read(c, board, day, now));
             Forget(day, now);
-            return placeholder.Task;
+            return pending.Task;
         }
     }
 
-    // completes the placeholder with the read, its failure included
-    async Task Fill<T>(TaskCompletionSource<T> placeholder, Func<DbConnection, T> read)
+    // completes the pending read's task with its result, its failure included
+    async Task Fill<T>(TaskCompletionSource<T> pending, Func<DbConnection, T> read)
     {
         try
         {
-            placeholder.SetResult(await db.ReadAsync(read));
+            pending.SetResult(await db.ReadAsync(read));
         }
         catch (Exception e)
         {
-            placeholder.SetException(e);
+            pending.SetException(e);
         }
     }
 
