@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using static BenchSupport.BuiltGame;
 
 // The idle figures of the built game in a real window, each beside its floor measured in the same run:
 //
@@ -211,43 +211,9 @@ static Process Start(string file, string[] arguments, params (string, string)[] 
     return p;
 }
 
-static Dictionary<string, double> Values(string text)
-{
-    var values = new Dictionary<string, double>();
-    foreach (var line in text.Split('\n'))
-    {
-        var f = line.Trim().Split(' ');
-        if (f.Length == 2 && double.TryParse(f[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) values[f[0]] = v;
-    }
-    return values;
-}
-
 static void CopyDir(string from, string to)
 {
     Directory.CreateDirectory(to);
     foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
     foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
-}
-
-static double Median(IEnumerable<double> values)
-{
-    var s = values.OrderBy(v => v).ToList();
-    return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-}
-
-static string Publish(string project, string dll, string output)
-{
-    var root = new DirectoryInfo(AppContext.BaseDirectory);
-    while (root != null && !File.Exists(Path.Combine(root.FullName, project))) root = root.Parent;
-    if (root == null) throw new FileNotFoundException(project + " not found above " + AppContext.BaseDirectory);
-    var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-    foreach (var a in new[] { "publish", Path.Combine(root.FullName, project), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
-                 "--self-contained", "false", "-o", output, "-v", "q", "-nologo" })
-        psi.ArgumentList.Add(a);
-    using var p = Process.Start(psi)!;
-    var stderr = p.StandardError.ReadToEndAsync();
-    var stdout = p.StandardOutput.ReadToEnd();
-    p.WaitForExit();
-    if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed:\n{stdout}{stderr.Result}");
-    return Path.Combine(output, dll);
 }
