@@ -16,10 +16,7 @@ public sealed class DatabaseRestartTests
     {
         var cluster = new OwnPostgresCluster();
         string database = cluster.NewDatabase();
-        string dll = Path.Combine(AppContext.BaseDirectory, "FarmServer.dll");
-        var instances = Enumerable.Range(0, 2).Select(_ => new ServerProcess(dll, PostgresCluster.FreePort(), null,
-            "--server:store=postgres", "--server:connectionString=" + database, "--server:storeWorkers=4",
-            "--rules:cheatAdBurstPerMinute=0", "--rules:verificationAdsPer10Minutes=0")).ToList();
+        var instances = PostgresInstances.On(database, 2);
         try
         {
             await Task.WhenAll(instances.Select(i => Task.Run(i.Start)));

@@ -11,11 +11,7 @@ public class InstanceKillTests
     public async Task Killing_one_of_three_instances_under_load_loses_no_acknowledged_write_and_the_others_keep_serving()
     {
         string database = PostgresCluster.NewDatabase();
-        // the built server next to the tests, each instance its own process
-        string dll = Path.Combine(AppContext.BaseDirectory, "FarmServer.dll");
-        var instances = Enumerable.Range(0, 3).Select(_ => new ServerProcess(dll, PostgresCluster.FreePort(), null,
-            "--server:store=postgres", "--server:connectionString=" + database, "--server:storeWorkers=4",
-            "--rules:cheatAdBurstPerMinute=0", "--rules:verificationAdsPer10Minutes=0")).ToList();
+        var instances = PostgresInstances.On(database, 3);
         try
         {
             await Task.WhenAll(instances.Select(i => Task.Run(i.Start)));
